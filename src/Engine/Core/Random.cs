@@ -1,0 +1,6 @@
+namespace Brazenwings.Engine;
+
+// Placeholder until the runtime lands.
+public static class Random
+{
+}
