@@ -153,10 +153,10 @@ internal sealed class WorldGenerator
     static string TextureSet(double lat, string area, double red, double green, double blue)
     {
         double brightness = (red + green + blue) / 3;
-        if (Math.Abs(lat) >= 60 || brightness > 170 && Math.Abs(red - blue) < 25) return "artic";
+        if (Math.Abs(lat) >= 66 || brightness > 170 && Math.Abs(red - blue) < 25) return "artic";
         if (red > green * 1.08 && red > blue * 1.3 && brightness > 70) return "desert";
-        if (green >= red && brightness < 60) return "forest";
         if (area == Regions.Asia && lat < 45) return "oriental";
+        if (green > red * 1.35 && brightness < 60) return "forest";
         return "europe";
     }
 
