@@ -89,6 +89,8 @@ public static class Localization
         for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
         {
             var name = c.IsNeutralCulture ? c.EnglishName : c.Parent.EnglishName;
+            // The game names its Portuguese table after its Brazilian players.
+            if (name == "Portuguese") name = "Brazilian";
             var match = available.FirstOrDefault(a => string.Equals(a, name, StringComparison.OrdinalIgnoreCase));
             if (match is not null) return match;
             if (c.Parent.Equals(c)) break;
@@ -112,7 +114,7 @@ public static class Localization
     static void SetLanguage(string? value)
     {
         EnsureLoaded();
-        var wanted = string.IsNullOrWhiteSpace(value) ? DefaultLanguage : value.Trim();
+        var wanted = string.IsNullOrWhiteSpace(value) ? DefaultLanguage : CanonicalName(value.Trim());
         lock (Gate)
         {
             if (string.Equals(wanted, currentLanguage, StringComparison.OrdinalIgnoreCase)) return;
@@ -123,11 +125,12 @@ public static class Localization
                 return;
             }
             current = table;
-            currentLanguage = ReferenceEquals(table, fallback) ? DefaultLanguage : CanonicalName(wanted);
+            currentLanguage = ReferenceEquals(table, fallback) ? DefaultLanguage : wanted;
         }
         onLocalize?.Invoke();
     }
 
+    /// <summary>The table's own spelling of a language name given in any case.</summary>
     static string CanonicalName(string wanted) =>
         knownLanguages.FirstOrDefault(l => l.Equals(wanted, StringComparison.OrdinalIgnoreCase)) ?? wanted;
 
