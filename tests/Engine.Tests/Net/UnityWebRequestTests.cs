@@ -133,6 +133,7 @@ public sealed class UnityWebRequestTests : IDisposable
         Assert.True(operation.isDone);
         var calls = 0;
         operation.completed += _ => calls++;
+        Assert.Equal(0, calls);
         MainThreadDispatcher.RunPending();
 
         Assert.Equal(UnityWebRequest.Result.ConnectionError, request.result);
