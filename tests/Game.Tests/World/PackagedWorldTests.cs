@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brazenwings.Game.Tests.World;
 
 /// <summary>The packaged world files and tables, read through the game's resources as the game reads them.</summary>
@@ -76,48 +78,58 @@ public class PackagedWorldTests
         return Math.Min(d, 180 - d);
     }
 
+    /// <summary>
+    /// The packaged files of one world folder as (column, row, path), read straight from the assets folder: the
+    /// sweeps below check the data itself, the other tests the way the game loads it.
+    /// </summary>
+    static IEnumerable<(int Column, int Row, string File)> Packaged(string folder, string stem)
+    {
+        string root = Resources.AssetsFolder ?? throw new InvalidOperationException("no assets folder");
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "world", folder)).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (!name.StartsWith(stem + "_", StringComparison.Ordinal)) continue;
+            var parts = name[(stem.Length + 1)..].Split('_');
+            if (parts.Length != 2) continue;
+            yield return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture), file);
+        }
+    }
+
     [Fact]
     public void Every_table_airport_is_in_exactly_one_details_file_off_its_borders_and_no_other_airport_is()
     {
         var table = MngMain.LoadAirports();
         Assert.NotEmpty(table);
         var found = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int c = 0; c < WorldFiles.Columns; c++)
-            for (int r = 0; r < WorldFiles.Rows; r++)
+        foreach (var (c, r, file) in Packaged("details", "detailsdata"))
+            foreach (var a in WorldDetails.Parse(File.ReadAllText(file)).Airports)
             {
-                var details = WorldDetails.Load(c, r);
-                if (details == null) continue;
-                foreach (var a in details.Airports)
-                {
-                    found[a.Ident] = found.GetValueOrDefault(a.Ident) + 1;
-                    double x = (a.Longitude + 180.0) / 360 * 16384;
-                    double lr = a.Latitude * Math.PI / 180;
-                    double y = Math.Log((1 + Math.Sin(lr)) / Math.Cos(lr)) * 2607.5945 + 5376;
-                    Assert.True(x > c * 256 && x < c * 256 + 256 && y > r * 256 && y < r * 256 + 256,
-                        $"{a.Ident} at ({x:0.0000}, {y:0.0000}) is not strictly inside file {c},{r}");
-                }
+                found[a.Ident] = found.GetValueOrDefault(a.Ident) + 1;
+                double x = (a.Longitude + 180.0) / 360 * 16384;
+                double lr = a.Latitude * Math.PI / 180;
+                double y = Math.Log((1 + Math.Sin(lr)) / Math.Cos(lr)) * 2607.5945 + 5376;
+                Assert.True(x > c * 256 && x < c * 256 + 256 && y > r * 256 && y < r * 256 + 256,
+                    $"{a.Ident} at ({x:0.0000}, {y:0.0000}) is not strictly inside file {c},{r}");
             }
         Assert.All(table, a => Assert.Equal(1, found.GetValueOrDefault(a.Ident)));
         Assert.Equal(table.Count, found.Count);
     }
 
     [Fact]
-    public void Every_packaged_image_is_256_square_and_every_details_file_parses()
+    public void Every_packaged_image_is_256_square_and_every_file_has_its_details()
     {
-        for (int c = 0; c < WorldFiles.Columns; c++)
-            for (int r = 0; r < WorldFiles.Rows; r++)
-            {
-                foreach (var path in new[] { WorldFiles.HeightsPath(c, r), WorldFiles.CitiesPath(c, r) })
-                {
-                    var bytes = WorldFiles.ReadBytes(path);
-                    if (bytes == null) continue;
-                    var image = WorldImage.Decode(bytes);
-                    Assert.True(image.width == 256 && image.height == 256, path);
-                }
-                string? text = WorldFiles.ReadText(WorldFiles.DetailsPath(c, r));
-                Assert.True(text != null, $"details {c},{r} missing");
-                WorldDetails.Parse(text);
-            }
+        var details = Packaged("details", "detailsdata").ToList();
+        Assert.Equal(WorldFiles.Columns * WorldFiles.Rows, details.Count);
+        foreach (var (_, _, file) in details) WorldDetails.Parse(File.ReadAllText(file));
+        var images = Packaged("heights", "heightdata").Concat(Packaged("cities", "citydata")).ToList();
+        Assert.NotEmpty(images);
+        foreach (var (c, r, file) in images)
+        {
+            Assert.InRange(c, 0, WorldFiles.Columns - 1);
+            Assert.InRange(r, 0, WorldFiles.Rows - 1);
+            var image = WorldImage.Decode(File.ReadAllBytes(file));
+            Assert.True(image.width == 256 && image.height == 256, file);
+        }
     }
 
     [Fact]
