@@ -25,7 +25,4 @@ internal static class Mercator
     public static double Latitude(double y) => Math.Asin(Math.Tanh((y - EquatorRow) / InverseScale)) * 180.0 / Math.PI;
 
     public static double Longitude(double x) => x / Width * 360.0 - 180.0;
-
-    /// <summary>Single-precision pixel position, as a reader holding the float latitude computes it.</summary>
-    public static (double X, double Y) PixelFromFloat(float lat, float lon) => (PixelX(lon), PixelY(lat));
 }

@@ -15,6 +15,9 @@ internal sealed class TableWriter
     const int GridPixels = 16;
     readonly string dataDir;
 
+    /// <summary>Airports whose reference point had to be moved off a grid line.</summary>
+    public int Moved { get; private set; }
+
     public TableWriter(string outDir)
     {
         dataDir = Path.Combine(outDir, "Data");
@@ -35,6 +38,7 @@ internal sealed class TableWriter
     public List<PlacedAirport> WriteAirports(List<Airport> airports)
     {
         var placed = airports.OrderBy(a => a.Ident, StringComparer.Ordinal).Select(Place).ToList();
+        Moved = placed.Count(p => p.Lat != Math.Round(p.Airport.Lat, 6) || p.Lon != Math.Round(p.Airport.Lon, 6));
         var sb = new StringBuilder();
         foreach (var p in placed)
         {

@@ -46,7 +46,7 @@ internal sealed class WorldGenerator
         var tables = new TableWriter(options.Out);
         var cityRows = tables.WriteCities(cities, CityMinPopulation);
         var placed = tables.WriteAirports(SelectAirports(airports));
-        Console.WriteLine($"  {cityRows} cities, {placed.Count} airports");
+        Console.WriteLine($"  {cityRows} cities, {placed.Count} airports ({tables.Moved} moved off a tile line)");
 
         var blobs = CityBlobs(cities);
         var byTile = placed.GroupBy(a => (a.Column, a.Row)).ToDictionary(g => g.Key, g => g.OrderBy(a => a.Airport.Ident, StringComparer.Ordinal).ToList());

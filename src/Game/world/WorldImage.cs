@@ -28,7 +28,8 @@ public sealed class WorldImage
         {
             decoded = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlue);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        // The decoder reports bad data with several exception types; all of them mean "not an image".
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new FormatException("image does not decode: " + e.Message, e);
         }
