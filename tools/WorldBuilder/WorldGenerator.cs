@@ -169,7 +169,8 @@ internal sealed class WorldGenerator
 
     /// <summary>
     /// Entries 0..25 are the sea (red 0) from deep to shallow; entry i from 26 is land whose red is i itself,
-    /// coloured from green through brown to white by height in green and blue.
+    /// coloured from green through brown to white by height in green and blue (red being fixed by the height,
+    /// the high ground follows it into greys so that it reads as rock and snow).
     /// </summary>
     static byte[] BuildPalette()
     {
@@ -181,7 +182,7 @@ internal sealed class WorldGenerator
             p[i * 3 + 1] = (byte)Math.Round(40 + t * 150);
             p[i * 3 + 2] = (byte)Math.Round(110 + t * 125);
         }
-        (double M, double G, double B)[] ramp = [(0, 150, 70), (300, 170, 90), (1000, 150, 80), (2000, 105, 60), (3500, 90, 70), (5000, 235, 235), (8809, 255, 255)];
+        (double M, double G, double B)[] ramp = [(0, 150, 70), (300, 165, 85), (1000, 140, 70), (2000, 100, 55), (3500, 90, 60), (5000, 150, 140), (8809, 255, 255)];
         for (int i = SeaLevelRed; i < 256; i++)
         {
             double h = i / 255.0 * HeightRange - 1000;
