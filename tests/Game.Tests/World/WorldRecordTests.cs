@@ -170,4 +170,11 @@ public class WorldRecordTests
         var grid = ResizeBicubic.Resize(Uniform(256, 0), noise, Uniform(512, 0), 0, 0);
         Assert.All(grid.Cast<float>(), v => Assert.Equal(0f, v));
     }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3, 4 })]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0 })]
+    [InlineData(new byte[0])]
+    public void Bytes_that_are_no_image_fail_as_a_format_error(byte[] bytes) =>
+        Assert.Throws<FormatException>(() => WorldImage.Decode(bytes));
 }
