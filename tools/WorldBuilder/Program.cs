@@ -22,9 +22,10 @@ internal static class Program
             Console.WriteLine($"done in {clock.Elapsed.TotalSeconds:0.0} s");
             return 0;
         }
-        catch (Exception e) when (e is ArgumentException or IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
+            // A missing or damaged source is the usual cause: say which, without a stack trace.
+            Console.Error.WriteLine($"error: {e.GetType().Name}: {e.Message}");
             return 1;
         }
     }
