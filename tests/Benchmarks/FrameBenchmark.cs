@@ -14,8 +14,22 @@ public class FrameBenchmark
     sealed class Spinner : MonoBehaviour
     {
         public float Angle;
-        void Update() => Angle += 90f * Time.deltaTime;
+        public bool Moves;
+        public Vector3 Seen;
+
+        void Update()
+        {
+            Angle += 90f * Time.deltaTime;
+            if (!Moves) return;
+            // Turn and read back the world pose: dirty marking plus a cached world matrix per object.
+            transform.localRotation = Quaternion.Euler(0f, Angle, 0f);
+            Seen = transform.position;
+        }
     }
+
+    /// <summary>False: the per-frame calls only count; true: each also turns its transform and reads its world position.</summary>
+    [Params(false, true)]
+    public bool MovingTransforms;
 
     sealed class Ticker : MonoBehaviour
     {
@@ -54,7 +68,7 @@ public class FrameBenchmark
             if (i % 10 == 0) parent = go.transform;
             else go.transform.SetParent(parent, false);
             go.transform.localPosition = new Vector3(i, 0f, 0f);
-            if (i < 2000) go.AddComponent<Spinner>();
+            if (i < 2000) go.AddComponent<Spinner>().Moves = MovingTransforms;
             if (i >= 2000 && i < 3000)
             {
                 var t = go.AddComponent<Ticker>();
