@@ -87,6 +87,13 @@ public class AudioSource : Behaviour
         set
         {
             if (ReferenceEquals(m_Clip, value)) return;
+            // A new clip waits for Play; the old one stops (one-shots play on).
+            if (m_Playing)
+            {
+                m_Playing = false;
+                m_Paused = false;
+                AudioSystem.Call(b => b.Stop(this));
+            }
             m_Clip = value;
             m_Time = 0f;
         }

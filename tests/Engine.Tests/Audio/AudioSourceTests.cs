@@ -46,6 +46,20 @@ public sealed class AudioSourceTests : EngineTest
     }
 
     [Fact]
+    public void Changing_the_clip_stops_the_old_one_until_play()
+    {
+        var source = NewSource(OneSecond());
+        source.Play();
+        EngineLoop.RunFrames(5, 0.02f);
+        source.clip = OneSecond("other");
+        Assert.False(source.isPlaying);
+        Assert.Equal(0f, source.time);
+        source.clip = null;
+        source.Play();
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
     public void A_looping_clip_wraps_and_pitch_changes_its_speed()
     {
         var source = NewSource(OneSecond());
