@@ -288,6 +288,21 @@ public static class Resources
         return root;
     }
 
+    static readonly Dictionary<string, (DateTime stamp, string[] files)> s_FolderListings = new(StringComparer.Ordinal);
+
+    // A missing file is looked up again case-insensitively; keep the listing until the folder changes.
+    static string[] ListFolder(string dir)
+    {
+        var stamp = Directory.GetLastWriteTimeUtc(dir);
+        lock (s_FolderListings)
+        {
+            if (s_FolderListings.TryGetValue(dir, out var cached) && cached.stamp == stamp) return cached.files;
+            var files = Directory.GetFiles(dir);
+            s_FolderListings[dir] = (stamp, files);
+            return files;
+        }
+    }
+
     static Object? LoadFile(string key, Type type)
     {
         var root = AssetsFolder;
@@ -299,13 +314,19 @@ public static class Resources
         try
         {
             if (!Directory.Exists(dir)) return null;
-            candidates = Directory.GetFiles(dir)
+            // PERF: ask the file system for the stem only; world folders hold thousands of files.
+            var plainStem = stem.IndexOfAny(['*', '?']) < 0;
+            var named = plainStem
+                ? Directory.GetFiles(dir, stem).Concat(Directory.GetFiles(dir, stem + ".*"))
+                : Directory.GetFiles(dir);
+            candidates = named
                 .Where(f => string.Equals(Path.GetFileNameWithoutExtension(f), stem, StringComparison.Ordinal))
+                .Distinct(StringComparer.Ordinal)
                 .OrderBy(f => f, StringComparer.Ordinal)
                 .ToArray();
             if (candidates.Length == 0)
             {
-                candidates = Directory.GetFiles(dir)
+                candidates = ListFolder(dir)
                     .Where(f => string.Equals(Path.GetFileNameWithoutExtension(f), stem, StringComparison.OrdinalIgnoreCase))
                     .OrderBy(f => f, StringComparer.Ordinal)
                     .ToArray();
