@@ -74,10 +74,25 @@ public abstract class Joint : Component
         Drive(owner, other, dt);
     }
 
+    Vector3 stepImpulse;
+    Vector3 stepAngularImpulse;
+
+    /// <summary>Adds the constraint impulses of one Jitter substep; their sum over the step gives the force.</summary>
+    internal void AfterSubstep()
+    {
+        if (constraint is null || broken) return;
+        var (linear, angular) = SubstepImpulse();
+        stepImpulse += linear;
+        stepAngularImpulse += angular;
+    }
+
     internal void AfterStep(float dt)
     {
         if (constraint is null || broken) return;
         var (force, torque) = Measure(dt);
+        force += stepImpulse / dt;
+        torque += stepAngularImpulse / dt;
+        stepImpulse = stepAngularImpulse = Vector3.zero;
         currentForce = force;
         currentTorque = torque;
         if (force.magnitude <= breakForce && torque.magnitude <= breakTorque) return;
@@ -110,7 +125,10 @@ public abstract class Joint : Component
 
     internal virtual void Drive(Rigidbody owner, Rigidbody? other, float dt) { }
 
-    internal abstract (Vector3 Force, Vector3 Torque) Measure(float dt);
+    /// <summary>Force and torque the joint applies itself, beyond the solver's impulses.</summary>
+    internal virtual (Vector3 Force, Vector3 Torque) Measure(float dt) => (Vector3.zero, Vector3.zero);
+
+    internal virtual (Vector3 Linear, Vector3 Angular) SubstepImpulse() => (Vector3.zero, Vector3.zero);
 
     protected static Jitter2.Dynamics.RigidBody BodyOf(Jitter2.World world, Rigidbody? r) => r?.body ?? world.NullBody;
 }
@@ -126,20 +144,20 @@ public class FixedJoint : Joint
         return weld;
     }
 
-    internal override (Vector3 Force, Vector3 Torque) Measure(float dt)
+    internal override (Vector3 Linear, Vector3 Angular) SubstepImpulse()
     {
-        if (weld is null) return (Vector3.zero, Vector3.zero);
-        var force = Vector3.zero;
-        var torque = Vector3.zero;
+        var linear = Vector3.zero;
+        var angular = Vector3.zero;
+        if (weld is null) return (linear, angular);
         foreach (var part in weld.Constraints)
         {
             switch (part)
             {
-                case BallSocket b: force += b.Impulse.V() / dt; break;
-                case FixedAngle f: torque += f.Impulse.V() / dt; break;
+                case BallSocket b when b.IsValid: linear += b.Impulse.V(); break;
+                case FixedAngle f when f.IsValid: angular += f.Impulse.V(); break;
             }
         }
-        return (force, torque);
+        return (linear, angular);
     }
 }
 
@@ -241,19 +259,19 @@ public class HingeJoint : Joint
         }
     }
 
-    internal override (Vector3 Force, Vector3 Torque) Measure(float dt)
+    internal override (Vector3 Linear, Vector3 Angular) SubstepImpulse()
     {
-        if (hinge is null) return (Vector3.zero, Vector3.zero);
-        var force = Vector3.zero;
-        var torque = Vector3.zero;
+        var linear = Vector3.zero;
+        var angular = Vector3.zero;
+        if (hinge is null) return (linear, angular);
         foreach (var part in hinge.Constraints)
         {
             switch (part)
             {
-                case BallSocket b: force += b.Impulse.V() / dt; break;
-                case HingeAngle h: torque += h.Impulse.V() / dt; break;
+                case BallSocket b when b.IsValid: linear += b.Impulse.V(); break;
+                case HingeAngle h when h.IsValid: angular += h.Impulse.V(); break;
             }
         }
-        return (force, torque);
+        return (linear, angular);
     }
 }

@@ -35,7 +35,15 @@ internal static class PhysicsSystem
         get
         {
             EnsureHooked();
-            return world ??= new PhysicsWorld();
+            if (world is null)
+            {
+                world = new PhysicsWorld();
+                world.World.PostSubStep += _ =>
+                {
+                    foreach (var joint in joints) joint.AfterSubstep();
+                };
+            }
+            return world;
         }
     }
 

@@ -283,7 +283,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (!ok || proxy is not RigidBodyShape shape || !tags.TryGetValue(shape.ShapeId, out var tag)) return false;
         // Jitter's normal points from the query sphere towards the target; a surface normal faces back.
         if (JVector.Dot(normal, d) > 0) normal = -normal;
-        hit = new QueryHit { Owner = tag.Owner, Order = tag.Order, Point = pointB + d * lambda, Normal = JVector.Normalize(normal), Distance = lambda };
+        hit = new QueryHit { Owner = tag.Owner, Order = tag.Order, Point = pointB, Normal = JVector.Normalize(normal), Distance = lambda };
         return true;
     }
 

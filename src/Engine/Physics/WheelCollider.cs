@@ -104,7 +104,11 @@ public class WheelCollider : Collider
         var relative = body.GetPointVelocity(point) - (groundBody?.GetPointVelocity(point) ?? Vector3.zero);
         var spring = suspensionSpring;
         var compressionSpeed = -Vector3.Dot(relative, up);
-        var load = spring.spring * (compression - spring.targetPosition * m_SuspensionDistance) + spring.damper * compressionSpeed;
+        // An explicit damper stiffer than the mass it moves can take in one step would ring; cap it there.
+        var arm = Vector3.Cross(point - body.worldCenterOfMass, up);
+        var effectiveMass = 1 / (1 / body.mass + Vector3.Dot(body.InverseInertiaTimes(arm), arm));
+        var damper = MathF.Min(spring.damper, 0.5f * effectiveMass / dt);
+        var load = spring.spring * (compression - spring.targetPosition * m_SuspensionDistance) + damper * compressionSpeed;
         load = MathF.Max(0, load);
 
         // Tyre axes on the ground plane.
