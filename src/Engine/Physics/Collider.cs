@@ -14,23 +14,28 @@ public abstract class Collider : Component
     bool m_IsTrigger;
     PhysicMaterial? m_Material;
 
-    internal readonly int order;
-    internal Rigidbody? attachedBody;
-    internal bool attached;
-    internal readonly List<RigidBodyShape> shapes = new();
-    internal readonly List<ShapeTag> tags = new();
-    internal RigidBody? staticBody;
-    internal bool shapeDirty = true;
+    [NonSerialized] internal readonly int order;
+    [NonSerialized] internal Rigidbody? attachedBody;
+    [NonSerialized] internal bool attached;
+    [NonSerialized] internal readonly List<RigidBodyShape> shapes = new();
+    [NonSerialized] internal readonly List<ShapeTag> tags = new();
+    [NonSerialized] internal RigidBody? staticBody;
+    [NonSerialized] internal bool shapeDirty = true;
     // Pose of this collider relative to its body (or in the world when static) when the shapes were built.
-    internal Vector3 builtPosition;
-    internal Quaternion builtRotation = Quaternion.identity;
-    internal Vector3 builtScale = Vector3.one;
-    internal int builtLayer;
+    [NonSerialized] internal Vector3 builtPosition;
+    [NonSerialized] internal Quaternion builtRotation = Quaternion.identity;
+    [NonSerialized] internal Vector3 builtScale = Vector3.one;
+    [NonSerialized] internal int builtLayer;
 
     protected Collider()
     {
         order = PhysicsSystem.Register(this);
     }
+
+    internal override bool EnabledSelf => m_Enabled;
+    internal override void EngineEnable() => PhysicsSystem.MarkDirty();
+    internal override void EngineDeactivated() => PhysicsSystem.MarkDirty();
+    internal override void EngineRemoved() => PhysicsSystem.MarkDirty();
 
     public bool enabled
     {
@@ -319,7 +324,7 @@ public class MeshCollider : Collider
 public class TerrainCollider : Collider
 {
     HeightField? m_Field;
-    internal HeightFieldPlacement? placement;
+    [NonSerialized] internal HeightFieldPlacement? placement;
 
     public HeightField? heightField
     {

@@ -10,13 +10,13 @@ namespace Brazenwings.Engine;
 /// </summary>
 public abstract class Joint : Component
 {
-    internal readonly int order;
-    internal object? constraint;
+    [NonSerialized] internal readonly int order;
+    [NonSerialized] internal object? constraint;
     Rigidbody? m_ConnectedBody;
-    internal Rigidbody? builtOwner;
-    internal Rigidbody? builtConnected;
-    internal bool rebuild = true;
-    bool broken;
+    [NonSerialized] internal Rigidbody? builtOwner;
+    [NonSerialized] internal Rigidbody? builtConnected;
+    [NonSerialized] internal bool rebuild = true;
+    [NonSerialized] bool broken;
 
     protected Joint()
     {
@@ -42,6 +42,9 @@ public abstract class Joint : Component
     public bool enableCollision { get; set; }
     public Vector3 currentForce { get; private set; }
     public Vector3 currentTorque { get; private set; }
+
+    internal override void EngineEnable() => PhysicsSystem.MarkDirty();
+    internal override void EngineRemoved() => PhysicsSystem.MarkDirty();
 
     internal Rigidbody? Owner => this != null ? GetComponent<Rigidbody>() : null;
 
@@ -74,8 +77,8 @@ public abstract class Joint : Component
         Drive(owner, other, dt);
     }
 
-    Vector3 stepImpulse;
-    Vector3 stepAngularImpulse;
+    [NonSerialized] Vector3 stepImpulse;
+    [NonSerialized] Vector3 stepAngularImpulse;
 
     /// <summary>Adds the constraint impulses of one Jitter substep; their sum over the step gives the force.</summary>
     internal void AfterSubstep()
@@ -100,7 +103,7 @@ public abstract class Joint : Component
         RemoveConstraint();
         var limit = breakForce;
         if (this != null && gameObject.activeInHierarchy)
-            gameObject.SendMessage("OnJointBreak", limit, SendMessageOptions.DontRequireReceiver);
+            Messages.Send(gameObject, "OnJointBreak", limit, true, SendMessageOptions.DontRequireReceiver);
         if (this != null) Object.Destroy(this);
     }
 
@@ -136,7 +139,7 @@ public abstract class Joint : Component
 /// <summary>Holds two bodies in their relative pose as it was when the joint was made.</summary>
 public class FixedJoint : Joint
 {
-    WeldJoint? weld;
+    [NonSerialized] WeldJoint? weld;
 
     internal override object? Create(Jitter2.World world, Rigidbody owner, Rigidbody? other)
     {
@@ -168,7 +171,7 @@ public class FixedJoint : Joint
 public class SpringJoint : Joint
 {
     static readonly object Marker = new();
-    Vector3 lastForce;
+    [NonSerialized] Vector3 lastForce;
 
     public float spring { get; set; } = 10;
     public float damper { get; set; } = 0.2f;
@@ -210,7 +213,7 @@ public class SpringJoint : Joint
 /// <summary>Lets the bodies turn about one axis through the anchor; optional limits (degrees) and motor.</summary>
 public class HingeJoint : Joint
 {
-    Jitter2.Dynamics.Constraints.HingeJoint? hinge;
+    [NonSerialized] Jitter2.Dynamics.Constraints.HingeJoint? hinge;
 
     public bool useLimits { get; set; }
     public JointLimits limits { get; set; }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -122,7 +121,6 @@ internal static class PhysicsSystem
         gravity = new Vector3(0, -9.81f, 0);
         queriesHitTriggers = true;
         dirty = true;
-        hooked = false;
     }
 
     // ---------------- keeping in step ----------------
@@ -612,15 +610,7 @@ internal static class PhysicsSystem
         var rot = body.Orientation.Q();
         var pos = body.Position.V() - rot * r.EffectiveCenterOfMass;
         var t = r.transform;
-        syncing = true;
-        try
-        {
-            t.SetPositionAndRotation(pos, rot);
-        }
-        finally
-        {
-            syncing = false;
-        }
+        t.SetWorldPoseSilently(pos, rot);
         // Read back: a parent's transform may round the values, and only a real change should count as a move.
         r.seenPosition = t.position;
         r.seenRotation = t.rotation;
@@ -838,47 +828,10 @@ internal static class PhysicsSystem
         if (body is not null && Alive(body) && !ReferenceEquals(body.gameObject, go)) Invoke(body.gameObject, message, argument);
     }
 
-    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
-
     static void Invoke(GameObject go, string message, object argument)
     {
-        if (!Alive(go) || !go.activeInHierarchy) return;
         // Disabled scripts hear contacts too: a detector may be switched on by its first contact.
-        foreach (var script in go.GetComponents<MonoBehaviour>())
-        {
-            if (!Alive(script)) continue;
-            var method = Find(script.GetType(), message, argument.GetType());
-            if (method is null) continue;
-            try
-            {
-                method.Invoke(script, method.GetParameters().Length == 0 ? null : [argument]);
-            }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                Debug.LogException(e.InnerException, script);
-            }
-        }
-    }
-
-    static MethodInfo? Find(Type type, string name, Type argument)
-    {
-        if (methods.TryGetValue((type, name), out var known)) return known;
-        MethodInfo? found = null;
-        for (var t = type; t is not null && found is null; t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != name) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argument) || ps.Length == 0)
-                {
-                    found = m;
-                    if (ps.Length == 1) break;
-                }
-            }
-        }
-        methods[(type, name)] = found;
-        return found;
+        if (Alive(go) && go.activeInHierarchy) Messages.Send(go, message, argument, true, SendMessageOptions.DontRequireReceiver);
     }
 
     sealed class PairKey : IEqualityComparer<(Collider, Collider)>

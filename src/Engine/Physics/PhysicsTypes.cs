@@ -127,56 +127,6 @@ public class Collision
     }
 }
 
-public struct LayerMask
-{
-    int m_Mask;
-
-    public int value { readonly get => m_Mask; set => m_Mask = value; }
-
-    public static implicit operator int(LayerMask mask) => mask.m_Mask;
-    public static implicit operator LayerMask(int value) => new() { m_Mask = value };
-
-    static readonly string[] names = DefaultNames();
-
-    static string[] DefaultNames()
-    {
-        var n = new string[32];
-        Array.Fill(n, "");
-        n[0] = "Default";
-        n[1] = "TransparentFX";
-        n[2] = "Ignore Raycast";
-        n[4] = "Water";
-        n[5] = "UI";
-        return n;
-    }
-
-    /// <summary>Names a layer (project settings). Layers 0 to 7 keep their built-in names.</summary>
-    public static void SetLayerName(int layer, string name)
-    {
-        if (layer is < 8 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "user layers are 8 to 31");
-        names[layer] = name ?? "";
-    }
-
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] : "";
-
-    public static int NameToLayer(string layerName)
-    {
-        if (string.IsNullOrEmpty(layerName)) return -1;
-        return Array.IndexOf(names, layerName);
-    }
-
-    public static int GetMask(params string[] layerNames)
-    {
-        var mask = 0;
-        foreach (var name in layerNames)
-        {
-            var layer = NameToLayer(name);
-            if (layer >= 0) mask |= 1 << layer;
-        }
-        return mask;
-    }
-}
-
 [Serializable]
 public struct JointSpring
 {

@@ -10,9 +10,9 @@ namespace Brazenwings.Engine;
 /// </summary>
 public class Rigidbody : Component
 {
-    internal readonly int order;
-    internal RigidBody? body;
-    internal bool massDirty = true;
+    [NonSerialized] internal readonly int order;
+    [NonSerialized] internal RigidBody? body;
+    [NonSerialized] internal bool massDirty = true;
 
     float m_Mass = 1;
     float m_Drag;
@@ -28,28 +28,28 @@ public class Rigidbody : Component
     Vector3 m_InertiaTensor = Vector3.one;
     Quaternion m_InertiaTensorRotation = Quaternion.identity;
     bool m_InertiaSet;
-    internal Vector3 autoCenterOfMass;
+    [NonSerialized] internal Vector3 autoCenterOfMass;
 
     // Accumulated since the last step: velocity changes per second (forces, accelerations) and at once (impulses).
-    internal Vector3 accumulatedAcceleration;
-    internal Vector3 accumulatedVelocityChange;
-    internal Vector3 accumulatedAngularAcceleration;
-    internal Vector3 accumulatedAngularVelocityChange;
-    internal Vector3? movePosition;
-    internal Quaternion? moveRotation;
+    [NonSerialized] internal Vector3 accumulatedAcceleration;
+    [NonSerialized] internal Vector3 accumulatedVelocityChange;
+    [NonSerialized] internal Vector3 accumulatedAngularAcceleration;
+    [NonSerialized] internal Vector3 accumulatedAngularVelocityChange;
+    [NonSerialized] internal Vector3? movePosition;
+    [NonSerialized] internal Quaternion? moveRotation;
 
     // The transform pose last seen or written by the physics; a different pose means someone moved it.
-    internal Vector3 seenPosition;
-    internal Quaternion seenRotation = Quaternion.identity;
-    internal bool seen;
-    internal Vector3 stepStartVelocity;
-    internal bool sleepRequested;
-    internal bool driven;
-    internal Vector3 freeFlightAcceleration;
-    internal Vector3 stepStartPosition;
+    [NonSerialized] internal Vector3 seenPosition;
+    [NonSerialized] internal Quaternion seenRotation = Quaternion.identity;
+    [NonSerialized] internal bool seen;
+    [NonSerialized] internal Vector3 stepStartVelocity;
+    [NonSerialized] internal bool sleepRequested;
+    [NonSerialized] internal bool driven;
+    [NonSerialized] internal Vector3 freeFlightAcceleration;
+    [NonSerialized] internal Vector3 stepStartPosition;
     // Centre of mass at the start of the last step, for sweeping fast triggers along their path.
-    internal Vector3 stepStartCentre;
-    internal bool stepStartPositionValid;
+    [NonSerialized] internal Vector3 stepStartCentre;
+    [NonSerialized] internal bool stepStartPositionValid;
 
     internal Vector3 StoredVelocity => m_Velocity;
     internal Vector3 StoredAngularVelocity => m_AngularVelocity;
@@ -58,6 +58,10 @@ public class Rigidbody : Component
     {
         order = PhysicsSystem.Register(this);
     }
+
+    internal override void EngineEnable() => PhysicsSystem.MarkDirty();
+    internal override void EngineDeactivated() => PhysicsSystem.MarkDirty();
+    internal override void EngineRemoved() => PhysicsSystem.MarkDirty();
 
     public float mass
     {

@@ -14,11 +14,11 @@ public class WheelCollider : Collider
     Vector3 m_Center;
     float m_Radius = 0.5f;
     float m_SuspensionDistance = 0.3f;
-    bool grounded;
-    WheelHit hit;
-    float compression;
-    float wheelAngularVelocity; // rad/s
-    float spinAngle; // degrees, for the world pose
+    [NonSerialized] bool grounded;
+    [NonSerialized] WheelHit hit;
+    [NonSerialized] float compression;
+    [NonSerialized] float wheelAngularVelocity; // rad/s
+    [NonSerialized] float spinAngle; // degrees, for the world pose
 
     public Vector3 center { get => m_Center; set => m_Center = value; }
     public float radius { get => m_Radius; set => m_Radius = MathF.Max(0, value); }

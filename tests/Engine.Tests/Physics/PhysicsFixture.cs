@@ -7,10 +7,10 @@ public abstract class PhysicsFixture : IDisposable
 
     protected PhysicsFixture()
     {
-        PhysicsSystem.Reset();
+        EngineLoop.Reset();
     }
 
-    public void Dispose() => PhysicsSystem.Reset();
+    public void Dispose() => EngineLoop.Reset();
 
     protected static void Run(float seconds)
     {
