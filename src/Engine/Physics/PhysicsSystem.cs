@@ -220,6 +220,13 @@ internal static class PhysicsSystem
 
     static JVector ToJ(Vector3 v) => v.J();
 
+    internal static void Recreate(Rigidbody r)
+    {
+        RemoveBody(r);
+        dirty = true;
+        SyncIfDirty();
+    }
+
     static void RemoveBody(Rigidbody r)
     {
         if (r.body is null) return;
@@ -432,11 +439,19 @@ internal static class PhysicsSystem
         r.seenPosition = t.position;
         r.seenRotation = t.rotation;
         r.seen = true;
+        if (!r.isKinematic && !r.sleepRequested) body.SetActivationState(true);
     }
 
     static void Teleport(Rigidbody r, Vector3 pos, Quaternion rot)
     {
         var body = r.body!;
+        // A short hop by script (a missile flown by its transform) is swept like a flight; a long jump is a placement.
+        var from = body.Position.V();
+        if (r.seen && (pos - r.seenPosition).sqrMagnitude < MaxSweptHop * MaxSweptHop)
+        {
+            r.sweepFrom = from;
+            r.hopped = true;
+        }
         body.Position = (pos + rot * r.EffectiveCenterOfMass).J();
         body.Orientation = rot.J();
         if (r.seen && body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
@@ -445,10 +460,12 @@ internal static class PhysicsSystem
         r.seen = true;
     }
 
+    const float MaxSweptHop = 100;
+
     static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
     static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
     static bool Near(Vector3 a, Vector3 b) => (a - b).sqrMagnitude < 1e-10f;
-    static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1 - 1e-9f;
+    static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1 - 1e-7f;
 
     // ---------------- the step ----------------
 
@@ -466,7 +483,8 @@ internal static class PhysicsSystem
             var body = r.body;
             if (body is null) continue;
             r.stepStartVelocity = r.velocity;
-            r.stepStartCentre = body.Position.V();
+            r.stepStartCentre = r.hopped ? r.sweepFrom : body.Position.V();
+            r.hopped = false;
             r.stepStartPositionValid = true;
             if (r.isKinematic) DriveKinematic(r, body, dt);
             else ApplyForces(r, body, dt);

@@ -75,6 +75,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
     Func<ShapeTag, bool>? queryExtra;
+    JVector rayOrigin, rayDirection, rayBestNormal;
+    float rayBest;
+    RigidBodyShape? rayBestShape;
 
     public PhysicsWorld()
     {
@@ -83,7 +86,19 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         World.Gravity = new JVector(0, -9.81f, 0);
         World.SubstepCount = 2;
         World.SolverIterations = (6, 2);
-        rayPre = proxy => Accept(proxy);
+        rayPre = proxy =>
+        {
+            if (!Accept(proxy)) return false;
+            if (proxy is not TriangleShape triangle) return true;
+            // Jitter's triangles face one way; ours are hit from either side, so test them here.
+            if (TriangleRay(triangle, rayOrigin, rayDirection, out var t, out var n) && t < rayBest)
+            {
+                rayBest = t;
+                rayBestNormal = n;
+                rayBestShape = triangle;
+            }
+            return false;
+        };
         rayPost = result => result.Normal != JVector.Zero;
         sweepPre = proxy => Accept(proxy);
         sweepPost = _ => true;
@@ -211,13 +226,24 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var found = false;
         // Jitter's tree walk, with terrain triangles left out: the grid walk below is exact and cheaper.
         queryExtra = tag => tag.Field is null && (extra is null || extra(tag));
+        rayOrigin = origin;
+        rayDirection = d;
+        rayBest = limit;
+        rayBestShape = null;
         if (World.DynamicTree.RayCast(origin, d, limit, rayPre, rayPost, out var proxy, out var normal, out var lambda)
-            && proxy is RigidBodyShape shape && tags.TryGetValue(shape.ShapeId, out var tag))
+            && proxy is RigidBodyShape shape && tags.TryGetValue(shape.ShapeId, out var tag) && lambda <= rayBest)
         {
             hit = new QueryHit { Owner = tag.Owner, Order = tag.Order, Point = origin + d * lambda, Normal = normal, Distance = lambda };
             limit = lambda;
             found = true;
         }
+        else if (rayBestShape is not null && tags.TryGetValue(rayBestShape.ShapeId, out var triangleTag))
+        {
+            hit = new QueryHit { Owner = triangleTag.Owner, Order = triangleTag.Order, Point = origin + d * rayBest, Normal = rayBestNormal, Distance = rayBest };
+            limit = rayBest;
+            found = true;
+        }
+        rayBestShape = null;
         queryExtra = null;
         foreach (var field in fields)
         {
@@ -251,7 +277,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var shape = (RigidBodyShape)proxy;
             var tag = tags[shape.ShapeId];
             if (tag.Field is not null) continue;
-            if (!shape.RayCast(origin, d, out var normal, out var lambda) || normal == JVector.Zero || lambda > maxDistance) continue;
+            JVector normal;
+            float lambda;
+            if (shape is TriangleShape triangle)
+            {
+                if (!TriangleRay(triangle, origin, d, out lambda, out normal) || lambda > maxDistance) continue;
+            }
+            else if (!shape.RayCast(origin, d, out normal, out lambda) || normal == JVector.Zero || lambda > maxDistance) continue;
             if (nearest.TryGetValue(tag.Owner, out var known) && known.Distance <= lambda) continue;
             nearest[tag.Owner] = new QueryHit { Owner = tag.Owner, Order = tag.Order, Point = origin + d * lambda, Normal = normal, Distance = lambda };
         }
@@ -284,6 +316,31 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         // Jitter's normal points from the query sphere towards the target; a surface normal faces back.
         if (JVector.Dot(normal, d) > 0) normal = -normal;
         hit = new QueryHit { Owner = tag.Owner, Order = tag.Order, Point = pointB, Normal = JVector.Normalize(normal), Distance = lambda };
+        return true;
+    }
+
+    /// <summary>Two-sided ray test against one mesh triangle; the normal faces the ray.</summary>
+    static bool TriangleRay(TriangleShape triangle, JVector origin, JVector d, out float t, out JVector normal)
+    {
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        normal = JVector.Zero;
+        t = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = JVector.Cross(d, e2);
+        var det = JVector.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1f / det;
+        var s = origin - a;
+        var u = JVector.Dot(s, p) * inv;
+        if (u < 0 || u > 1) return false;
+        var q = JVector.Cross(s, e1);
+        var v = JVector.Dot(d, q) * inv;
+        if (v < 0 || u + v > 1) return false;
+        t = JVector.Dot(e2, q) * inv;
+        if (t < 0) return false;
+        normal = JVector.Normalize(JVector.Cross(e1, e2));
+        if (JVector.Dot(normal, d) > 0) normal = -normal;
         return true;
     }
 

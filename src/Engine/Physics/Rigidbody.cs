@@ -50,6 +50,8 @@ public class Rigidbody : Component
     // Centre of mass at the start of the last step, for sweeping fast triggers along their path.
     [NonSerialized] internal Vector3 stepStartCentre;
     [NonSerialized] internal bool stepStartPositionValid;
+    [NonSerialized] internal Vector3 sweepFrom;
+    [NonSerialized] internal bool hopped;
 
     internal Vector3 StoredVelocity => m_Velocity;
     internal Vector3 StoredAngularVelocity => m_AngularVelocity;
@@ -107,10 +109,14 @@ public class Rigidbody : Component
         {
             if (m_IsKinematic == value) return;
             m_IsKinematic = value;
-            if (body is not null)
+            if (body is null) return;
+            if (value) ApplyMotionType();
+            else
             {
-                if (!value) body.Velocity = JVector.Zero;
-                ApplyMotionType();
+                // A Jitter body that slept as kinematic does not wake reliably as dynamic: start a fresh one.
+                m_Velocity = Vector3.zero;
+                m_AngularVelocity = Vector3.zero;
+                PhysicsSystem.Recreate(this);
             }
         }
     }
