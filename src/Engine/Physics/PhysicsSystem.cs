@@ -183,6 +183,13 @@ internal static class PhysicsSystem
                 Attach(w, c, target);
             }
 
+            for (var i = joints.Count - 1; i >= 0; i--)
+            {
+                if (Alive(joints[i])) continue;
+                joints[i].RemoveConstraint();
+                joints.RemoveAt(i);
+            }
+
             foreach (var r in bodies)
                 if (r.body is not null && r.massDirty) RebuildBody(w, r);
 
@@ -770,14 +777,13 @@ internal static class PhysicsSystem
         foreach (var pair in stays) SendCollision("OnCollisionStay", pair, now[pair]);
     }
 
+    // PERF: by id, not by walking the body's shapes: a terrain body holds thousands of triangles.
     static RigidBodyShape? FindShape(PhysicsWorld w, RigidBody body, ulong k1, ulong k2, out ShapeTag? tag)
     {
-        foreach (var s in body.Shapes)
-        {
-            if (s.ShapeId != k1 && s.ShapeId != k2) continue;
-            tag = w.TagOf(s);
-            return s;
-        }
+        tag = w.TagById(k1);
+        if (tag is not null && tag.Shape.RigidBody == body) return tag.Shape;
+        tag = w.TagById(k2);
+        if (tag is not null && tag.Shape.RigidBody == body) return tag.Shape;
         tag = null;
         return null;
     }

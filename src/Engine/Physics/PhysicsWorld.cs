@@ -123,6 +123,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public ShapeTag? TagOf(RigidBodyShape shape) => tags.GetValueOrDefault(shape.ShapeId);
 
+    public ShapeTag? TagById(ulong shapeId) => tags.GetValueOrDefault(shapeId);
+
     public void SetIgnored(object a, object b, bool ignore)
     {
         if (ignore) ignoredPairs.Add((a, b));
@@ -148,7 +150,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var mesh = new TriangleMesh(vertices, indices);
         var body = World.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        var shapes = TriangleShape.CreateAllShapes(mesh);
+        var shapes = TriangleShape.CreateAllShapes(mesh).ToArray();
         foreach (var shape in shapes)
             tags[shape.ShapeId] = new ShapeTag(shape, placement.Owner, placement.Order) { Layer = placement.Layer, Field = placement };
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);

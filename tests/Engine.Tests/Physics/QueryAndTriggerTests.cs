@@ -193,3 +193,38 @@ public class QueryAndTriggerTests : PhysicsFixture
         Assert.False(Engine.Physics.Raycast(new Vector3(0, 100, 3), Vector3.down, 200));
     }
 }
+
+[Collection("Engine")]
+public class TerrainContactTests : PhysicsFixture
+{
+    [Fact]
+    public void A_crate_dropped_on_a_terrain_tile_rests_on_it_and_hears_the_contact()
+    {
+        var heights = new float[65 * 65];
+        Array.Fill(heights, 1000f);
+        var tile = new GameObject("Terrain") { layer = 15 };
+        tile.transform.position = new Vector3(-3200, -1000, -3200);
+        tile.AddComponent<TerrainCollider>().heightField = new HeightField(65, 65, 100, 100, heights);
+        var crate = Box("crate", new Vector3(0, 5, 0), new Vector3(2, 2, 2), dynamic: true, mass: 100);
+        var ear = crate.AddComponent<Recorder>();
+        Run(3);
+        Assert.Equal(1f, crate.transform.position.y, 1);
+        Assert.Equal(1, ear.Count("CollisionEnter Terrain"));
+        Assert.Contains(Engine.Physics.OverlapSphere(new Vector3(500, 0, 500), 5, 32768), c => c.name == "Terrain");
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(500, 0, 500), 5, 1));
+    }
+
+    [Fact]
+    public void A_fast_trigger_diving_into_the_terrain_hears_it()
+    {
+        var heights = new float[65 * 65];
+        var tile = new GameObject("Terrain") { layer = 15 };
+        tile.transform.position = new Vector3(-3200, 0, -3200);
+        tile.AddComponent<TerrainCollider>().heightField = new HeightField(65, 65, 100, 100, heights);
+        var missile = Ball("missile", new Vector3(0, 30, 0), 0.2f, trigger: true);
+        missile.GetComponent<Rigidbody>()!.velocity = new Vector3(0, -600, 100);
+        var ear = missile.AddComponent<Recorder>();
+        Run(0.2f);
+        Assert.Equal(1, ear.Count("TriggerEnter Terrain"));
+    }
+}
