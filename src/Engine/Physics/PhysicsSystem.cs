@@ -403,7 +403,9 @@ internal static class PhysicsSystem
             c.BuildShapes(c.shapes, c.builtScale, c.builtPosition.J() - centre, JMatrix.CreateFromQuaternion(c.builtRotation.J()));
             foreach (var shape in c.shapes)
             {
-                c.tags.Add(w.Register(shape, c, c.order, c.builtLayer, c.isTrigger));
+                var tag = w.Register(shape, c, c.order, c.builtLayer, c.isTrigger);
+                tag.Solid = r.detectCollisions;
+                c.tags.Add(tag);
                 all.Add(shape);
                 if (c.isTrigger || shape is TriangleShape) continue;
                 shape.CalculateMassInertia(out var i, out _, out var m);
@@ -691,7 +693,7 @@ internal static class PhysicsSystem
         if (trigger.attachedBody is not null && ReferenceEquals(trigger.attachedBody, other.attachedBody)) return false;
         var ta = w.TagOf(a);
         var tb = w.TagOf(b);
-        return ta is not null && tb is not null && w.Interacts(ta, tb);
+        return ta is not null && tb is not null && ta.Solid && tb.Solid && w.Interacts(ta, tb);
     }
 
     static float BoundingRadius(Collider c, RigidBody body)
@@ -751,8 +753,9 @@ internal static class PhysicsSystem
             foreach (var arbiter in body.Contacts)
             {
                 if (!seenArbiters.Add(arbiter)) continue;
+                // An arbiter without live points still means touching: a continuous contact that stopped a fast
+                // body just short of the surface keeps its arbiter but may have no point left.
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & 0xF) == 0) continue;
                 var s1 = FindShape(w, arbiter.Body1, data.Key.Key1, data.Key.Key2, out var tag1);
                 var s2 = FindShape(w, arbiter.Body2, data.Key.Key1, data.Key.Key2, out var tag2);
                 if (tag1?.Owner is not Collider c1 || tag2?.Owner is not Collider c2 || s1 is null || s2 is null) continue;

@@ -23,6 +23,8 @@ internal sealed class ShapeTag
     public int Order { get; }
     public int Layer;
     public bool IsTrigger;
+    /// <summary>False while the owner's body has collision detection switched off.</summary>
+    public bool Solid = true;
     /// <summary>Set on the triangles of a terrain: rays go to the exact grid walk instead.</summary>
     public HeightFieldPlacement? Field;
 }
@@ -194,7 +196,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
         if (!tags.TryGetValue(a.ShapeId, out var ta) || !tags.TryGetValue(b.ShapeId, out var tb)) return true;
         // Triggers sense through our own overlap pass; they never push.
-        if (ta.IsTrigger || tb.IsTrigger) return false;
+        if (ta.IsTrigger || tb.IsTrigger || !ta.Solid || !tb.Solid) return false;
         if (!Layers.Collides(ta.Layer, tb.Layer)) return false;
         return !IsIgnored(ta.Owner, tb.Owner);
     }

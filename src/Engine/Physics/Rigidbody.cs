@@ -20,6 +20,7 @@ public class Rigidbody : Component
     bool m_UseGravity = true;
     bool m_IsKinematic;
     bool m_DetectCollisions = true;
+    CollisionDetectionMode m_CollisionDetectionMode;
     RigidbodyConstraints m_Constraints;
     Vector3 m_Velocity;
     Vector3 m_AngularVelocity;
@@ -84,7 +85,6 @@ public class Rigidbody : Component
     public float sleepThreshold { get; set; } = 0.005f;
     public int solverIterations { get; set; } = 6;
     public RigidbodyInterpolation interpolation { get; set; }
-    public CollisionDetectionMode collisionDetectionMode { get; set; }
     public bool freezeRotation
     {
         get => (m_Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
@@ -127,8 +127,19 @@ public class Rigidbody : Component
         set
         {
             m_DetectCollisions = value;
-            PhysicsSystem.MarkDirty();
-            foreach (var c in PhysicsSystem.CollidersOf(this)) c.shapeDirty = true;
+            foreach (var c in PhysicsSystem.CollidersOf(this))
+                foreach (var tag in c.tags) tag.Solid = value;
+        }
+    }
+
+    /// <summary>Anything but discrete turns on Jitter's continuous detection for this body's contacts.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => m_CollisionDetectionMode;
+        set
+        {
+            m_CollisionDetectionMode = value;
+            if (body is not null) body.EnableCcd = value != CollisionDetectionMode.Discrete;
         }
     }
 
@@ -400,6 +411,7 @@ public class Rigidbody : Component
     {
         if (body is null) return;
         body.MotionType = m_IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.EnableCcd = m_CollisionDetectionMode != CollisionDetectionMode.Discrete;
         body.AffectedByGravity = false;
         if (m_IsKinematic)
         {

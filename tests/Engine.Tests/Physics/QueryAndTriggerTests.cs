@@ -228,3 +228,32 @@ public class TerrainContactTests : PhysicsFixture
         Assert.Equal(1, ear.Count("TriggerEnter Terrain"));
     }
 }
+
+[Collection("Engine")]
+public class ContinuousTests : PhysicsFixture
+{
+    [Fact]
+    public void A_fast_solid_round_with_continuous_detection_stops_at_a_1_m_wall()
+    {
+        Box("wall", new Vector3(0, 0, 100), new Vector3(20, 20, 1), dynamic: false);
+        var round = Ball("round", Vector3.zero, 0.1f);
+        var body = round.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        body.velocity = new Vector3(0, 0, 1500);
+        var ear = round.AddComponent<Recorder>();
+        Run(0.2f);
+        Assert.True(round.transform.position.z < 100, $"at {round.transform.position}");
+        Assert.Equal(1, ear.Count("CollisionEnter wall"));
+    }
+
+    [Fact]
+    public void Switching_collision_detection_off_lets_a_body_through()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), dynamic: false);
+        var box = Box("box", new Vector3(0, 1, 0), Vector3.one, dynamic: true);
+        box.GetComponent<Rigidbody>()!.detectCollisions = false;
+        Run(1.5f);
+        Assert.True(box.transform.position.y < -2);
+    }
+}
