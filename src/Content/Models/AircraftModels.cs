@@ -56,7 +56,7 @@ public static partial class AircraftModels
     }
 
     static Material? s_Burnt;
-    static Material Burnt => s_Burnt ??= new Material(ModelKit.Paint) { name = "Burnt", color = new Color(0.16f, 0.15f, 0.14f, 1f) };
+    static Material Burnt => s_Burnt != null ? s_Burnt : s_Burnt = new Material(ModelKit.Paint) { name = "Burnt", color = new Color(0.16f, 0.15f, 0.14f, 1f) };
 
     /// <summary>The swing-wing angle as the airframe sets it: right wing local Y = -angle, left = +angle.</summary>
     public static void SetWings(GameObject aircraft, float angle)
@@ -289,7 +289,9 @@ public static partial class AircraftModels
         public void Tails()
         {
             float finRootY = H * 0.55f;
-            float finZ = ZTail + s.FinRootChordM + (s.Tail == TailKind.Twin ? 0.6f : 0.2f);
+            // The fin's swept tip must not reach behind the tail.
+            float finSweepBack = MathF.Tan(s.FinSweepDeg * Mathf.Deg2Rad) * s.FinHeightM;
+            float finZ = ZTail + MathF.Max(s.FinRootChordM, finSweepBack + s.FinTipChordM) + (s.Tail == TailKind.Twin ? 0.6f : 0.2f);
             if (s.Id == "AC130") { finRootY = H * 1.2f; finZ = ZTail + s.FinRootChordM; }
             var finColor = s.Upper;
             if (s.Tail == TailKind.Twin)
@@ -316,8 +318,14 @@ public static partial class AircraftModels
             float stabY = s.Tail == TailKind.TTail ? finTop : s.Id == "AC130" ? H * 0.75f : s.Id == "A10" ? H * 0.3f + 0.4f : 0f;
             float stabZ = s.Tail == TailKind.TTail
                 ? ZTail + s.FinRootChordM + 0.2f - MathF.Tan(s.FinSweepDeg * Mathf.Deg2Rad) * s.FinHeightM + 0.6f
-                : ZTail + s.StabRootChordM + 0.15f;
+                : 0f;
             float rootX = s.Tail == TailKind.TTail ? 0.1f : W * 0.65f;
+            if (s.Tail != TailKind.TTail)
+            {
+                // Far enough forward that the swept tips end at the tail.
+                float sweepBack = MathF.Tan(s.StabSweepDeg * Mathf.Deg2Rad) * (s.StabSpanM * 0.5f - rootX);
+                stabZ = ZTail + MathF.Max(s.StabRootChordM, sweepBack + s.StabRootChordM * 0.4f) + 0.15f;
+            }
             float rt = s.StabRootChordM * 0.08f;
             foreach (var (side, name) in new[] { (1f, P.RudderV), (-1f, P.RudderVb) })
             {
@@ -646,8 +654,8 @@ public static partial class AircraftModels
                     pylons.Add((new Vector3(0.45f, under + 0.2f, -0.5f), true));
                     pylons.Add((new Vector3(-0.45f, under + 0.2f, -0.5f), true));
                 }
-                float[] heavy = s.Id == "A10" ? [0.15f, 0.35f, 0.55f] : s.Id == "AC130" ? [] : [0.3f, 0.55f];
-                float[] light = s.Id == "AC130" ? [] : s.Id is "F22" or "F35" ? [0.35f] : [0.8f];
+                float[] heavy = s.Id == "A10" ? [0.15f, 0.35f, 0.55f] : s.Id == "AC130" ? [0.12f] : [0.3f, 0.55f];
+                float[] light = s.Id == "AC130" ? [0.38f] : s.Id is "F22" or "F35" ? [0.35f] : [0.8f];
                 foreach (var f in heavy) AddWingPylonPair(f, true);
                 foreach (var f in light) AddWingPylonPair(f, false);
                 if (s.Id is "F18" or "F16" or "EF" or "RAFALE" or "M29" or "SU47" or "F4E")

@@ -119,7 +119,7 @@ public static class AircraftSpecs
             Id = "F14", LengthM = 19.1f, SpanM = 19.55f, SweptSpanM = 11.58f, HeightM = 4.88f,
             Source = "F-14 Tomcat: 19.1 m long, span 19.55 m spread / 11.58 m swept, 4.88 m high (Grumman; US Navy)",
             FuselageHalfWidthM = 1.65f, FuselageHalfHeightM = 0.8f, Squareness = 3f, TwoSeats = true,
-            WingRootLeadingZ = 1.2f, WingRootChordM = 3.3f, WingTipChordM = 1.2f, WingSweepDeg = 20f,
+            WingRootLeadingZ = 1.2f, WingRootChordM = 3.3f, WingTipChordM = 1.2f, WingSweepDeg = 28f,
             SwingWings = true, PivotX = 2.7f, GloveChordM = 5.5f,
             Tail = TailKind.Twin, FinHeightM = 3.0f, FinRootChordM = 3.0f, FinTipChordM = 1.2f, FinSweepDeg = 45f, FinCantDeg = 5f, FinX = 1.35f,
             StabSpanM = 9.9f, StabRootChordM = 3.0f, StabSweepDeg = 45f,

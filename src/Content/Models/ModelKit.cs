@@ -13,16 +13,17 @@ public static class ModelKit
     public const string LampShader = "Unlit/Vertex Color";
     public const string WaterShader = "FX/Water";
 
+    // Compared with the engine's equality so that a material destroyed with a scene reset is made again.
     static Material? s_Paint, s_Glass, s_Lamp;
 
     /// <summary>Lit vertex-colour paint shared by all models (airframes, ships).</summary>
-    public static Material Paint => s_Paint ??= new Material(Shader.Find(PaintShader)) { name = "ModelPaint" };
+    public static Material Paint => s_Paint != null ? s_Paint : s_Paint = new Material(Shader.Find(PaintShader)) { name = "ModelPaint" };
 
     /// <summary>Tinted canopy glass.</summary>
-    public static Material Glass => s_Glass ??= new Material(Shader.Find(GlassShader)) { name = "CanopyGlass", color = new Color(0.25f, 0.35f, 0.45f, 0.55f) };
+    public static Material Glass => s_Glass != null ? s_Glass : s_Glass = new Material(Shader.Find(GlassShader)) { name = "CanopyGlass", color = new Color(0.25f, 0.35f, 0.45f, 0.55f) };
 
     /// <summary>Unlit vertex colour: lamps and lights that should read the same by day and night.</summary>
-    public static Material Lamp => s_Lamp ??= new Material(Shader.Find(LampShader)) { name = "Lamp" };
+    public static Material Lamp => s_Lamp != null ? s_Lamp : s_Lamp = new Material(Shader.Find(LampShader)) { name = "Lamp" };
 
     /// <summary>A new additive glow material; engines get their own so the throttle can drive its alpha.</summary>
     public static Material NewGlow(Color tint)
