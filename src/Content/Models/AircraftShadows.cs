@@ -63,7 +63,7 @@ public static partial class AircraftModels
         {
             if (filter.sharedMesh is not { } mesh) continue;
             var renderer = filter.GetComponent<MeshRenderer>();
-            if (renderer == null || !renderer.enabled || !filter.gameObject.activeInHierarchy) continue;
+            if (renderer == null || !renderer.enabled || !ShownUnder(filter.transform, aircraft.transform)) continue;
             if (renderer.sharedMaterial is { } mat && mat.shader.name != ModelKit.PaintShader) continue;
             var matrix = filter.transform.localToWorldMatrix;
             var v = mesh.vertices;
@@ -86,6 +86,17 @@ public static partial class AircraftModels
         return tex;
 
         Vector2 ToTexel(Vector3 p) => new((p.x / extent + 0.5f) * n, (p.z / extent + 0.5f) * n);
+    }
+
+    /// <summary>Active up to the aircraft's root (a scene still being built may not count as active yet).</summary>
+    static bool ShownUnder(Transform t, Transform root)
+    {
+        for (var x = t; x != null; x = x.parent)
+        {
+            if (!x.gameObject.activeSelf) return false;
+            if (x == root) return true;
+        }
+        return true;
     }
 
     static void Fill(bool[,] cover, Vector2 a, Vector2 b, Vector2 c)

@@ -22,7 +22,13 @@ public static class ShowcaseScene
 
     public static void Register()
     {
-        if (!SceneManager.IsRegistered(ModelsName)) SceneManager.RegisterScene(ModelsName, BuildModels);
+        if (!SceneManager.IsRegistered(ModelsName)) SceneManager.RegisterScene(ModelsName, () => BuildModels(-1));
+        // Four rows of four, each close up: "showcase-models-0" to "showcase-models-3".
+        for (int row = 0; row < 4; row++)
+        {
+            int r = row;
+            if (!SceneManager.IsRegistered($"{ModelsName}-{r}")) SceneManager.RegisterScene($"{ModelsName}-{r}", () => BuildModels(r));
+        }
         if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterScene(Name, () => Build(withAircraft: true));
         if (!SceneManager.IsRegistered(BareName)) SceneManager.RegisterScene(BareName, () => Build(withAircraft: false));
     }
@@ -59,6 +65,9 @@ public static class ShowcaseScene
         onDeck.transform.localPosition = DeckAircraftPosition;
         onDeck.transform.localRotation = Quaternion.Euler(0f, CarrierModel.CatapultAngleDeg, 0f);
         ModelKit.SetLayerRecursively(onDeck, 8);
+        // Waiting on the catapult at idle: no afterburner.
+        foreach (var burner in new[] { AircraftParts.BurnSx, AircraftParts.BurnDx })
+            onDeck.transform.Find(AircraftParts.Model + "/" + burner)?.gameObject.SetActive(false);
         var deckShadow = AircraftModels.BuildShadow("F18");
         deckShadow.AddComponent<ShadowFollow>().Target = onDeck.transform;
 
@@ -67,7 +76,7 @@ public static class ShowcaseScene
         ModelKit.SetLayerRecursively(flying, 8);
         AircraftModels.SetGearVisible(flying, false);
         var orbit = flying.AddComponent<Orbit>();
-        orbit.Centre = DeckAircraftPosition + new Vector3(40f, 14f, 70f);
+        orbit.Centre = new Vector3(105f, 50f, 34f);
         var smoke = new GameObject("Smoke");
         smoke.transform.SetParent(flying.transform, false);
         smoke.transform.localPosition = new Vector3(0f, 1.6f, -10f);
@@ -82,7 +91,7 @@ public static class ShowcaseScene
         shadow.AddComponent<ShadowFollow>().Target = flying.transform;
     }
 
-    static void BuildModels()
+    static void BuildModels(int closeUpRow)
     {
         Environment();
         SeaModel.Build();
@@ -102,8 +111,17 @@ public static class ShowcaseScene
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 50f;
         cam.farClipPlane = 8000f;
-        go.transform.position = new Vector3(-60f, CarrierModel.DeckHeightM + 45f, -20f);
-        go.transform.rotation = Quaternion.LookRotation((new Vector3(5f, CarrierModel.DeckHeightM, 60f) - go.transform.position).normalized);
+        if (closeUpRow < 0)
+        {
+            go.transform.position = new Vector3(-60f, CarrierModel.DeckHeightM + 45f, -20f);
+            go.transform.rotation = Quaternion.LookRotation((new Vector3(5f, CarrierModel.DeckHeightM, 60f) - go.transform.position).normalized);
+        }
+        else
+        {
+            var rowCentre = new Vector3(3f, CarrierModel.DeckHeightM + 2f, 120f - closeUpRow * 45f);
+            go.transform.position = rowCentre + new Vector3(-8f, 16f, 36f);
+            go.transform.rotation = Quaternion.LookRotation((rowCentre - go.transform.position).normalized);
+        }
     }
 
     static void Environment()
@@ -112,7 +130,7 @@ public static class ShowcaseScene
         RenderSettings.ambientLight = new Color(0.34f, 0.37f, 0.44f, 1f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = new Color(0.66f, 0.74f, 0.84f, 1f);
-        RenderSettings.fogDensity = 0.00045f;
+        RenderSettings.fogDensity = 0.00032f;
         var sky = new Material(Shader.Find("Skybox/Procedural")) { name = "sky" };
         sky.SetColor("_SkyTint", new Color(0.22f, 0.42f, 0.80f, 1f));
         sky.SetColor("_HorizonColor", new Color(0.66f, 0.74f, 0.84f, 1f));
@@ -189,9 +207,9 @@ public static class ShowcaseScene
                 go.AddComponent<MeshRenderer>().sharedMaterials = [new Material(material), new Material(SeaModel.NewWaterMaterial())];
                 var grid = go.AddComponent<Brazenwings.Game.TerrainCreator>();
                 grid.m_squaredQuadNum = quads;
-                grid.Init(tileSize, tileSize, maxHeight);
                 var block = new float[quads + 1, quads + 1];
-                var weights = new float[quads, quads, 4];
+                // Four ground layers and, fifth, the water mask for the tile's second (sea) material.
+                var weights = new float[quads, quads, 5];
                 for (int r = 0; r <= quads; r++)
                     for (int c = 0; c <= quads; c++)
                         block[r, c] = heights[tz * quads + r, tx * quads + c];
@@ -201,9 +219,17 @@ public static class ShowcaseScene
                         float h = heights[tz * quads + r, tx * quads + c] * maxHeight + origin.y;
                         int layer = h < 6f ? 0 : h < 110f ? 1 : h < 170f ? 2 : 3;
                         weights[r, c, layer] = 1f;
+                        weights[r, c, 4] = h < 0f ? 1f : 0f;
                     }
-                grid.SetHeights(block);
-                grid.SetAlphamap(weights, layers);
+                // The grid builder sets itself up when it wakes, which a scene being built does later:
+                // hand it the tile once it is awake.
+                var feed = go.AddComponent<TileFeed>();
+                feed.Apply = () =>
+                {
+                    grid.Init(tileSize, tileSize, maxHeight);
+                    grid.SetHeights(block);
+                    grid.SetAlphamap(weights, layers);
+                };
             }
     }
 
@@ -250,15 +276,27 @@ public static class ShowcaseScene
         return t;
     }
 
+    sealed class TileFeed : MonoBehaviour
+    {
+        public Action? Apply;
+
+        void Start()
+        {
+            Apply?.Invoke();
+            Apply = null;
+        }
+    }
+
     /// <summary>Flies its object round a circle at a steady bank.</summary>
     sealed class Orbit : MonoBehaviour
     {
         public Vector3 Centre;
         public float RadiusM = 70f;
         public float SpeedMs = 60f;
-        public float StartAngleDeg = 200f;
+        public float StartAngleDeg = 110f;
 
-        void Update() => Place(Time.time);
+        // Paced by frames rather than the clock, so that the same frame shows the same picture.
+        void Update() => Place(Time.frameCount / 60f);
 
         void Start() => Place(0f);
 

@@ -283,6 +283,17 @@ public class ModelKitTests : IDisposable
         var deck = GameObject.Find("F18 on deck")!;
         Assert.InRange(Vector3.Distance(cam.transform.position, deck.transform.position), 40f, 60f);
         Assert.NotNull(GameObject.Find("Ocean"));
-        Assert.Equal(9, Object.FindObjectsOfType<TerrainCreator>().Length);
+        var tiles = Object.FindObjectsOfType<TerrainCreator>();
+        Assert.Equal(9, tiles.Length);
+        // The tiles got their heights: the middle one rises well above the sea.
+        Assert.Contains(tiles, t => t.GetComponent<MeshFilter>()!.sharedMesh!.bounds.size.y > 100f);
+        // Silhouettes made while the scene was being built still show the aircraft.
+        var shadows = Object.FindObjectsOfType<Projector>();
+        Assert.Equal(2, shadows.Length);
+        foreach (var p in shadows)
+        {
+            var tex = (Texture2D)p.material!.GetTexture("_ShadowTex")!;
+            Assert.True(tex.GetPixel(tex.width / 2, tex.height / 2).r < 0.5f);
+        }
     }
 }
