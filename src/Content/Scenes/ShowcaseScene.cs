@@ -104,7 +104,9 @@ public static class ShowcaseScene
             a.transform.SetParent(ship, false);
             int row = i / 4, col = i % 4;
             a.transform.localPosition = new Vector3(-30f + col * 22f, CarrierModel.DeckHeightM, 120f - row * 45f);
-            a.transform.localRotation = Quaternion.Euler(0f, 150f, 0f);
+            a.transform.localRotation = Quaternion.Euler(0f, -35f, 0f);
+            foreach (var burner in new[] { AircraftParts.BurnSx, AircraftParts.BurnDx })
+                a.transform.Find(AircraftParts.Model + "/" + burner)?.gameObject.SetActive(false);
             i++;
         }
         var go = new GameObject("MainCamera") { tag = "MainCamera" };
