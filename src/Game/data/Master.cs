@@ -57,7 +57,7 @@ public partial class Master
     }
 
     // ---- Constants ----
-    public static readonly float[] SoglieLivelliDifficolta = [1000f, 2500f, 10000f];
+    public static readonly float[] SoglieLivelliDifficolta = MngScenario.DifficultyThresholds;
     public const int ScenarioVersion = 300;
     public const int MapElementLimit = 50;
     public const int BuildScenariosLimit = 100;

@@ -35,6 +35,9 @@ public class MngScenario
     public List<MngScenarioObject> ScenarioObjects = [];
 
     public const string Carrier = "CAR";
+
+    /// <summary>Difficulty thresholds (the hub's SoglieLivelliDifficolta is this array).</summary>
+    internal static readonly float[] DifficultyThresholds = [1000f, 2500f, 10000f];
     public const float NmiPerKm = 0.539957f;
     public const float EarthRadiusKm = 6371f;
 
@@ -49,7 +52,7 @@ public class MngScenario
     {
         get
         {
-            var t = Master.SoglieLivelliDifficolta;
+            var t = DifficultyThresholds;
             if (Difficulty > t[1]) return 2;
             if (Difficulty >= t[0]) return 1;
             return 0;
@@ -125,7 +128,7 @@ public class MngScenario
     /// </summary>
     public static int GetTargetPoints(string code)
     {
-        var def = GroundCodes.Concat(AirCodes).Where(c => c.Code == code).Select(c => (int?)c.Points).FirstOrDefault();
+        var def = DefaultPoints(code);
         if (def is null) return 0;
         var key = code + "_targetpoints";
         if (!PlayerPrefs.HasKey(key)) return def.Value;
@@ -133,7 +136,16 @@ public class MngScenario
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var points) ? points : def.Value;
     }
 
-    public static void CalcolaScenario(MngScenario scenario)
+    /// <summary>Points of a type code when nothing is stored for it; 0 for codes that score nothing.</summary>
+    public static int GetDefaultTargetPoints(string code) => DefaultPoints(code) ?? 0;
+
+    static int? DefaultPoints(string code) =>
+        GroundCodes.Concat(AirCodes).Where(c => c.Code == code).Select(c => (int?)c.Points).FirstOrDefault();
+
+    public static void CalcolaScenario(MngScenario scenario) => CalcolaScenario(scenario, GetTargetPoints);
+
+    /// <summary>The same with the points of each code from <paramref name="pointsOf"/> (the authoring tools use the defaults).</summary>
+    public static void CalcolaScenario(MngScenario scenario, Func<string, int> pointsOf)
     {
         var start = string.IsNullOrEmpty(scenario.MissionStart) ? 1.0 : scenario.MissionStart == Carrier ? 1.2 : 1.1;
         var end = string.IsNullOrEmpty(scenario.MissionEnd) ? 1.0 : scenario.MissionEnd == Carrier ? 1.3 : 1.2;
@@ -144,13 +156,13 @@ public class MngScenario
             if (IsGroundCode(o.Name))
             {
                 ground++;
-                sum += GetTargetPoints(o.Name);
+                sum += pointsOf(o.Name);
             }
             else if (IsAirCode(o.Name))
             {
                 o.isAir = true;
                 air++;
-                sum += GetTargetPoints(o.Name);
+                sum += pointsOf(o.Name);
             }
         }
         scenario.GroundElements = ground;
