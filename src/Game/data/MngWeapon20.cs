@@ -28,11 +28,14 @@ public class MngWeapon20
     public int Quantity;
 
     public MngWeapon20(string id, string name, float rangeNmi, WeaponType type, float extraFuelPercentage)
+        : this(id, name, rangeNmi, type, extraFuelPercentage, GameCultures.App) { }
+
+    public MngWeapon20(string id, string name, float rangeNmi, WeaponType type, float extraFuelPercentage, IFormatProvider displayCulture)
     {
         ID = id;
         Name = name;
         SpriteName3D = id;
-        Range = string.Format(GameCultures.App, "{0:N1} nmi", rangeNmi);
+        Range = string.Format(displayCulture, "{0:N1} nmi", rangeNmi);
         ExtraFuelPercentage = extraFuelPercentage;
         Type = type;
     }
