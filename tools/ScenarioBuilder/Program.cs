@@ -4,7 +4,8 @@ using Brazenwings.Game;
 using Brazenwings.Tools.ScenarioBuilder;
 
 // Generates the packaged scenario lists from the world's airport and city tables:
-//   dotnet run --project tools/ScenarioBuilder [-- --assets DIR] [--server DIR]
+//   dotnet run --project tools/ScenarioBuilder [-- --assets DIR] [--server DIR] [--world DIR]
+// The world tables and heights are read from --world (default: the assets folder).
 // assets/Missions/Mission06..Mission10 (training, stored form), assets/Missions/Live and Special
 // (exchange form), and the campaign list files the game downloads, under src/Server/data.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -12,13 +13,26 @@ var repo = FindRepository();
 var assets = Option(args, "--assets") ?? Path.Combine(repo, "assets");
 var server = Option(args, "--server") ?? Path.Combine(repo, "src", "Server", "data");
 
-var world = WorldTables.Load(assets);
+var worldRoot = Option(args, "--world") ?? assets;
+var world = WorldTables.Load(worldRoot);
+var heights = new WorldHeights(Path.Combine(worldRoot, "world"));
+if (Option(args, "--probe") is { } probe)
+{
+    // Prints the height pixel under "lat,lon" points separated by ";" (for choosing sea points).
+    foreach (var point in probe.Split(';'))
+    {
+        var ll = point.Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        Console.WriteLine($"{point}: red {heights.Red(ll[0], ll[1])}, land {heights.IsLand(ll[0], ll[1])}, open sea {heights.IsOpenSea(ll[0], ll[1], 6)}");
+    }
+    return 0;
+}
+Console.WriteLine(heights.Available ? "land and sea: from the packaged heights" : "land and sea: no packaged heights, not checked");
 Console.WriteLine(world.HasAirportTable
     ? $"airports: {world.Airports.Count} from the packaged table"
     : "airports: no packaged table, using the builder's reference points");
 Console.WriteLine(world.HasCityTable ? $"cities: {world.Cities.Count} from the packaged table" : "cities: builder's reference points");
 
-var builder = new CampaignBuilder(world);
+var builder = new CampaignBuilder(world, heights);
 var missions = Path.Combine(assets, "Missions");
 Directory.CreateDirectory(missions);
 Directory.CreateDirectory(server);

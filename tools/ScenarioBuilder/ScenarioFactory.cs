@@ -8,7 +8,7 @@ internal enum StartKind { InFlight = 0, Carrier = 1, Airport = 2 }
 internal enum EnemyMix { Ground = 0, Air = 1, Mixed = 2 }
 
 /// <summary>Builds flyable scenarios over a theatre: start and end where they exist, targets where they can stand.</summary>
-internal sealed class ScenarioFactory(WorldTables world, int seed)
+internal sealed class ScenarioFactory(WorldTables world, WorldHeights heights, int seed)
 {
     public const string Author = "Brazenwings";
     public const string AuthorId = "brazenwings-campaign";
@@ -26,6 +26,7 @@ internal sealed class ScenarioFactory(WorldTables world, int seed)
         var city = world.City(theatre.Cities[index % theatre.Cities.Length]);
         var home = world.Airport(theatre.Airport);
         if (city is null || home is null) return null;
+        theatre = Checked(theatre);
         if (start == StartKind.Carrier && theatre.Sea is null) start = StartKind.Airport;
         var end = start switch
         {
@@ -74,6 +75,26 @@ internal sealed class ScenarioFactory(WorldTables world, int seed)
         return picked;
     }
 
+    /// <summary>The theatre without its sea when the world's heights show land near it.</summary>
+    public Theatre Checked(Theatre theatre)
+    {
+        if (theatre.Sea is null || !heights.Available || heights.IsOpenSea(theatre.Sea.Lat, theatre.Sea.Lon, 6)) return theatre;
+        Console.Error.WriteLine($"warning: the sea point of {theatre.Airport} is not open sea in the world data; no carrier there");
+        return theatre with { Sea = null };
+    }
+
+    /// <summary>A point around <paramref name="centre"/> that passes <paramref name="ok"/>, trying nearer first.</summary>
+    (double Lat, double Lon) Around(Place centre, double minKm, double maxKm, Func<double, double, bool> ok, int slot)
+    {
+        for (var attempt = 0; attempt < 40; attempt++)
+        {
+            var km = minKm + rng.NextDouble() * (maxKm - minKm) * (1 - attempt / 40.0);
+            var p = Geo.Offset(centre.Lat, centre.Lon, (slot * 67 + attempt * 29) % 360, km);
+            if (!heights.Available || ok(p.Lat, p.Lon)) return p;
+        }
+        return (centre.Lat, centre.Lon);
+    }
+
     /// <summary>Places the targets and writes the scenario record.</summary>
     public MngScenario Build(string tag, int index, string title, Theatre theatre, Place city, StartKind start, string end, IReadOnlyList<Target> targets)
     {
@@ -104,12 +125,12 @@ internal sealed class ScenarioFactory(WorldTables world, int seed)
             if (t.AtSea)
             {
                 if (theatre.Sea is null) continue;
-                (lat, lon) = Geo.Offset(theatre.Sea.Lat, theatre.Sea.Lon, rng.Next(360), 2 + rng.NextDouble() * 4);
+                (lat, lon) = Around(theatre.Sea, 2, 6, (la, lo) => heights.IsOpenSea(la, lo, 1), groundSlot++);
             }
             else if (MngScenario.IsGroundCode(t.Code))
             {
                 // Ground targets stand within a kilometre of the city centre, each on its own spot.
-                (lat, lon) = Geo.Offset(city.Lat, city.Lon, groundSlot++ * 67 % 360, 0.3 + rng.NextDouble() * 0.7);
+                (lat, lon) = Around(city, 0.3, 1.0, heights.IsLand, groundSlot++);
             }
             else
             {

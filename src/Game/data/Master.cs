@@ -47,7 +47,8 @@ public partial class Master
     public static eMarket Market = eMarket.GOOGLE;
     public static bool adsEnabled = true;
     public static bool isFirstGameTutorial;
-    public static string AudioRadioEnabled = "1";
+    /// <summary>Radio voices on; stored as "1" under "AudioRadioEnabled" by the settings view.</summary>
+    public static bool AudioRadioEnabled = true;
 
     /// <summary>Culture for numbers shown to the player; follows the system language.</summary>
     public static CultureInfo AppCulture
@@ -183,7 +184,7 @@ public partial class Master
         Market = eMarket.GOOGLE;
         adsEnabled = true;
         isFirstGameTutorial = false;
-        AudioRadioEnabled = "1";
+        AudioRadioEnabled = true;
         paused = false;
         soundOn = true;
         cameraView = 0;
@@ -270,7 +271,7 @@ public partial class Master
 
         MusicVolume = PlayerPrefs.GetFloat("MusicVolume", 0.3f);
         MusicEnabled = PlayerPrefs.GetString("MusicEnabled", "1") == "1";
-        AudioRadioEnabled = PlayerPrefs.GetString("AudioRadioEnabled", "1") == "1" ? "1" : "0";
+        AudioRadioEnabled = PlayerPrefs.GetString("AudioRadioEnabled", "1") == "1";
         SoundOn = PlayerPrefs.GetInt("SoundOn", 1) == 1;
         CameraView = PlayerPrefs.GetInt("CameraView", 0);
         ControlModeSimulation = PlayerPrefs.GetString("ControlModeSimulation", "0") == "1";

@@ -173,7 +173,8 @@ public class MngLiveScenarios : MngBaseScenariosList
     public const string DefaultKey = "scenarios300";
     public const string StampSuffix = "_LastUpdate";
     public const string PackagedDefaultList = "Missions/Live";
-    public const float DownloadTimeoutSeconds = 10f;
+    /// <summary>Real seconds a campaign list download may take.</summary>
+    public static float DownloadTimeoutSeconds { get; set; } = 10f;
 
     static List<MngScenario>? list;
     public static string currentKey = DefaultKey;
