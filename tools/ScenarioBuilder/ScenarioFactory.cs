@@ -41,7 +41,12 @@ internal sealed class ScenarioFactory(WorldTables world, WorldHeights heights, i
             EnemyMix.Air => $"Air patrol over {city.Name}",
             _ => $"{city.Name} under attack",
         };
-        return Build(tag, index, title, theatre, city, start, end, targets);
+        try { return Build(tag, index, title, theatre, city, start, end, targets); }
+        catch (PlacementException e)
+        {
+            Console.Error.WriteLine($"warning: {title} left out: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Chooses targets until the mission's difficulty lies in the band.</summary>
@@ -83,16 +88,20 @@ internal sealed class ScenarioFactory(WorldTables world, WorldHeights heights, i
         return theatre with { Sea = null };
     }
 
-    /// <summary>A point around <paramref name="centre"/> that passes <paramref name="ok"/>, trying nearer first.</summary>
+    /// <summary>
+    /// A point around <paramref name="centre"/> that passes <paramref name="ok"/>, looking further out
+    /// (up to four times <paramref name="maxKm"/>) when the near ring has none.
+    /// </summary>
     (double Lat, double Lon) Around(Place centre, double minKm, double maxKm, Func<double, double, bool> ok, int slot)
     {
-        for (var attempt = 0; attempt < 40; attempt++)
+        for (var attempt = 0; attempt < 120; attempt++)
         {
-            var km = minKm + rng.NextDouble() * (maxKm - minKm) * (1 - attempt / 40.0);
+            var reach = maxKm * (1 + attempt / 40);
+            var km = minKm + rng.NextDouble() * (reach - minKm);
             var p = Geo.Offset(centre.Lat, centre.Lon, (slot * 67 + attempt * 29) % 360, km);
             if (!heights.Available || ok(p.Lat, p.Lon)) return p;
         }
-        return (centre.Lat, centre.Lon);
+        throw new PlacementException($"no place for a target near {centre.Name}");
     }
 
     /// <summary>Places the targets and writes the scenario record.</summary>
@@ -182,3 +191,5 @@ internal sealed class ScenarioFactory(WorldTables world, WorldHeights heights, i
         return new Guid(hash.AsSpan(0, 16)).ToString();
     }
 }
+
+internal sealed class PlacementException(string message) : Exception(message);

@@ -51,6 +51,7 @@ public class PackagedScenarioTests
         Assert.NotEmpty(list);
         var airports = Airports();
         var cities = Cities();
+        var heights = new Heights(Packaged.Path("world/heights"));
         foreach (var s in list)
         {
             var what = $"{relative}: {s.Name}";
@@ -68,6 +69,13 @@ public class PackagedScenarioTests
             {
                 var a = airports[s.MissionStart];
                 Assert.True(MngScenario.distanceBetweenSpacePoints(a.Lat, a.Lon, s.MissionStartLatitude, s.MissionStartLongitude) < 1, what + " starts off its airport");
+            }
+            if (heights.Available)
+            {
+                foreach (var o in s.ScenarioObjects.Where(o => o.Name is "CAR" or "SHP"))
+                    Assert.False(heights.IsLand(o.Latitude, o.Longitude), $"{what}: {o.ID} is on land");
+                foreach (var o in s.ScenarioObjects.Where(o => MngScenario.IsGroundCode(o.Name) && o.Name != "SHP"))
+                    Assert.True(heights.IsLand(o.Latitude, o.Longitude), $"{what}: {o.ID} stands in the sea");
             }
             if (cities is not null)
                 foreach (var o in s.ScenarioObjects.Where(o => MngScenario.IsGroundCode(o.Name) && o.Name != "SHP"))
@@ -107,5 +115,29 @@ public class PackagedScenarioTests
     {
         var m = Read("assets/Missions/Mission06.txt").Single();
         Assert.Equal(("CAR", "CAR"), (m.MissionStart, m.MissionEnd));
+    }
+
+    /// <summary>The packaged height files: red 26 of 255 is sea level, open-sea files are left out.</summary>
+    sealed class Heights(string folder)
+    {
+        readonly Dictionary<(int, int), byte[]?> files = [];
+        public bool Available => Directory.Exists(folder);
+
+        public bool IsLand(float lat, float lon)
+        {
+            var x = (lon + 180.0) / 360.0 * 16384;
+            var r = lat * Math.PI / 180.0;
+            var y = Math.Log((1 + Math.Sin(r)) / Math.Cos(r)) * 2607.5945 + 5376;
+            int col = (int)Math.Floor(x / 256), row = (int)Math.Floor(y / 256);
+            if (!files.TryGetValue((col, row), out var pixels))
+            {
+                var path = Path.Combine(folder, $"heightdata_{col:00}_{row:00}.png");
+                pixels = File.Exists(path) ? StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data : null;
+                files[(col, row)] = pixels;
+            }
+            if (pixels is null) return false;
+            int px = (int)Math.Floor(x) - col * 256, py = 255 - ((int)Math.Floor(y) - row * 256);
+            return pixels[(py * 256 + px) * 4] >= 26;
+        }
     }
 }
