@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brazenwings.Game;
 
 /// <summary>
@@ -8,35 +6,22 @@ namespace Brazenwings.Game;
 /// </summary>
 public static class HubPlatform
 {
-    public static Func<string> SystemLanguage { get; set; } = () => LanguageOfCulture(CultureInfo.CurrentUICulture);
-    public static Func<string> ApplicationVersion { get; set; } =
-        () => typeof(HubPlatform).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
-    public static Func<bool> IsPhonePlatform { get; set; } = () => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
-    public static Action<string> SetLocalizationLanguage { get; set; } = _ => { };
-    /// <summary>Listener and UI toolkit sound volume.</summary>
+    public static Func<string> SystemLanguage { get; set; } = () => Application.systemLanguage.ToString();
+    public static Func<string> ApplicationVersion { get; set; } = () => Application.version;
+    public static Func<bool> IsPhonePlatform { get; set; } = () => Application.isMobilePlatform;
+    public static Action<string> SetLocalizationLanguage { get; set; } = language => Localization.language = language;
+    /// <summary>Listener and UI toolkit sound volume; the audio layer installs it.</summary>
     public static Action<float> SetSoundVolume { get; set; } = _ => { };
+    /// <summary>Listener volume alone; the audio layer installs it.</summary>
     public static Action<float> SetListenerVolume { get; set; } = _ => { };
-    /// <summary>Volume of the scene object named "Music", when there is one.</summary>
+    /// <summary>Volume of the audio source on the scene object named "Music"; the audio layer installs it.</summary>
     public static Action<float> SetMusicObjectVolume { get; set; } = _ => { };
     /// <summary>True: never sleep; false: the system's own setting.</summary>
-    public static Action<bool> SetNeverSleep { get; set; } = _ => { };
-    public static Func<int> ScreenWidth { get; set; } = () => 1280;
-    public static Func<float> ScreenDpi { get; set; } = () => 0f;
+    public static Action<bool> SetNeverSleep { get; set; } = never => Screen.sleepTimeout = never ? NeverSleep : SystemSetting;
+    public static Func<int> ScreenWidth { get; set; } = () => Screen.width;
+    public static Func<float> ScreenDpi { get; set; } = () => Screen.dpi;
     public static Func<bool> SupportsShadows { get; set; } = () => true;
 
-    /// <summary>The engine's language name ("Portuguese", "German" ...) of a culture.</summary>
-    public static string LanguageOfCulture(CultureInfo culture) => culture.TwoLetterISOLanguageName switch
-    {
-        "fr" => "French",
-        "de" => "German",
-        "it" => "Italian",
-        "ja" => "Japanese",
-        "ko" => "Korean",
-        "pt" => "Portuguese",
-        "ru" => "Russian",
-        "es" => "Spanish",
-        "tr" => "Turkish",
-        "zh" => "Chinese",
-        _ => "English",
-    };
+    /// <summary>Screen sleep timeouts, as the platform's sleep policy reads them.</summary>
+    public const int NeverSleep = -1, SystemSetting = -2;
 }

@@ -20,9 +20,10 @@ public class HubTests : IDisposable
 
     public void Dispose()
     {
-        HubPlatform.SystemLanguage = () => HubPlatform.LanguageOfCulture(CultureInfo.CurrentUICulture);
+        HubPlatform.SystemLanguage = () => Application.systemLanguage.ToString();
         HubPlatform.SetSoundVolume = _ => { };
-        HubPlatform.SetNeverSleep = _ => { };
+        HubPlatform.SetNeverSleep = never => Screen.sleepTimeout = never ? HubPlatform.NeverSleep : HubPlatform.SystemSetting;
+        HubPlatform.ApplicationVersion = () => Application.version;
         Master.FirstUse();
     }
 

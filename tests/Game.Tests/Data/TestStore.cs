@@ -3,8 +3,24 @@ namespace Brazenwings.Game.Tests.Data;
 /// <summary>Gives each test a fresh preference store and fresh hub state.</summary>
 internal static class TestStore
 {
+    static readonly string Folder = Path.Combine(Path.GetTempPath(), $"bw-gamedata-tests-{Environment.ProcessId}");
+    static bool opened;
+
+    /// <summary>An empty store file of this test run, clean engine state and offline services.</summary>
     public static void Fresh()
     {
+        if (!opened)
+        {
+            Directory.CreateDirectory(Folder);
+            PlayerPrefs.Reset(Folder);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                PlayerPrefs.Close();
+                try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+            };
+            opened = true;
+        }
+        EngineLoop.Reset();
         PlayerPrefs.DeleteAll();
         MngAircraftLevel.Clear();
         MngUserScenarios.Unload();
