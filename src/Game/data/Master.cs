@@ -499,6 +499,33 @@ public partial class Master
         HubPlatform.SetListenerVolume(0f);
     }
 
+    /// <summary>
+    /// The first object named <paramref name="name"/> in depth-first order of the container's hierarchy,
+    /// the container itself and inactive objects included.
+    /// </summary>
+    public static GameObject? FindGO(GameObject? container, string name) => FindGO(container?.transform, name)?.gameObject;
+
+    public static Transform? FindGO(Transform? container, string name)
+    {
+        if (container == null) return null;
+        if (container.name == name) return container;
+        for (var i = 0; i < container.childCount; i++)
+        {
+            var found = FindGO(container.GetChild(i), name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first direct child of <paramref name="parent"/> named <paramref name="name"/>.</summary>
+    public static Transform? FindInChildrens(Transform? parent, string name)
+    {
+        if (parent == null) return null;
+        for (var i = 0; i < parent.childCount; i++)
+            if (parent.GetChild(i).name == name) return parent.GetChild(i);
+        return null;
+    }
+
     public static float floatParseInv(string text) => float.Parse(text, CultureInfo.InvariantCulture);
 
     public static string GetLocalIPAddress()

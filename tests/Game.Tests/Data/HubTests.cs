@@ -268,3 +268,41 @@ public class HubTests : IDisposable
     public void Invariant_numbers_parse_the_same_on_every_device() =>
         Assert.Equal(1.5f, Master.floatParseInv("1.5"));
 }
+
+/// <summary>Finding objects by name under a container.</summary>
+[Collection("Engine")]
+public class HubFindTests
+{
+    public HubFindTests() => TestStore.Fresh();
+
+    [Fact]
+    public void FindGO_searches_depth_first_including_the_container_and_inactive_objects()
+    {
+        var root = new GameObject("Root");
+        var a = new GameObject("A");
+        a.transform.SetParent(root.transform);
+        var deep = new GameObject("Target");
+        deep.transform.SetParent(a.transform);
+        deep.SetActive(false);
+        var later = new GameObject("Target");
+        later.transform.SetParent(root.transform);
+
+        Assert.Same(deep, Master.FindGO(root, "Target"));
+        Assert.Same(root, Master.FindGO(root, "Root"));
+        Assert.Same(deep.transform, Master.FindGO(root.transform, "Target"));
+        Assert.Null(Master.FindGO(root, "Nobody"));
+        Assert.Null(Master.FindGO((GameObject?)null, "Root"));
+    }
+
+    [Fact]
+    public void FindInChildrens_looks_only_at_direct_children()
+    {
+        var root = new GameObject("Root");
+        var a = new GameObject("A");
+        a.transform.SetParent(root.transform);
+        var grandchild = new GameObject("B");
+        grandchild.transform.SetParent(a.transform);
+        Assert.Same(a.transform, Master.FindInChildrens(root.transform, "A"));
+        Assert.Null(Master.FindInChildrens(root.transform, "B"));
+    }
+}
