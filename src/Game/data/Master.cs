@@ -118,8 +118,16 @@ public partial class Master
         LoadAchievements();
         LoadAircrafts();
 
-        lastLiveUpdate = PlayerPrefs.GetString("lastLiveUpdate", "030800");
-        internalIsThrottleDeviceAttached = PlayerPrefs.GetInt("IsThrottleDeviceAttached", 0) == 1;
+        try
+        {
+            lastLiveUpdate = PlayerPrefs.GetString("lastLiveUpdate", "030800");
+            internalIsThrottleDeviceAttached = PlayerPrefs.GetInt("IsThrottleDeviceAttached", 0) == 1;
+        }
+        catch (Exception e)
+        {
+            // The hub is built in a static constructor: nothing may escape it, or the game cannot start.
+            Debug.LogError(">>>>>>> ERRORE >>>>>> " + e.Message);
+        }
         try
         {
             if (!PlayerPrefs.HasKey("FirstExecDate"))

@@ -66,6 +66,7 @@ public class MngScenario
     {
         Date = DateTime.Now,
         ID = Guid.NewGuid().ToString(),
+        DeviceID = IGameDataBackend.Current.UserBackendId,
         Username = Master.Username,
         Version = Master.ScenarioVersion,
         MissionStart = "",

@@ -156,9 +156,11 @@ public class ScenarioModelTests
     }
 
     [Fact]
-    public void A_new_scenario_has_a_fresh_id_the_current_version_and_the_pilot_name()
+    public void A_new_scenario_has_a_fresh_id_the_current_version_and_the_players_ids()
     {
+        IGameDataBackend.Current = new RecordingBackend("acct-7");
         var s = MngScenario.Create();
+        Assert.Equal("acct-7", s.DeviceID);
         Assert.Equal(36, s.ID.Length);
         Assert.True(Guid.TryParse(s.ID, out _));
         Assert.Equal(300, s.Version);
