@@ -132,3 +132,16 @@ public class AircraftLevelTests
         Assert.Equal(File.ReadAllText(Packaged.Path("Json/F18_weaponset.txt")), table.ToFlatJson());
     }
 }
+
+public class LevelTableFormTests
+{
+    [Fact]
+    public void The_flat_form_is_what_the_engines_json_utility_writes_and_reads()
+    {
+        var flat = MngAircraftWeaponSetsFlat.From(WeaponSetTableGenerator.Generate(4));
+        Assert.Equal(JsonUtility.ToJson(flat), flat.ToJson());
+        var read = JsonUtility.FromJson<MngAircraftWeaponSetsFlat>(flat.ToJson())!;
+        Assert.Equal(flat.ToJson(), read.ToJson());
+        Assert.Equal(flat.ToJson(), MngAircraftWeaponSetsFlat.Parse(flat.ToJson()).ToJson());
+    }
+}
