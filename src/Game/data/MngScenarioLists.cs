@@ -28,7 +28,9 @@ public abstract class MngBaseScenariosList
         if (string.IsNullOrWhiteSpace(text)) { error = "empty list text"; return null; }
         try
         {
-            return MngScenario.getListFromJsonData(text);
+            var list = MngScenario.getListFromJsonData(text);
+            if (list is null) error = "the text holds no list";
+            return list;
         }
         catch (FormatException e)
         {

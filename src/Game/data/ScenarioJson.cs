@@ -172,12 +172,16 @@ public static class ScenarioJson
 
     // ---- Reading ----
 
-    /// <summary>Reads a JSON array of scenarios. Throws <see cref="FormatException"/> naming the line on bad text.</summary>
-    public static List<MngScenario> ReadList(string text)
+    /// <summary>
+    /// Reads a JSON array of scenarios; the literal null is no list. Throws <see cref="FormatException"/>
+    /// naming the line on bad text.
+    /// </summary>
+    public static List<MngScenario>? ReadList(string text)
     {
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false });
+            if (doc.RootElement.ValueKind == JsonValueKind.Null) return null;
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
                 throw new FormatException("a scenario list must be a JSON array");
             var list = new List<MngScenario>();

@@ -74,6 +74,7 @@ public sealed class CampaignDownloadTests : IDisposable
     [Theory]
     [InlineData(200, "<html>maintenance</html>")]
     [InlineData(200, "")]
+    [InlineData(200, "null")]
     [InlineData(200, "{\"ID\":\"not a list\"}")]
     [InlineData(500, "[]")]
     [InlineData(404, "not found")]

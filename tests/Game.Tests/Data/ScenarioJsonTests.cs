@@ -98,6 +98,7 @@ public class ScenarioJsonTests
     [Theory]
     [InlineData("")]
     [InlineData(null)]
+    [InlineData("null")]
     public void Empty_text_is_no_list(string? text) => Assert.Null(MngScenario.getListFromJsonData(text));
 
     [Theory]

@@ -69,6 +69,24 @@ public class ScenarioListTests
     }
 
     [Fact]
+    public void Add_keeps_the_pilot_name_and_Ricalcola_recomputes_every_scenario()
+    {
+        var s = S("a1", "acct-A");
+        s.Username = "Someone";
+        s.ScenarioObjects = [new MngScenarioObject { Name = "SAM" }];
+        MngUserScenarios.Add(s);
+        Assert.Equal("Someone", MngUserScenarios.Scenarios.Single().Username);
+        Assert.Equal(0, s.Difficulty);
+        MngUserScenarios.Ricalcola();
+        Assert.Equal(400, s.Difficulty);
+        MngUserScenarios.Unload();
+        Assert.Equal(400, MngUserScenarios.Scenarios.Single().Difficulty);
+    }
+
+    [Fact]
+    public void A_download_reply_of_null_is_not_a_list() => Assert.Empty(MngBaseScenariosList.GetScenariosFromJson("null"));
+
+    [Fact]
     public void An_unreadable_stored_list_is_empty_and_stays_in_the_store()
     {
         PlayerPrefs.SetString(MngUserScenarios.StoreKey, "[{broken");
