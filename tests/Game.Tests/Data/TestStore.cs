@@ -9,10 +9,11 @@ internal static class TestStore
     /// <summary>An empty store file of this test run, clean engine state and offline services.</summary>
     public static void Fresh()
     {
+        // Reopened every time: other tests may have pointed the store elsewhere.
+        Directory.CreateDirectory(Folder);
+        PlayerPrefs.Reset(Folder);
         if (!opened)
         {
-            Directory.CreateDirectory(Folder);
-            PlayerPrefs.Reset(Folder);
             AppDomain.CurrentDomain.ProcessExit += (_, _) =>
             {
                 PlayerPrefs.Close();
