@@ -80,7 +80,7 @@ public sealed class AudioClipTests
         Assert.InRange(clip.samples, 5400, 5700);
         var data = new float[clip.samples];
         clip.GetData(data, 0);
-        var rms = Math.Sqrt(data.Average(s => s * s));
+        var rms = System.Math.Sqrt(data.Average(s => s * s));
         Assert.InRange(rms, 0.30, 0.40);
         var crossings = data.Zip(data.Skip(1)).Count(p => p.First < 0 != p.Second < 0);
         Assert.InRange(crossings, 210, 230);

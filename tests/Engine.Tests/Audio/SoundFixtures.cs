@@ -89,13 +89,13 @@ internal static class SoundFixtures
         {
             switch (bits, floatFormat)
             {
-                case (8, false): w.Write((byte)Math.Clamp(Math.Round(s * 128 + 128), 0, 255)); break;
-                case (16, false): w.Write((short)Math.Clamp(Math.Round(s * 32768), short.MinValue, short.MaxValue)); break;
+                case (8, false): w.Write((byte)System.Math.Clamp(System.Math.Round(s * 128 + 128), 0, 255)); break;
+                case (16, false): w.Write((short)System.Math.Clamp(System.Math.Round(s * 32768), short.MinValue, short.MaxValue)); break;
                 case (24, false):
-                    var v = (int)Math.Clamp(Math.Round(s * 8388608), -8388608, 8388607);
+                    var v = (int)System.Math.Clamp(System.Math.Round(s * 8388608), -8388608, 8388607);
                     w.Write((byte)v); w.Write((byte)(v >> 8)); w.Write((byte)(v >> 16));
                     break;
-                case (32, false): w.Write((int)Math.Clamp(Math.Round(s * 2147483648.0), int.MinValue, int.MaxValue)); break;
+                case (32, false): w.Write((int)System.Math.Clamp(System.Math.Round(s * 2147483648.0), int.MinValue, int.MaxValue)); break;
                 case (32, true): w.Write(s); break;
                 default: w.Write((double)s); break;
             }
