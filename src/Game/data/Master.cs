@@ -572,7 +572,19 @@ public static class GameCultures
 {
     public static CultureInfo Sys { get; } = CultureInfo.GetCultureInfo("en-US");
 
-    public static CultureInfo App { get; set; } = For(HubPlatform.SystemLanguage());
+    static CultureInfo app = For(HubPlatform.SystemLanguage());
+
+    /// <summary>Culture of numbers shown to the player; a change re-formats the weapon ranges.</summary>
+    public static CultureInfo App
+    {
+        get => app;
+        set
+        {
+            if (Equals(value, app)) return;
+            app = value;
+            MngWeapon20.Rebuild();
+        }
+    }
 
     /// <summary>The display culture of a system language name.</summary>
     public static CultureInfo For(string systemLanguage) => systemLanguage.ToLowerInvariant() switch

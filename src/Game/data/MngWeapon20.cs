@@ -66,8 +66,8 @@ public class MngWeapon20
         return Weapons.TryGetValue(id.ToUpperInvariant(), out var weapon) ? weapon : null;
     }
 
-    /// <summary>Rebuilds the range texts, after the display culture changed.</summary>
-    internal static void Rebuild() => weapons = Build();
+    /// <summary>Forgets the catalogue after the display culture changed; the next use rebuilds it.</summary>
+    internal static void Rebuild() => weapons = null;
 
     static Dictionary<string, MngWeapon20> Build()
     {

@@ -62,6 +62,7 @@ public class HubTests : IDisposable
         Master.FirstUse();
         Assert.Equal(language, Master.CurrentLanguage);
         Assert.Equal(culture, Master.AppCulture.Name);
+        Assert.Equal(string.Format(CultureInfo.GetCultureInfo(culture), "{0:N1} nmi", 4.0496783f), MngWeapon20.Get("A12")!.Range);
     }
 
     [Fact]
