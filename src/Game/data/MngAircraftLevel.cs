@@ -15,7 +15,7 @@ public class MngAircraftLevel
     public static Func<bool> IsDogfightRunning { get; set; } = () => false;
 
     string aircraft;
-    int currentPoints;
+    int m_currentPoints;
     int currentLevel;
     MngAircraftWeaponSets? weaponsSets;
 
@@ -33,7 +33,7 @@ public class MngAircraftLevel
     /// </summary>
     public static MngAircraftLevel Load(string id)
     {
-        var record = new MngAircraftLevel(id) { currentPoints = PlayerPrefs.GetInt(PointsKey(id), 0) };
+        var record = new MngAircraftLevel(id) { m_currentPoints = PlayerPrefs.GetInt(PointsKey(id), 0) };
         var text = PlayerPrefs.GetString(WeaponSetKey(id), "");
         if (string.IsNullOrEmpty(text))
         {
@@ -53,7 +53,7 @@ public class MngAircraftLevel
                                (previous?.weaponsSets is null ? "it has no table." : "keeping the previous table."));
             }
         }
-        record.currentLevel = record.LevelAtPoints(record.currentPoints);
+        record.currentLevel = record.LevelAtPoints(record.m_currentPoints);
         aircraftWeaponLevels[id] = record;
         return record;
     }
@@ -82,7 +82,10 @@ public class MngAircraftLevel
 
     MngWeaponSetLevel? At(int index) => index >= 0 && index < Levels.Length ? Levels[index] : null;
 
-    public int CurrentPoints => currentPoints;
+    public int CurrentPoints => m_currentPoints;
+
+    /// <summary>The same as <see cref="CurrentPoints"/>, under the name the menus read.</summary>
+    public int currentPoints => m_currentPoints;
 
     /// <summary>The level shown to the player, from 1.</summary>
     public int CurrentLevel => currentLevel + 1;
@@ -104,14 +107,17 @@ public class MngAircraftLevel
     /// <summary>Adds earned points, reports them to the backend; true when the level changed.</summary>
     public bool addPoint(int points)
     {
-        currentPoints += points;
-        var level = LevelAtPoints(currentPoints);
+        m_currentPoints += points;
+        var level = LevelAtPoints(m_currentPoints);
         var changed = level != currentLevel;
         currentLevel = level;
-        // The stored total is written from the backend's answer, not here.
-        IGameDataBackend.Current.UpdateAircraftScore(aircraft, points, IsDogfightRunning() ? GameTypeDogfight : GameTypeCampaign);
+        SaveData(points);
         return changed;
     }
+
+    /// <summary>Reports points just earned; the stored total is written from the backend's answer, not here.</summary>
+    public void SaveData(int point) =>
+        IGameDataBackend.Current.UpdateAircraftScore(aircraft, point, IsDogfightRunning() ? GameTypeDogfight : GameTypeCampaign);
 }
 
 /// <summary>One weapon pylon of the flying aircraft, filled by the level's arming.</summary>
