@@ -239,9 +239,12 @@ public partial class Master
     /// <summary>After the backend login: every aircraft is available, the level tables are loaded.</summary>
     public static void Initialize()
     {
-        AircraftsAvailable = [.. Aircrafts];
+        InitAircrafts();
         LoadWeaponSets();
     }
+
+    /// <summary>Every aircraft of the table is available (the backend client calls it after its login).</summary>
+    public static void InitAircrafts() => AircraftsAvailable = [.. Aircrafts];
 
     /// <summary>Seeds each aircraft's stored level table from the packaged one when empty, then loads its record.</summary>
     public static void LoadWeaponSets()
