@@ -274,6 +274,9 @@ public class MngScenario
         return list;
     }
 
+    /// <summary>The exchange form's key table: code and member name, in the order applied.</summary>
+    public static (string Code, string Member)[] ObjectMapper => ScenarioJson.ObjectMapper;
+
     /// <summary>Number of rows of the key table.</summary>
     public static int NumChiavi => ScenarioJson.ObjectMapper.Length;
 }
