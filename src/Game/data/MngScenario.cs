@@ -42,10 +42,17 @@ public class MngScenario
     public const float EarthRadiusKm = 6371f;
 
     /// <summary>
-    /// Position of an airport by its ident, or null. The world data installs its lookup; a mission end
-    /// at an airport nobody can find adds nothing to the distance.
+    /// Position of an airport by its ident: the first of the world's airports that bears it, or null
+    /// (a mission end at an unknown airport adds nothing to the distance). Replaceable for tools.
     /// </summary>
-    public static Func<string, (float Latitude, float Longitude)?> FindAirport { get; set; } = _ => null;
+    public static Func<string, (float Latitude, float Longitude)?> FindAirport { get; set; } = FirstWorldAirport;
+
+    public static (float Latitude, float Longitude)? FirstWorldAirport(string ident)
+    {
+        foreach (var a in MngMain.Airports)
+            if (a.Ident == ident) return (a.Latitude, a.Longitude);
+        return null;
+    }
 
     /// <summary>The difficulty band: 0 easy, 1 medium, 2 hard.</summary>
     public int DifficultLevel

@@ -84,7 +84,7 @@ public class PackagedScenarioTests
             // Within reach of the shortest-legged carrier aircraft without refuelling.
             MngScenario.FindAirport = ident => airports is not null && airports.TryGetValue(ident, out var p) ? p : null;
             try { Assert.InRange(s.GetMissionDistance(), 0, 300); }
-            finally { MngScenario.FindAirport = _ => null; }
+            finally { MngScenario.FindAirport = MngScenario.FirstWorldAirport; }
         }
     }
 

@@ -86,16 +86,21 @@ public class ScenarioModelTests
     }
 
     [Fact]
-    public void A_mission_ending_at_an_airport_measures_to_the_airport_the_world_data_knows()
+    public void A_mission_ending_at_an_airport_measures_to_the_first_airport_of_the_world_data_with_that_ident()
     {
-        var saved = MngScenario.FindAirport;
-        MngScenario.FindAirport = ident => ident == "KJFK" ? (0f, 2f) : null;
+        var saved = MngMain.Airports;
+        MngMain.Airports =
+        [
+            new MngAirport { Ident = "KXYZ", Latitude = 0, Longitude = 5 },
+            new MngAirport { Ident = "KJFK", Latitude = 0, Longitude = 2 },
+            new MngAirport { Ident = "KJFK", Latitude = 0, Longitude = 9 },
+        ];
         try
         {
-            var s = new MngScenario { MissionEnd = "KJFK" };
-            Assert.Equal(2 * 111.19f * 0.539957f, s.GetMissionDistance(), 0.5f);
+            Assert.Equal(2 * 111.19f * 0.539957f, new MngScenario { MissionEnd = "KJFK" }.GetMissionDistance(), 0.5f);
+            Assert.Equal(0, new MngScenario { MissionEnd = "EGLL" }.GetMissionDistance());
         }
-        finally { MngScenario.FindAirport = saved; }
+        finally { MngMain.Airports = saved; }
     }
 
     [Theory]
