@@ -307,3 +307,27 @@ public class HubFindTests
         Assert.Null(Master.FindInChildrens(root.transform, "B"));
     }
 }
+
+/// <summary>The hub's start over the real packaged data logs no error.</summary>
+[Collection("Engine")]
+public class HubPackagedDataTests
+{
+    [Fact]
+    public void A_first_start_and_login_over_the_packaged_data_log_no_error()
+    {
+        TestStore.Fresh();
+        var errors = new List<string>();
+        Debug.LogSink sink = (type, message, _) => { if (type is LogType.Error or LogType.Exception) errors.Add(message); };
+        Debug.AddSink(sink);
+        try
+        {
+            Master.FirstUse();
+            Master.Initialize();
+            Assert.NotEmpty(MngSpecialScenarios.Scenarios);
+            Assert.True(MngBaseScenariosList.GetScenariosFromJson(PlayerPrefs.GetString("scenarios300")).Count >= 40);
+        }
+        finally { Debug.RemoveSink(sink); }
+        Assert.Empty(errors);
+        Assert.All(Master.ListAircrafts, id => Assert.Equal(13, MngAircraftLevel.Get(id)!.WeaponSets!.levels.Length));
+    }
+}
