@@ -57,7 +57,7 @@ public static class Resources
     static readonly Dictionary<string, GameObject> s_LoadedTemplates = new(StringComparer.Ordinal);
     static readonly Dictionary<string, List<Func<string, Object?>>> s_ExtensionLoaders = new(StringComparer.OrdinalIgnoreCase);
     static readonly List<(Type type, Func<string, Object?> loader)> s_TypeLoaders = [];
-    static readonly Dictionary<(string path, Type type), Object> s_Cache = [];
+    static readonly Dictionary<string, List<Object>> s_Cache = new(StringComparer.Ordinal);
     static readonly object Gate = new();
     static string? s_AssetsOverride;
     static string? s_FoundAssets;
@@ -143,12 +143,19 @@ public static class Resources
         if (fromTemplate is not null) return fromTemplate;
         lock (Gate)
         {
-            if (s_Cache.TryGetValue((key, systemTypeInstance), out var cached) && !Object.IsNull(cached)) return cached;
+            // One asset per file: asking again, typed or not, gives the same object.
+            if (s_Cache.TryGetValue(key, out var cached))
+                foreach (var asset in cached)
+                    if (!Object.IsNull(asset) && systemTypeInstance.IsInstanceOfType(asset)) return asset;
         }
         var loaded = LoadFile(key, systemTypeInstance);
         if (loaded is not null)
         {
-            lock (Gate) s_Cache[(key, systemTypeInstance)] = loaded;
+            lock (Gate)
+            {
+                if (!s_Cache.TryGetValue(key, out var list)) s_Cache[key] = list = [];
+                list.Add(loaded);
+            }
         }
         return loaded;
     }
@@ -216,8 +223,7 @@ public static class Resources
         if (assetToUnload is null) return;
         lock (Gate)
         {
-            foreach (var key in s_Cache.Where(kv => ReferenceEquals(kv.Value, assetToUnload)).Select(kv => kv.Key).ToList())
-                s_Cache.Remove(key);
+            foreach (var list in s_Cache.Values) list.RemoveAll(a => ReferenceEquals(a, assetToUnload));
         }
     }
 
