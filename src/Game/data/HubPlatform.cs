@@ -10,12 +10,17 @@ public static class HubPlatform
     public static Func<string> ApplicationVersion { get; set; } = () => Application.version;
     public static Func<bool> IsPhonePlatform { get; set; } = () => Application.isMobilePlatform;
     public static Action<string> SetLocalizationLanguage { get; set; } = language => Localization.language = language;
-    /// <summary>Listener and UI toolkit sound volume; the audio layer installs it.</summary>
-    public static Action<float> SetSoundVolume { get; set; } = _ => { };
-    /// <summary>Listener volume alone; the audio layer installs it.</summary>
-    public static Action<float> SetListenerVolume { get; set; } = _ => { };
-    /// <summary>Volume of the audio source on the scene object named "Music"; the audio layer installs it.</summary>
-    public static Action<float> SetMusicObjectVolume { get; set; } = _ => { };
+    /// <summary>Listener and UI toolkit sound volume (the UI toolkit adds its own volume to this hook).</summary>
+    public static Action<float> SetSoundVolume { get; set; } = volume => AudioListener.volume = volume;
+    /// <summary>Listener volume alone.</summary>
+    public static Action<float> SetListenerVolume { get; set; } = volume => AudioListener.volume = volume;
+    /// <summary>Volume of the audio source on the scene object named "Music", when there is one.</summary>
+    public static Action<float> SetMusicObjectVolume { get; set; } = volume =>
+    {
+        var music = GameObject.Find("Music");
+        var source = music != null ? music.GetComponent<AudioSource>() : null;
+        if (source != null) source.volume = volume;
+    };
     /// <summary>True: never sleep; false: the system's own setting.</summary>
     public static Action<bool> SetNeverSleep { get; set; } = never => Screen.sleepTimeout = never ? NeverSleep : SystemSetting;
     public static Func<int> ScreenWidth { get; set; } = () => Screen.width;

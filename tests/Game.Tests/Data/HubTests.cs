@@ -8,6 +8,9 @@ public class HubTests : IDisposable
 {
     readonly List<float> soundVolumes = [];
     readonly List<bool> neverSleep = [];
+    readonly Func<string> language = HubPlatform.SystemLanguage, version = HubPlatform.ApplicationVersion;
+    readonly Action<float> sound = HubPlatform.SetSoundVolume;
+    readonly Action<bool> sleep = HubPlatform.SetNeverSleep;
 
     public HubTests()
     {
@@ -20,10 +23,8 @@ public class HubTests : IDisposable
 
     public void Dispose()
     {
-        HubPlatform.SystemLanguage = () => Application.systemLanguage.ToString();
-        HubPlatform.SetSoundVolume = _ => { };
-        HubPlatform.SetNeverSleep = never => Screen.sleepTimeout = never ? HubPlatform.NeverSleep : HubPlatform.SystemSetting;
-        HubPlatform.ApplicationVersion = () => Application.version;
+        (HubPlatform.SystemLanguage, HubPlatform.ApplicationVersion) = (language, version);
+        (HubPlatform.SetSoundVolume, HubPlatform.SetNeverSleep) = (sound, sleep);
         Master.FirstUse();
     }
 
@@ -329,5 +330,44 @@ public class HubPackagedDataTests
         finally { Debug.RemoveSink(sink); }
         Assert.Empty(errors);
         Assert.All(Master.ListAircrafts, id => Assert.Equal(13, MngAircraftLevel.Get(id)!.WeaponSets!.levels.Length));
+    }
+}
+
+/// <summary>The hub's sound settings reach the engine's audio.</summary>
+[Collection("Engine")]
+public class HubAudioTests
+{
+    public HubAudioTests() => TestStore.Fresh();
+
+    [Fact]
+    public void The_music_object_plays_at_the_music_volume_only_while_music_is_on()
+    {
+        Master.FirstUse();
+        var source = new GameObject("Music").AddComponent<AudioSource>();
+        Master.MusicVolume = 0.7f;
+        Assert.Equal(0.7f, source.volume);
+        Master.MusicEnabled = false;
+        Assert.Equal(0f, source.volume);
+        Master.MusicEnabled = true;
+        Assert.Equal(0.7f, source.volume);
+    }
+
+    [Fact]
+    public void Without_a_music_object_setting_the_volume_does_nothing() => Master.SetMusicVolume();
+
+    [Fact]
+    public void Stored_sound_off_silences_the_listener_at_start()
+    {
+        AudioListener.volume = 1f;
+        PlayerPrefs.SetInt("SoundOn", 0);
+        Master.FirstUse();
+        Assert.Equal(0f, AudioListener.volume);
+        Master.SoundOn = true;
+        Assert.Equal(1f, AudioListener.volume);
+        Master.SetSoundOff();
+        Assert.Equal(0f, AudioListener.volume);
+        Assert.False(Master.SoundOn);
+        Assert.Equal(1, PlayerPrefs.GetInt("SoundOn"));
+        AudioListener.volume = 1f;
     }
 }
