@@ -41,9 +41,9 @@ public abstract class MngBaseScenariosList
 }
 
 /// <summary>
-/// The player's own scenarios, stored whole under "Scenarios". The list holds every stored scenario;
-/// <see cref="Scenarios"/> shows only the signed-in player's own (unless "MustCheckScenarios" is set),
-/// and every save writes back the whole list, so that another account's scenarios are never lost.
+/// The player's own scenarios, stored under "Scenarios". <see cref="Scenarios"/> holds the signed-in
+/// player's own (every scenario while "MustCheckScenarios" is set); the scenarios of other accounts are
+/// kept aside and written back with every save, so that a save never erases them.
 /// </summary>
 public class MngUserScenarios : MngBaseScenariosList
 {
@@ -51,48 +51,48 @@ public class MngUserScenarios : MngBaseScenariosList
     public const string MustCheckKey = "MustCheckScenarios";
 
     static List<MngScenario>? list;
+    static List<MngScenario> others = [];
+    // The account the list was split for; null: not split (other accounts are being checked).
+    static string? splitFor;
 
-    /// <summary>Every stored scenario, whoever owns it.</summary>
-    public static List<MngScenario> All
-    {
-        get
-        {
-            if (list is null) Load();
-            return list!;
-        }
-    }
-
-    /// <summary>
-    /// The scenarios the player may see: their own, or all of them while "MustCheckScenarios" is set.
-    /// Setting it replaces the player's part of the list and keeps the rest.
-    /// </summary>
+    /// <summary>The player's list (the same list object until it is replaced or reloaded).</summary>
     public static List<MngScenario> Scenarios
     {
         get
         {
-            var all = All;
-            if (PlayerPrefs.HasKey(MustCheckKey)) return all;
-            var me = IGameDataBackend.Current.UserBackendId;
-            return all.Where(s => s.DeviceID == me).ToList();
+            if (list is null) Load();
+            else if (SplitKey() != splitFor) Split([.. others, .. list]);
+            return list!;
         }
         set
         {
-            var all = All;
-            if (PlayerPrefs.HasKey(MustCheckKey)) all.Clear();
-            else
-            {
-                var me = IGameDataBackend.Current.UserBackendId;
-                all.RemoveAll(s => s.DeviceID == me);
-            }
-            all.AddRange(value ?? []);
+            if (list is null) Load();
+            list = value ?? [];
         }
     }
 
-    public static void Load()
+    /// <summary>Every stored scenario, the other accounts' first.</summary>
+    public static List<MngScenario> All => [.. others, .. Scenarios];
+
+    public static void Load() => Split(GetScenariosFromJson(PlayerPrefs.GetString(StoreKey, "")));
+
+    static string? SplitKey() => PlayerPrefs.HasKey(MustCheckKey) ? null : IGameDataBackend.Current.UserBackendId;
+
+    static void Split(List<MngScenario> all)
     {
-        list = GetScenariosFromJson(PlayerPrefs.GetString(StoreKey, ""));
+        splitFor = SplitKey();
+        if (splitFor is null)
+        {
+            list = all;
+            others = [];
+            return;
+        }
+        var me = splitFor;
+        list = all.Where(s => s.DeviceID == me).ToList();
+        others = all.Where(s => s.DeviceID != me).ToList();
     }
 
+    /// <summary>Stores the whole list, the other accounts' scenarios included.</summary>
     public static void Save()
     {
         PlayerPrefs.SetString(StoreKey, ScenarioJson.WriteList(All));
@@ -102,7 +102,7 @@ public class MngUserScenarios : MngBaseScenariosList
     /// <summary>Replaces any scenario with the same id, stamps the pilot name, appends it and saves.</summary>
     public static void Update(MngScenario scenario)
     {
-        All.RemoveAll(s => s.ID == scenario.ID);
+        Scenarios.RemoveAll(s => s.ID == scenario.ID);
         scenario.Username = Master.Username;
         list!.Add(scenario);
         Save();
@@ -110,28 +110,33 @@ public class MngUserScenarios : MngBaseScenariosList
 
     public static void Add(MngScenario scenario)
     {
-        All.RemoveAll(s => s.ID == scenario.ID);
+        Scenarios.RemoveAll(s => s.ID == scenario.ID);
         list!.Add(scenario);
         Save();
     }
 
     public static void Remove(MngScenario scenario)
     {
-        All.RemoveAll(s => s.ID == scenario.ID);
+        Scenarios.RemoveAll(s => s.ID == scenario.ID);
         Save();
     }
 
-    /// <summary>Empties the player's part of the list and saves; other accounts' scenarios stay.</summary>
+    /// <summary>Empties the player's list and saves; other accounts' scenarios stay.</summary>
     public static void Delete()
     {
-        Scenarios = [];
+        Scenarios.Clear();
         Save();
     }
 
-    public static void Ricalcola() => MngScenario.SetAirGroundDifficulty(All);
+    public static void Ricalcola() => MngScenario.SetAirGroundDifficulty(Scenarios);
 
-    /// <summary>Forgets the loaded list (tests, account change); the next access reloads it.</summary>
-    internal static void Unload() => list = null;
+    /// <summary>Forgets the loaded list (tests); the next access reloads it.</summary>
+    internal static void Unload()
+    {
+        list = null;
+        others = [];
+        splitFor = null;
+    }
 }
 
 /// <summary>The special list: packaged, and replaceable by the backend's remote settings.</summary>

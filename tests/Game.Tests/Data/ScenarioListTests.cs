@@ -29,6 +29,26 @@ public class ScenarioListTests
     }
 
     [Fact]
+    public void The_players_list_is_one_list_whose_changes_a_save_keeps()
+    {
+        Store(S("a1", "acct-A"), S("b1", "acct-B"));
+        MngUserScenarios.Scenarios.Add(S("a2", "acct-A"));
+        Assert.Same(MngUserScenarios.Scenarios, MngUserScenarios.Scenarios);
+        MngUserScenarios.Save();
+        Assert.Equal(["b1", "a1", "a2"], StoredIds());
+    }
+
+    [Fact]
+    public void Signing_in_after_the_list_was_loaded_shows_the_new_accounts_scenarios()
+    {
+        backend.UserBackendId = "";
+        Store(S("a1", "acct-A"), S("b1", "acct-B"));
+        Assert.Empty(MngUserScenarios.Scenarios);
+        backend.UserBackendId = "acct-B";
+        Assert.Equal(["b1"], MngUserScenarios.Scenarios.Select(s => s.ID));
+    }
+
+    [Fact]
     public void While_other_accounts_must_be_checked_the_player_sees_every_scenario()
     {
         Store(S("a1", "acct-A"), S("b1", "acct-B"));
