@@ -108,16 +108,11 @@ public class XPeriaTests : FlightTest
 
     readonly FakeBridge bridge = new();
     readonly string model = SystemInfo.deviceModel;
-    int menusBuilt;
 
     public XPeriaTests()
     {
         XPeria.Bridge = bridge;
-        Resources.RegisterTemplate("Menu/" + Master.MenuInGameResourceName, () =>
-        {
-            menusBuilt++;
-            return new GameObject("MenuInGame");
-        });
+        Resources.RegisterTemplate("Menu/" + Master.MenuInGameResourceName, () => new GameObject("MenuInGame"));
     }
 
     public override void Dispose()
@@ -139,8 +134,8 @@ public class XPeriaTests : FlightTest
         Frames(110); // a little over 2 s
         Assert.True(Master.Paused);
         Assert.Equal(0f, Time.timeScale);
-        Assert.NotNull(Master.MenuInGame);
-        Assert.Equal(1, menusBuilt);
+        Assert.Equal("MenuInGame(Clone)", Master.MenuInGame!.name);
+        Assert.True(Master.MenuInGame.activeSelf);
         Assert.Equal([false], shown);
         Time.timeScale = 1f;
     }
