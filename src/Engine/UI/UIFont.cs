@@ -27,6 +27,7 @@ public sealed unsafe class UIFont
     UIFont(string name, byte[] data)
     {
         this.name = name;
+        if (!LooksLikeFont(data)) throw new InvalidDataException($"'{name}' is not a TrueType font");
         info = StbTrueType.CreateFont(data, 0) ?? throw new InvalidDataException($"'{name}' is not a TrueType font");
         int ascent, descent, lineGap;
         StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
@@ -35,6 +36,14 @@ public sealed unsafe class UIFont
         unitsDescent = descent * em;
         unitsLineGap = lineGap * em;
         hasKerning = StbTrueType.stbtt_GetKerningTableLength(info) > 0 || info.gpos != 0;
+        if (info.numGlyphs <= 0 || lineHeight <= 0f) throw new InvalidDataException($"'{name}' has no usable glyphs");
+    }
+
+    static bool LooksLikeFont(byte[] d)
+    {
+        if (d.Length < 12) return false;
+        uint tag = (uint)(d[0] << 24 | d[1] << 16 | d[2] << 8 | d[3]);
+        return tag is 0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */;
     }
 
     /// <summary>Builds a font from TTF bytes; null (with a logged error) when they are not a font.</summary>

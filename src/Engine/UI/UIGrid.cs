@@ -150,9 +150,9 @@ public class UIDragDropItem : MonoBehaviour
     {
         if (!mDragging) return;
         mDragging = false;
+        var surface = UICamera.currentTouch is { } t ? UICamera.Raycast(t.pos) : null;
         var col = GetComponent<UICollider>();
         if (col is not null) col.enabled = true;
-        var surface = UICamera.currentTouch is { } t ? UICamera.Raycast(t.pos) : null;
         var container = surface?.GetComponent<UIDragDropContainer>() ?? surface?.GetComponentInParent<UIDragDropContainer>();
         if (container is not null)
         {

@@ -32,6 +32,13 @@ public static class UISystem
     {
         UICamera.Reset();
         GUI.Clear();
+        UIWidget.activeWidgets.Clear();
+        UICollider.activeColliders.Clear();
+        UIRoot.list.Clear();
+        UIPanel.list.Clear();
+        UIToggle.list.Clear();
+        UIKeyNavigation.list.Clear();
+        UIScrollView.list.Clear();
     }
 
     /// <summary>Input and events of one frame (before the updates).</summary>
