@@ -1,18 +1,29 @@
 namespace Brazenwings.Engine.UI;
 
 /// <summary>
-/// The toolkit's view of the localisation: <see cref="Get"/> looks a key up through the provider the
-/// game installs (the key itself until one is installed); <see cref="onLocalize"/> asks every
-/// <see cref="UILocalize"/> to refresh when the language changes.
+/// The toolkit's view of the localisation: <see cref="Get"/> looks a key up in the engine's
+/// localisation unless a provider is installed; <see cref="onLocalize"/> asks every
+/// <see cref="UILocalize"/> to refresh when the language changes (the engine's own change included).
 /// </summary>
 public static class UILocalization
 {
     public static Func<string, string>? provider;
-    public static event Action? onLocalize;
+    static Action? listeners;
+    static bool hooked;
 
-    public static string Get(string key) => provider?.Invoke(key) ?? key;
+    public static event Action? onLocalize
+    {
+        add
+        {
+            if (!hooked) { hooked = true; Localization.onLocalize += Refresh; }
+            listeners += value;
+        }
+        remove => listeners -= value;
+    }
 
-    public static void Refresh() => onLocalize?.Invoke();
+    public static string Get(string key) => provider is not null ? provider(key) : Localization.Get(key);
+
+    public static void Refresh() => listeners?.Invoke();
 }
 
 /// <summary>Sets the label on its object from a localisation key when enabled and when the language changes.</summary>
