@@ -76,13 +76,15 @@ public class UIProgressBar : MonoBehaviour
         }
         if (thumb is not null && backgroundWidget is not null)
         {
+            // Place the thumb along the background, whatever the thumb's parent is.
             var d = backgroundWidget.drawingDimensions;
-            var bgPos = backgroundWidget.transform.localPosition;
             float t = isInverted ? 1f - v : v;
-            var p = thumb.localPosition;
-            thumb.localPosition = isHorizontal
-                ? new Vector3(bgPos.x + d.x + (d.z - d.x) * t, bgPos.y + (d.y + d.w) / 2f, p.z)
-                : new Vector3(bgPos.x + (d.x + d.z) / 2f, bgPos.y + d.y + (d.w - d.y) * t, p.z);
+            var local = isHorizontal
+                ? new Vector2(d.x + (d.z - d.x) * t, (d.y + d.w) / 2f)
+                : new Vector2((d.x + d.z) / 2f, d.y + (d.w - d.y) * t);
+            var rootPoint = UILayout.RootMatrix(backgroundWidget.transform).Apply(local);
+            var inParent = thumb.parent is null ? rootPoint : UILayout.RootMatrix(thumb.parent).Inverse().Apply(rootPoint);
+            thumb.localPosition = new Vector3(inParent.x, inParent.y, thumb.localPosition.z);
         }
     }
 

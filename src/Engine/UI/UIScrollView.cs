@@ -113,6 +113,7 @@ public class UIScrollView : MonoBehaviour
     public void SetDragAmount(float x, float y, bool updateScrollbars = true)
     {
         var b = bounds;
+        if (b.z <= b.x && b.w <= b.y) return; // nothing to show yet (content inactive or empty)
         var c = panel.localClipBounds;
         float dx = 0f, dy = 0f;
         if (canMoveHorizontally)

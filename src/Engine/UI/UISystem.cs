@@ -44,6 +44,8 @@ public static class UISystem
     /// <summary>Input and events of one frame (before the updates).</summary>
     public static void BeforeFrame()
     {
+        // Immediate-mode calls belong to the frame that made them; a headless run never paints them.
+        GUI.Clear();
         Layout();
         UICamera.ProcessInput();
     }
