@@ -29,6 +29,8 @@ public static class UICamera
     public static MouseOrTouch? currentTouch { get; private set; }
     public static int currentTouchID => currentTouch?.id ?? -100;
     public static GameObject? hoveredObject { get; private set; }
+    /// <summary>The object under the pointer or finger processed last (touches included), or null.</summary>
+    public static GameObject? objectUnderPointer { get; private set; }
     public static GameObject? draggedObject { get; private set; }
     public static Vector2 lastEventPosition { get; private set; }
     public static UIKey currentKey { get; private set; }
@@ -166,6 +168,7 @@ public static class UICamera
         lastEventPosition = p.position;
         var hit = Raycast(p.position);
         t.current = hit;
+        objectUnderPointer = hit;
 
         if (isMouse && !(t.down && t.dragStarted) && hit != hoveredObject)
         {
@@ -255,6 +258,7 @@ public static class UICamera
     {
         Touches.Clear();
         hoveredObject = null;
+        objectUnderPointer = null;
         draggedObject = null;
         selected = null;
         currentTouch = null;

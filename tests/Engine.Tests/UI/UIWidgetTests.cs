@@ -145,6 +145,56 @@ public class UIButtonAndEventTests : UITestBase
 }
 
 [Collection("Engine")]
+public class UIDragDropTests : UITestBase
+{
+    void Drag(Vector2 from, Vector2 to)
+    {
+        Input.MouseDown(from);
+        Frames();
+        for (int i = 1; i <= 8; i++)
+        {
+            Input.MouseDown(Vector2.Lerp(from, to, i / 8f));
+            Frames();
+        }
+        Input.MouseUp(to);
+        Frames();
+    }
+
+    [Fact]
+    public void A_cloned_item_leaves_the_original_in_place_and_a_miss_destroys_the_clone()
+    {
+        var palette = Box("Palette", null, -300f, 0f, 60, 60);
+        palette.gameObject.AddComponent<UIDragDropItem>().cloneOnDrag = true;
+        var slot = Box("Slot", null, 200f, 0f, 100, 100);
+        slot.gameObject.AddComponent<UIDragDropContainer>();
+        Drag(P(-300f, 0f), P(200f, 0f));
+        Assert.Equal(new Vector3(-300f, 0f, 0f), palette.transform.localPosition);
+        Assert.Equal(1, slot.transform.childCount);
+        Drag(P(-300f, 0f), P(0f, 250f));
+        Frames();
+        Assert.Equal(1, slot.transform.childCount);
+        Assert.Equal(2, Root.transform.childCount);
+    }
+
+    [Fact]
+    public void A_table_stacks_rows_of_different_heights()
+    {
+        var table = Add<UITable>("Table");
+        table.columns = 1;
+        table.padding = new Vector2(0f, 5f);
+        var a = Box("A", table.transform, 0f, 0f, 100, 40);
+        var b = Box("B", table.transform, 0f, 0f, 100, 80);
+        var c = Box("C", table.transform, 0f, 0f, 100, 20);
+        table.Reposition();
+        float Top(UIWidget w) => w.worldCorners[1].y;
+        float Bottom(UIWidget w) => w.worldCorners[0].y;
+        Assert.Equal(-5f, Top(a), 3);
+        Assert.Equal(Bottom(a) - 10f, Top(b), 3);
+        Assert.Equal(Bottom(b) - 10f, Top(c), 3);
+    }
+}
+
+[Collection("Engine")]
 public class UIControlTests : UITestBase
 {
     UISlider MakeSlider(int steps)
