@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Text.Json;
+using Brazenwings.Engine;
+using Brazenwings.Service;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Brazenwings.Server;
+
+/// <summary>
+/// The online service over HTTP. Backend calls are JSON under "api/"; the published files and the scenario
+/// web service keep their plain forms at the root ("cfg_google.txt", "scenarios300.txt", "insert.php" ...).
+/// Settings: Service:DatabaseFolder, Service:DataFolder, Service:TitleId.
+/// </summary>
+public static class ServerApp
+{
+    // Largest request body: a scenario upload with its form overhead.
+    const long MaxBodyBytes = 1024 * 1024;
+
+    public static WebApplication Create(string[] args, Action<ServiceOptions>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
+        var options = new ServiceOptions
+        {
+            DatabaseFolder = builder.Configuration["Service:DatabaseFolder"] ?? DefaultDatabaseFolder(),
+            DataFolder = builder.Configuration["Service:DataFolder"] ?? Path.Combine(builder.Environment.ContentRootPath, "data"),
+            TitleId = builder.Configuration["Service:TitleId"] ?? ServiceOptions.DefaultTitleId,
+        };
+        configure?.Invoke(options);
+        builder.Services.AddSingleton(new BackendService(options));
+        var app = builder.Build();
+        Map(app, app.Services.GetRequiredService<BackendService>());
+        return app;
+    }
+
+    static string DefaultDatabaseFolder()
+    {
+        var home = Environment.GetEnvironmentVariable("BRAZENWINGS_HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(xdg)) xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            home = Path.Combine(xdg, "brazenwings");
+        }
+        return Path.Combine(home, "server");
+    }
+
+    static void Map(WebApplication app, BackendService service)
+    {
+        app.MapGet("/", () => "Brazenwings service");
+
+        Post(app, BackendWire.LoginDevice, (HttpContext ctx) => Json(ctx, (DeviceLoginRequest body) => service.LoginWithDevice(body)));
+        Post(app, BackendWire.LoginGamesService, (HttpContext ctx) =>
+            Json(ctx, (BackendWire.CredentialLogin body) => service.LoginWithGamesService(body.TitleId, body.Credential)));
+        Post(app, BackendWire.LoginOtherGamesService, (HttpContext ctx) =>
+            Json(ctx, (BackendWire.CredentialLogin body) => service.LoginWithOtherGamesService(body.TitleId, body.Credential)));
+        Post(app, BackendWire.LinkGamesService, (HttpContext ctx) =>
+            Json(ctx, (BackendWire.Link body) => service.LinkGamesService(Ticket(ctx), body.AuthCode)));
+        Post(app, BackendWire.GetPlayerData, (HttpContext ctx) =>
+            Json(ctx, (BackendWire.Keys body) => service.GetPlayerData(Ticket(ctx), body.Names)));
+        Post(app, BackendWire.UpdatePlayerData, (HttpContext ctx) =>
+            Json(ctx, (BackendWire.UpdateData body) => service.UpdatePlayerData(Ticket(ctx), body.Data)));
+        Post(app, BackendWire.GetReadOnlyData, (HttpContext ctx) =>
+            Json(ctx, (BackendWire.Keys body) => service.GetReadOnlyData(Ticket(ctx), body.Names)));
+        Post(app, BackendWire.GetTitleData, (HttpContext ctx) =>
+            Json(ctx, (BackendWire.Keys body) => service.GetTitleData(Ticket(ctx), body.Names)));
+        Post(app, BackendWire.ExecuteFunction, (HttpContext ctx) =>
+            Json(ctx, (BackendWire.Function body) => service.ExecuteFunction(Ticket(ctx), body.FunctionName, body.FunctionParameter)));
+
+        Post(app, BackendWire.InsertScenario, (HttpContext ctx) => Form(ctx, form =>
+        {
+            if (!TryInt(form, "version", out var version) || !TryInt(form, "groundelements", out var ground) ||
+                !TryInt(form, "airelements", out var air) || !TryInt(form, "area", out var area))
+                return new BackendError(BackendErrorCode.InvalidParams, "A number field is missing or malformed.");
+            return Text(service.InsertScenario(Ticket(ctx), new ScenarioUpload
+            {
+                Id = form["id"].ToString(),
+                Version = version,
+                Title = form["title"].ToString(),
+                DeviceId = form["deviceid"].ToString(),
+                Username = form["username"].ToString(),
+                Difficulty = form["difficulty"].ToString(),
+                GroundElements = ground,
+                AirElements = air,
+                Area = area,
+                Content = form["content"].ToString(),
+            }), _ => "OK");
+        }));
+        Post(app, BackendWire.GetRates, (HttpContext ctx) => Form(ctx, form =>
+            service.GetRates(Ticket(ctx), form["deviceid"].ToString())));
+        Post(app, BackendWire.Rate, (HttpContext ctx) => Form(ctx, form =>
+        {
+            if (!TryInt(form, "stars", out var stars) || !TryInt(form, "rates", out var rates))
+                return new BackendError(BackendErrorCode.InvalidParams, "\"stars\" and \"rates\" must be integers.");
+            return Text(service.RateScenario(Ticket(ctx), form["id"].ToString(), stars, rates), _ => "OK");
+        }));
+
+        app.MapGet("/{file}", (string file) => TextReply(Guard(() => service.GetFile(file))));
+    }
+
+    static void Post(WebApplication app, string path, Func<HttpContext, Task<IResult>> handler) =>
+        app.MapPost("/" + path, async ctx => await (await handler(ctx)).ExecuteAsync(ctx));
+
+    static string? Ticket(HttpContext ctx) =>
+        ctx.Request.Headers.TryGetValue(BackendWire.TicketHeader, out var v) ? v.ToString() : null;
+
+    static async Task<IResult> Json<TBody, TResult>(HttpContext ctx, Func<TBody, BackendResult<TResult>> call) where TBody : class
+    {
+        var body = await ReadBody(ctx);
+        if (body.Error is { } readError) return ErrorResult(readError);
+        TBody? parsed;
+        try { parsed = JsonSerializer.Deserialize<TBody>(body.Value, BackendWire.Json); }
+        catch (JsonException e) { return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The body is not the expected JSON.", 400, e.Message)); }
+        if (parsed is null) return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The body is empty.", 400));
+        var result = Guard(() => call(parsed));
+        return result.Ok ? Results.Json(result.Value, BackendWire.Json) : ErrorResult(result.Error!);
+    }
+
+    static BackendResult<T> Guard<T>(Func<BackendResult<T>> call)
+    {
+        try { return call(); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            return new BackendError(BackendErrorCode.ServiceUnavailable, "The service failed; try again later.", 503);
+        }
+    }
+
+    static async Task<BackendResult<byte[]>> ReadBody(HttpContext ctx)
+    {
+        if (ctx.Request.ContentLength > BackendWire.MaxJsonBytes) return TooLarge();
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        try
+        {
+            int n;
+            while ((n = await ctx.Request.Body.ReadAsync(chunk, ctx.RequestAborted)) > 0)
+            {
+                if (buffer.Length + n > BackendWire.MaxJsonBytes) return TooLarge();
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (BadHttpRequestException) { return TooLarge(); }
+        return buffer.ToArray();
+    }
+
+    static BackendError TooLarge() => new(BackendErrorCode.RequestTooLarge, "The request body is too large.", 413);
+
+    static async Task<IResult> Form(HttpContext ctx, Func<IFormCollection, BackendResult<string>> call)
+    {
+        if (!ctx.Request.HasFormContentType)
+            return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "A form body is expected.", 415));
+        IFormCollection form;
+        try
+        {
+            form = await ctx.Request.ReadFormAsync(new FormOptions { ValueLengthLimit = (int)MaxBodyBytes, ValueCountLimit = 32 }, ctx.RequestAborted);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return ErrorResult(TooLarge()); }
+        catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException)
+        {
+            return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The form is malformed or too large.", 400));
+        }
+        return TextReply(Guard(() => call(form)));
+    }
+
+    static BackendResult<string> Text<T>(BackendResult<T> result, Func<T, string> ok) =>
+        result.Ok ? ok(result.Value) : result.Error!;
+
+    static IResult TextReply(BackendResult<string> result) =>
+        result.Ok ? Results.Text(result.Value, "text/plain; charset=utf-8") : ErrorResult(result.Error!);
+
+    static IResult ErrorResult(BackendError e) => Results.Json(BackendWire.Error.From(e), BackendWire.Json, statusCode: e.HttpCode);
+
+    static bool TryInt(IFormCollection form, string name, out int value) =>
+        int.TryParse(form[name].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+}
