@@ -40,8 +40,15 @@ public sealed class InProcessBackendClient(BackendService service) : IBackendCli
         Call("GetTitleData", () => service.GetTitleData(ticket, keys));
 
     public Task<BackendResult<FunctionResult>> ExecuteFunctionAsync(string functionName, JsonObject? arguments, bool generatePlayStreamEvent) =>
-        // Copied so the caller's object and the service never share a node.
-        Call("ExecuteFunction", () => service.ExecuteFunction(ticket, functionName, arguments?.DeepClone() as JsonObject));
+        Call("ExecuteFunction", () =>
+        {
+            // Through JSON text both ways, as over HTTP: the caller and the service never share a node, and the
+            // result reads the same in both hosts (a number node converts to any numeric type).
+            var args = arguments is null ? null : JsonNode.Parse(arguments.ToJsonString()) as JsonObject;
+            var r = service.ExecuteFunction(ticket, functionName, args);
+            if (r.Ok && r.Value.Result is { } node) r.Value.Result = JsonNode.Parse(node.ToJsonString());
+            return r;
+        });
 
     public Task<BackendResult<string>> GetFileAsync(string fileName) => Call(fileName, () => service.GetFile(fileName));
 

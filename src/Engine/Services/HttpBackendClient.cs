@@ -65,8 +65,13 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             GeneratePlayStreamEvent = generatePlayStreamEvent,
         });
 
-    public Task<BackendResult<string>> GetFileAsync(string fileName) =>
-        Send(fileName, () => new HttpRequestMessage(HttpMethod.Get, Uri.EscapeDataString(fileName)), ReadText);
+    public Task<BackendResult<string>> GetFileAsync(string fileName)
+    {
+        // A plain name only: ".." or a slash would resolve to another address on the server.
+        if (string.IsNullOrEmpty(fileName) || fileName.Trim('.').Length == 0 || fileName.IndexOfAny(['/', '\\', '?', '#']) >= 0)
+            return Task.FromResult<BackendResult<string>>(Fail(fileName, new BackendError(BackendErrorCode.InvalidParams, "The file name is malformed.")));
+        return Send(fileName, () => new HttpRequestMessage(HttpMethod.Get, Uri.EscapeDataString(fileName)), ReadText);
+    }
 
     public async Task<BackendResult<BackendUnit>> InsertScenarioAsync(ScenarioUpload s)
     {
