@@ -71,7 +71,7 @@ public static class ServerApp
         {
             if (!TryInt(form, "version", out var version) || !TryInt(form, "groundelements", out var ground) ||
                 !TryInt(form, "airelements", out var air) || !TryInt(form, "area", out var area))
-                return new BackendError(BackendErrorCode.InvalidParams, "A number field is missing or malformed.");
+                return Task.FromResult<BackendResult<string>>(new BackendError(BackendErrorCode.InvalidParams, "A number field is missing or malformed."));
             return Text(service.InsertScenario(Ticket(ctx), new ScenarioUpload
             {
                 Id = form["id"].ToString(),
@@ -91,11 +91,11 @@ public static class ServerApp
         Post(app, BackendWire.Rate, (HttpContext ctx) => Form(ctx, form =>
         {
             if (!TryInt(form, "stars", out var stars) || !TryInt(form, "rates", out var rates))
-                return new BackendError(BackendErrorCode.InvalidParams, "\"stars\" and \"rates\" must be integers.");
+                return Task.FromResult<BackendResult<string>>(new BackendError(BackendErrorCode.InvalidParams, "\"stars\" and \"rates\" must be integers."));
             return Text(service.RateScenario(Ticket(ctx), form["id"].ToString(), stars, rates), _ => "OK");
         }));
 
-        app.MapGet("/{file}", (string file) => TextReply(Guard(() => service.GetFile(file))));
+        app.MapGet("/{file}", async (string file) => TextReply(await Guard(() => Task.FromResult(service.GetFile(file)))));
     }
 
     static void Post(WebApplication app, string path, Func<HttpContext, Task<IResult>> handler) =>
@@ -104,7 +104,7 @@ public static class ServerApp
     static string? Ticket(HttpContext ctx) =>
         ctx.Request.Headers.TryGetValue(BackendWire.TicketHeader, out var v) ? v.ToString() : null;
 
-    static async Task<IResult> Json<TBody, TResult>(HttpContext ctx, Func<TBody, BackendResult<TResult>> call) where TBody : class
+    static async Task<IResult> Json<TBody, TResult>(HttpContext ctx, Func<TBody, Task<BackendResult<TResult>>> call) where TBody : class
     {
         var body = await ReadBody(ctx);
         if (body.Error is { } readError) return ErrorResult(readError);
@@ -112,14 +112,14 @@ public static class ServerApp
         try { parsed = JsonSerializer.Deserialize<TBody>(body.Value, BackendWire.Json); }
         catch (JsonException e) { return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The body is not the expected JSON.", 400, e.Message)); }
         if (parsed is null) return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The body is empty.", 400));
-        var result = Guard(() => call(parsed));
+        var result = await Guard(() => call(parsed));
         return result.Ok ? Results.Json(result.Value, BackendWire.Json) : ErrorResult(result.Error!);
     }
 
-    static BackendResult<T> Guard<T>(Func<BackendResult<T>> call)
+    static async Task<BackendResult<T>> Guard<T>(Func<Task<BackendResult<T>>> call)
     {
-        try { return call(); }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        try { return await call(); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or ObjectDisposedException)
         {
             return new BackendError(BackendErrorCode.ServiceUnavailable, "The service failed; try again later.", 503);
         }
@@ -145,7 +145,7 @@ public static class ServerApp
 
     static BackendError TooLarge() => new(BackendErrorCode.RequestTooLarge, "The request body is too large.", 413);
 
-    static async Task<IResult> Form(HttpContext ctx, Func<IFormCollection, BackendResult<string>> call)
+    static async Task<IResult> Form(HttpContext ctx, Func<IFormCollection, Task<BackendResult<string>>> call)
     {
         if (!ctx.Request.HasFormContentType)
             return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "A form body is expected.", 415));
@@ -159,11 +159,14 @@ public static class ServerApp
         {
             return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The form is malformed or too large.", 400));
         }
-        return TextReply(Guard(() => call(form)));
+        return TextReply(await Guard(() => call(form)));
     }
 
-    static BackendResult<string> Text<T>(BackendResult<T> result, Func<T, string> ok) =>
-        result.Ok ? ok(result.Value) : result.Error!;
+    static async Task<BackendResult<string>> Text<T>(Task<BackendResult<T>> pending, Func<T, string> ok)
+    {
+        var result = await pending;
+        return result.Ok ? ok(result.Value) : result.Error!;
+    }
 
     static IResult TextReply(BackendResult<string> result) =>
         result.Ok ? Results.Text(result.Value, "text/plain; charset=utf-8") : ErrorResult(result.Error!);

@@ -32,6 +32,7 @@ public sealed class BackendService : IDisposable
     readonly ServiceDatabase db;
     readonly RateLimiter uploads;
     readonly HashSet<string> aircraft = new(AircraftIds, StringComparer.Ordinal);
+    DateTime lastPurgeUtc = DateTime.MinValue;   // guarded by the database lock
 
     public BackendService(ServiceOptions options)
     {
@@ -48,14 +49,14 @@ public sealed class BackendService : IDisposable
 
     // ---------------------------------------------------------------- logins
 
-    public BackendResult<LoginResult> LoginWithDevice(DeviceLoginRequest request)
+    public async Task<BackendResult<LoginResult>> LoginWithDevice(DeviceLoginRequest request)
     {
         if (request.TitleId != options.TitleId) return Errors.TitleId();
         if (!Validation.IsDeviceId(request.DeviceId)) return Errors.Params("The device id is missing or malformed.");
         if (!Validation.IsText(request.OperatingSystem, 256) || !Validation.IsText(request.DeviceModel, 256))
             return Errors.Params("The device description is too long.");
         var deviceHash = Secrets.Hash(request.DeviceId);
-        return db.InTransaction<BackendResult<LoginResult>>((c, tx) =>
+        return await db.InTransaction<BackendResult<LoginResult>>((c, tx) =>
         {
             var playerId = c.Scalar(tx, "SELECT player_id FROM devices WHERE device_hash = $h", ("$h", deviceHash)) as string;
             var created = false;
@@ -72,18 +73,18 @@ public sealed class BackendService : IDisposable
         });
     }
 
-    public BackendResult<LoginResult> LoginWithGamesService(string titleId, string serverAuthCode) =>
+    public Task<BackendResult<LoginResult>> LoginWithGamesService(string titleId, string serverAuthCode) =>
         LoginWithCredential(titleId, serverAuthCode, "gs_id");
 
-    public BackendResult<LoginResult> LoginWithOtherGamesService(string titleId, string credential) =>
+    public Task<BackendResult<LoginResult>> LoginWithOtherGamesService(string titleId, string credential) =>
         LoginWithCredential(titleId, credential, "other_gs_id");
 
-    BackendResult<LoginResult> LoginWithCredential(string titleId, string credential, string column)
+    async Task<BackendResult<LoginResult>> LoginWithCredential(string titleId, string credential, string column)
     {
         if (titleId != options.TitleId) return Errors.TitleId();
         if (!Validation.TrySplitCredential(credential, out var gsId, out var secret))
             return Errors.Params("The games-service credential is malformed.");
-        return db.InTransaction<BackendResult<LoginResult>>((c, tx) =>
+        return await db.InTransaction<BackendResult<LoginResult>>((c, tx) =>
         {
             if (!CheckCredential(c, tx, gsId, secret)) return Errors.Credentials();
             // column is one of two fixed names, never outside text.
@@ -93,11 +94,11 @@ public sealed class BackendService : IDisposable
         });
     }
 
-    public BackendResult<BackendUnit> LinkGamesService(string? ticket, string serverAuthCode)
+    public async Task<BackendResult<BackendUnit>> LinkGamesService(string? ticket, string serverAuthCode)
     {
         if (!Validation.TrySplitCredential(serverAuthCode, out var gsId, out var secret))
             return Errors.Params("The games-service credential is malformed.");
-        return db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
+        return await db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } playerId) return Errors.Ticket();
             if (!CheckCredential(c, tx, gsId, secret)) return Errors.Credentials();
@@ -130,13 +131,16 @@ public sealed class BackendService : IDisposable
     {
         var now = Now;
         c.Exec(tx, "UPDATE players SET last_login_utc = $now WHERE id = $p", ("$now", Sql.Stamp(now)), ("$p", playerId));
-        c.Exec(tx, "DELETE FROM sessions WHERE expires_utc < $now", ("$now", Sql.Stamp(now)));
+        if (now - lastPurgeUtc > TimeSpan.FromMinutes(1))
+        {
+            c.Exec(tx, "DELETE FROM sessions WHERE expires_utc < $now", ("$now", Sql.Stamp(now)));
+            lastPurgeUtc = now;
+        }
         var ticket = Secrets.NewTicket();
         c.Exec(tx, "INSERT INTO sessions (ticket_hash, player_id, expires_utc) VALUES ($t, $p, $e)",
             ("$t", Secrets.Hash(ticket)), ("$p", playerId), ("$e", Sql.Stamp(now + options.TicketLifetime)));
         var result = new LoginResult { PlayerId = playerId, SessionTicket = ticket, NewlyCreated = created, LastLoginUtc = now };
-        using (var cmd = c.Command(tx, "SELECT created_utc, gs_id, other_gs_id FROM players WHERE id = $p", ("$p", playerId)))
-        using (var r = cmd.ExecuteReader())
+        using (var r = c.Query(tx, "SELECT created_utc, gs_id, other_gs_id FROM players WHERE id = $p", ("$p", playerId)))
         {
             r.Read();
             result.CreatedUtc = Sql.ReadStamp(r.GetString(0));
@@ -151,31 +155,30 @@ public sealed class BackendService : IDisposable
     string? Player(SqliteConnection c, SqliteTransaction? tx, string? ticket)
     {
         if (string.IsNullOrEmpty(ticket) || ticket.Length > 128) return null;
-        using var cmd = c.Command(tx, "SELECT player_id, expires_utc FROM sessions WHERE ticket_hash = $t", ("$t", Secrets.Hash(ticket)));
-        using var r = cmd.ExecuteReader();
+        using var r = c.Query(tx, "SELECT player_id, expires_utc FROM sessions WHERE ticket_hash = $t", ("$t", Secrets.Hash(ticket)));
         if (!r.Read()) return null;
         return Sql.ReadStamp(r.GetString(1)) > Now ? r.GetString(0) : null;
     }
 
     /// <summary>The player of a ticket (for hosts that need it, such as per-player rate limits).</summary>
-    public string? PlayerOf(string? ticket) => db.Run(c => Player(c, null, ticket));
+    public Task<string?> PlayerOf(string? ticket) => db.Run(c => Player(c, null, ticket));
 
     // ---------------------------------------------------------------- data
 
-    public BackendResult<Dictionary<string, UserDataRecord>> GetPlayerData(string? ticket, IReadOnlyList<string>? keys)
+    public async Task<BackendResult<Dictionary<string, UserDataRecord>>> GetPlayerData(string? ticket, IReadOnlyList<string>? keys)
     {
         if (CheckKeys(keys) is { } bad) return bad;
-        return db.Run<BackendResult<Dictionary<string, UserDataRecord>>>(c =>
+        return await db.Run<BackendResult<Dictionary<string, UserDataRecord>>>(c =>
             Player(c, null, ticket) is { } p ? ReadPlayerData(c, null, p, keys) : Errors.Ticket());
     }
 
-    public BackendResult<BackendUnit> UpdatePlayerData(string? ticket, IReadOnlyDictionary<string, string>? data)
+    public async Task<BackendResult<BackendUnit>> UpdatePlayerData(string? ticket, IReadOnlyDictionary<string, string>? data)
     {
         if (data is null || data.Count == 0 || data.Count > Validation.MaxKeys) return Errors.Params("Between 1 and 64 entries are expected.");
         foreach (var (key, value) in data)
             if (!Validation.IsKey(key) || !Validation.IsText(value, Validation.MaxValueChars))
                 return Errors.Params("A key or value is malformed or too long.");
-        return db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
+        return await db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
             foreach (var (key, value) in data)
@@ -191,8 +194,7 @@ public sealed class BackendService : IDisposable
     {
         var wanted = keys is null ? null : new HashSet<string>(keys, StringComparer.Ordinal);
         var result = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
-        using var cmd = c.Command(tx, "SELECT key, value, updated_utc FROM player_data WHERE player_id = $p", ("$p", playerId));
-        using var r = cmd.ExecuteReader();
+        using var r = c.Query(tx, "SELECT key, value, updated_utc FROM player_data WHERE player_id = $p", ("$p", playerId));
         while (r.Read())
         {
             var key = r.GetString(0);
@@ -203,16 +205,15 @@ public sealed class BackendService : IDisposable
     }
 
     /// <summary>Read-only data: the aircraft and mode totals and whether the tutorial was completed.</summary>
-    public BackendResult<Dictionary<string, UserDataRecord>> GetReadOnlyData(string? ticket, IReadOnlyList<string>? keys)
+    public async Task<BackendResult<Dictionary<string, UserDataRecord>>> GetReadOnlyData(string? ticket, IReadOnlyList<string>? keys)
     {
         if (CheckKeys(keys) is { } bad) return bad;
-        return db.Run<BackendResult<Dictionary<string, UserDataRecord>>>(c =>
+        return await db.Run<BackendResult<Dictionary<string, UserDataRecord>>>(c =>
         {
             if (Player(c, null, ticket) is not { } p) return Errors.Ticket();
             var wanted = new HashSet<string>(keys!, StringComparer.Ordinal);
             var result = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
-            using (var cmd = c.Command(null, "SELECT key, value, updated_utc FROM totals WHERE player_id = $p", ("$p", p)))
-            using (var r = cmd.ExecuteReader())
+            using (var r = c.Query(null, "SELECT key, value, updated_utc FROM totals WHERE player_id = $p", ("$p", p)))
                 while (r.Read())
                     if (wanted.Contains(r.GetString(0)))
                         result[r.GetString(0)] = new UserDataRecord
@@ -228,10 +229,10 @@ public sealed class BackendService : IDisposable
     }
 
     /// <summary>Title data: the text files "title/{key}.txt" of the data folder.</summary>
-    public BackendResult<Dictionary<string, string>> GetTitleData(string? ticket, IReadOnlyList<string>? keys)
+    public async Task<BackendResult<Dictionary<string, string>>> GetTitleData(string? ticket, IReadOnlyList<string>? keys)
     {
         if (CheckKeys(keys) is { } bad) return bad;
-        if (PlayerOf(ticket) is null) return Errors.Ticket();
+        if (await PlayerOf(ticket) is null) return Errors.Ticket();
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var key in keys!)
             if (ReadDataFile(Path.Combine("title", key + ".txt")) is { } text) result[key] = text;
@@ -248,23 +249,23 @@ public sealed class BackendService : IDisposable
 
     // ---------------------------------------------------------------- server functions
 
-    public BackendResult<FunctionResult> ExecuteFunction(string? ticket, string? functionName, JsonObject? arguments)
+    public Task<BackendResult<FunctionResult>> ExecuteFunction(string? ticket, string? functionName, JsonObject? arguments)
     {
         return functionName switch
         {
             FunctionCheckDeviceSwitch => CheckDeviceSwitch(ticket, arguments),
             FunctionTutorialCompleted => TutorialCompleted(ticket),
             FunctionUpdateAircraftPoints => UpdateAircraftPoints(ticket, arguments),
-            _ => new BackendError(BackendErrorCode.FunctionNotFound, "No such server function.", 404),
+            _ => Task.FromResult<BackendResult<FunctionResult>>(new BackendError(BackendErrorCode.FunctionNotFound, "No such server function.", 404)),
         };
     }
 
-    BackendResult<FunctionResult> CheckDeviceSwitch(string? ticket, JsonObject? args)
+    async Task<BackendResult<FunctionResult>> CheckDeviceSwitch(string? ticket, JsonObject? args)
     {
         if (!TryText(args, "currentDeviceID", out var device) || !Validation.IsDeviceId(device))
             return Errors.Params("\"currentDeviceID\" must be a device id.");
         var hash = Secrets.Hash(device);
-        return db.InTransaction<BackendResult<FunctionResult>>((c, tx) =>
+        return await db.InTransaction<BackendResult<FunctionResult>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
             var last = c.Scalar(tx, "SELECT last_device_hash FROM players WHERE id = $p", ("$p", p)) as string;
@@ -277,7 +278,7 @@ public sealed class BackendService : IDisposable
         });
     }
 
-    BackendResult<FunctionResult> TutorialCompleted(string? ticket) =>
+    Task<BackendResult<FunctionResult>> TutorialCompleted(string? ticket) =>
         db.InTransaction<BackendResult<FunctionResult>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
@@ -285,7 +286,7 @@ public sealed class BackendService : IDisposable
             return Function(FunctionTutorialCompleted, new JsonObject { ["result"] = true });
         });
 
-    BackendResult<FunctionResult> UpdateAircraftPoints(string? ticket, JsonObject? args)
+    async Task<BackendResult<FunctionResult>> UpdateAircraftPoints(string? ticket, JsonObject? args)
     {
         if (!TryText(args, "aircraft", out var id) || !aircraft.Contains(id))
             return Errors.Params("\"aircraft\" must be an aircraft id.");
@@ -293,7 +294,7 @@ public sealed class BackendService : IDisposable
             return Errors.Params("\"type\" must be \"DOGFIGHT\" or \"VEDERUZOVAZIDI\".");
         if (args!["newScore"] is not JsonValue v || !v.TryGetValue(out long increment) || increment < 0 || increment > MaxScoreIncrement)
             return Errors.Params("\"newScore\" must be an integer from 0 to 10000000.");
-        return db.InTransaction<BackendResult<FunctionResult>>((c, tx) =>
+        return await db.InTransaction<BackendResult<FunctionResult>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
             var total = AddTotal(c, tx, p, id, increment);
@@ -345,7 +346,7 @@ public sealed class BackendService : IDisposable
 
     // ---------------------------------------------------------------- scenario web service
 
-    public BackendResult<BackendUnit> InsertScenario(string? ticket, ScenarioUpload s)
+    public async Task<BackendResult<BackendUnit>> InsertScenario(string? ticket, ScenarioUpload s)
     {
         if (!Validation.IsId(s.Id)) return Errors.Params("\"id\" is malformed.");
         if (s.Version is < 0 or > 1_000_000) return Errors.Params("\"version\" is out of range.");
@@ -355,7 +356,7 @@ public sealed class BackendService : IDisposable
             return Errors.Params("An element count or the area is out of range.");
         if (!Validation.IsText(s.Content, options.MaxScenarioContentChars, allowEmpty: false))
             return new BackendError(BackendErrorCode.RequestTooLarge, "\"content\" is empty or too large.", 413);
-        return db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
+        return await db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
             if (s.DeviceId != p) return Errors.Forbidden("\"deviceid\" is not the ticket's player.");
@@ -384,17 +385,16 @@ public sealed class BackendService : IDisposable
     }
 
     /// <summary>"id;stars" lines, one for each of the player's scenarios that has votes, stars averaged from the stored votes.</summary>
-    public BackendResult<string> GetRates(string? ticket, string? deviceId) =>
+    public Task<BackendResult<string>> GetRates(string? ticket, string? deviceId) =>
         db.Run<BackendResult<string>>(c =>
         {
             if (Player(c, null, ticket) is not { } p) return Errors.Ticket();
             if (deviceId != p) return Errors.Forbidden("\"deviceid\" is not the ticket's player.");
             var text = new StringBuilder();
-            using var cmd = c.Command(null, """
+            using var r = c.Query(null, """
                 SELECT s.id, AVG(v.stars) FROM scenarios s JOIN votes v ON v.scenario_id = s.id
                 WHERE s.author_id = $p GROUP BY s.id ORDER BY s.id
                 """, ("$p", p));
-            using var r = cmd.ExecuteReader();
             while (r.Read())
                 text.Append(r.GetString(0)).Append(';').Append(Math.Round(r.GetDouble(1), 2).ToString("0.##", CultureInfo.InvariantCulture)).Append('\n');
             return text.ToString();
@@ -404,13 +404,13 @@ public sealed class BackendService : IDisposable
     /// One vote per player and scenario. A first vote ("rates" 1) stores the stars; a change ("rates" 0) carries the
     /// difference to the player's previous vote, which is applied to the stored vote, never to a running sum.
     /// </summary>
-    public BackendResult<BackendUnit> RateScenario(string? ticket, string? scenarioId, int stars, int rates)
+    public async Task<BackendResult<BackendUnit>> RateScenario(string? ticket, string? scenarioId, int stars, int rates)
     {
         if (!Validation.IsId(scenarioId)) return Errors.Params("\"id\" is malformed.");
         if (rates is not (0 or 1)) return Errors.Params("\"rates\" must be 0 or 1.");
         if (rates == 1 && stars is < 1 or > 5) return Errors.Params("\"stars\" must be from 1 to 5.");
         if (rates == 0 && stars is < -4 or > 4) return Errors.Params("A vote change must be from -4 to 4.");
-        return db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
+        return await db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
             if (c.Scalar(tx, "SELECT 1 FROM scenarios WHERE id = $id", ("$id", scenarioId)) is null)

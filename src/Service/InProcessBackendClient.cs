@@ -40,17 +40,17 @@ public sealed class InProcessBackendClient(BackendService service) : IBackendCli
         Call("GetTitleData", () => service.GetTitleData(ticket, keys));
 
     public Task<BackendResult<FunctionResult>> ExecuteFunctionAsync(string functionName, JsonObject? arguments, bool generatePlayStreamEvent) =>
-        Call("ExecuteFunction", () =>
+        Call("ExecuteFunction", async () =>
         {
             // Through JSON text both ways, as over HTTP: the caller and the service never share a node, and the
             // result reads the same in both hosts (a number node converts to any numeric type).
             var args = arguments is null ? null : JsonNode.Parse(arguments.ToJsonString()) as JsonObject;
-            var r = service.ExecuteFunction(ticket, functionName, args);
+            var r = await service.ExecuteFunction(ticket, functionName, args);
             if (r.Ok && r.Value.Result is { } node) r.Value.Result = JsonNode.Parse(node.ToJsonString());
             return r;
         });
 
-    public Task<BackendResult<string>> GetFileAsync(string fileName) => Call(fileName, () => service.GetFile(fileName));
+    public Task<BackendResult<string>> GetFileAsync(string fileName) => Call(fileName, () => Task.FromResult(service.GetFile(fileName)));
 
     public Task<BackendResult<BackendUnit>> InsertScenarioAsync(ScenarioUpload scenario) =>
         Call("insert.php", () => service.InsertScenario(ticket, scenario));
@@ -61,20 +61,18 @@ public sealed class InProcessBackendClient(BackendService service) : IBackendCli
     public Task<BackendResult<BackendUnit>> RateScenarioAsync(string scenarioId, int stars, int rates) =>
         Call("rate.php", () => service.RateScenario(ticket, scenarioId, stars, rates));
 
-    Task<BackendResult<LoginResult>> Login(string endpoint, Func<BackendResult<LoginResult>> login)
+    async Task<BackendResult<LoginResult>> Login(string endpoint, Func<Task<BackendResult<LoginResult>>> login)
     {
-        var result = Guard(endpoint, login);
+        var result = await Call(endpoint, login);
         if (result.Ok) ticket = result.Value.SessionTicket;
-        return Task.FromResult(result);
+        return result;
     }
 
-    static Task<BackendResult<T>> Call<T>(string endpoint, Func<BackendResult<T>> call) => Task.FromResult(Guard(endpoint, call));
-
-    static BackendResult<T> Guard<T>(string endpoint, Func<BackendResult<T>> call)
+    static async Task<BackendResult<T>> Call<T>(string endpoint, Func<Task<BackendResult<T>>> call)
     {
         BackendResult<T> result;
-        try { result = call(); }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        try { result = await call(); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // A full disk or a locked file must reach the game as a failed call, not as a crash.
             result = new BackendError(BackendErrorCode.ServiceUnavailable, "The local service failed: " + e.Message, 503);

@@ -3,8 +3,10 @@ using Microsoft.Data.Sqlite;
 namespace Brazenwings.Service;
 
 /// <summary>
-/// The service's SQLite file. One connection, used under one lock: SQLite serialises writers anyway, and a
-/// single writer keeps read-modify-write updates (totals, votes) exact without retry loops.
+/// The service's SQLite file. One connection, owned by one worker thread that runs the queued work in arrival
+/// order: SQLite serialises writers anyway, a single writer keeps read-modify-write updates (totals, votes) exact
+/// without retry loops, and the first-come order keeps the slowest caller's wait short. Callers await; no
+/// request thread blocks on the database.
 /// </summary>
 sealed class ServiceDatabase : IDisposable
 {
@@ -12,7 +14,12 @@ sealed class ServiceDatabase : IDisposable
     const int SchemaVersion = 1;
 
     readonly SqliteConnection connection;
+    readonly SqliteConnection checkpointer;
+    readonly Timer checkpointTimer;
     readonly object gate = new();
+    readonly System.Collections.Concurrent.BlockingCollection<Action> queue = new();
+    readonly Thread worker;
+    int checkpointing;
 
     public ServiceDatabase(string folder)
     {
@@ -29,25 +36,63 @@ sealed class ServiceDatabase : IDisposable
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=NORMAL;");
         Execute("PRAGMA foreign_keys=ON;");
+        // PERF: a checkpoint inside a commit stalls every caller queued on the lock for its fsync (tens of ms).
+        // A second connection checkpoints in the background instead; a passive checkpoint never blocks writers.
+        Execute("PRAGMA wal_autocheckpoint=0;");
         Migrate();
+        checkpointer = new SqliteConnection(connection.ConnectionString);
+        checkpointer.Open();
+        checkpointTimer = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        worker = new Thread(Work) { IsBackground = true, Name = "service database" };
+        worker.Start();
     }
 
-    public T Run<T>(Func<SqliteConnection, T> work)
+    void Work()
     {
-        lock (gate) return work(connection);
+        foreach (var job in queue.GetConsumingEnumerable()) job();
+    }
+
+    void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref checkpointing, 1) == 1) return;
+        try
+        {
+            using var cmd = checkpointer.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException) { /* busy or closing: the next tick tries again */ }
+        catch (ObjectDisposedException) { }
+        catch (InvalidOperationException) { }
+        finally { Volatile.Write(ref checkpointing, 0); }
+    }
+
+    public Task<T> Run<T>(Func<SqliteConnection, T> work)
+    {
+        // Continuations leave the worker thread at once, so one caller's follow-up never delays the next job.
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Job()
+        {
+            try
+            {
+                lock (gate) done.SetResult(work(connection));
+            }
+            catch (Exception e) { done.SetException(e); }
+        }
+        try { queue.Add(Job); }
+        catch (InvalidOperationException) { done.SetException(new ObjectDisposedException(nameof(ServiceDatabase))); }
+        return done.Task;
     }
 
     /// <summary>Runs <paramref name="work"/> in one transaction; an exception rolls it back.</summary>
-    public T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        lock (gate)
+    public Task<T> InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work) =>
+        Run(c =>
         {
-            using var tx = connection.BeginTransaction();
-            var result = work(connection, tx);
+            using var tx = c.BeginTransaction();
+            var result = work(c, tx);
             tx.Commit();
             return result;
-        }
-    }
+        });
 
     void Execute(string sql)
     {
@@ -132,31 +177,55 @@ sealed class ServiceDatabase : IDisposable
 
     public void Dispose()
     {
-        lock (gate) connection.Dispose();
+        queue.CompleteAdding();
+        if (Thread.CurrentThread != worker) worker.Join();
+        checkpointTimer.Dispose();
+        while (Interlocked.CompareExchange(ref checkpointing, 1, 0) != 0) Thread.Sleep(1);
+        checkpointer.Dispose();
+        lock (gate)
+        {
+            Sql.ForgetStatements(connection);
+            connection.Dispose();
+        }
     }
 }
 
 static class Sql
 {
-    public static SqliteCommand Command(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    // PERF: statements are prepared once per connection and reused; every use happens under the database lock.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Cache = new();
+
+    static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, (string Name, object? Value)[] args)
     {
-        var cmd = c.CreateCommand();
+        var cache = Cache.GetOrCreateValue(c);
+        if (!cache.TryGetValue(sql, out var cmd))
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cache[sql] = cmd;
+        }
         cmd.Transaction = tx;
-        cmd.CommandText = sql;
+        cmd.Parameters.Clear();
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
 
-    public static int Exec(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string, object?)[] args)
+    public static void ForgetStatements(SqliteConnection c)
     {
-        using var cmd = c.Command(tx, sql, args);
-        return cmd.ExecuteNonQuery();
+        if (!Cache.TryGetValue(c, out var cache)) return;
+        foreach (var cmd in cache.Values) cmd.Dispose();
+        Cache.Remove(c);
     }
+
+    public static SqliteDataReader Query(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string, object?)[] args) =>
+        Command(c, tx, sql, args).ExecuteReader();
+
+    public static int Exec(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string, object?)[] args) =>
+        Command(c, tx, sql, args).ExecuteNonQuery();
 
     public static object? Scalar(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string, object?)[] args)
     {
-        using var cmd = c.Command(tx, sql, args);
-        var v = cmd.ExecuteScalar();
+        var v = Command(c, tx, sql, args).ExecuteScalar();
         return v is DBNull ? null : v;
     }
 
