@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Brazenwings.Engine;
 using Brazenwings.Service;
@@ -67,35 +66,16 @@ public static class ServerApp
         Post(app, BackendWire.ExecuteFunction, (HttpContext ctx) =>
             Json(ctx, (BackendWire.Function body) => service.ExecuteFunction(Ticket(ctx), body.FunctionName, body.FunctionParameter)));
 
-        Post(app, BackendWire.InsertScenario, (HttpContext ctx) => Form(ctx, form =>
+        // The scenario web service and the published files answer at the root and below "files/", the game's
+        // default base address.
+        foreach (var prefix in new[] { "", BackendWire.FilesPrefix })
         {
-            if (!TryInt(form, "version", out var version) || !TryInt(form, "groundelements", out var ground) ||
-                !TryInt(form, "airelements", out var air) || !TryInt(form, "area", out var area))
-                return Task.FromResult<BackendResult<string>>(new BackendError(BackendErrorCode.InvalidParams, "A number field is missing or malformed."));
-            return Text(service.InsertScenario(Ticket(ctx), new ScenarioUpload
-            {
-                Id = form["id"].ToString(),
-                Version = version,
-                Title = form["title"].ToString(),
-                DeviceId = form["deviceid"].ToString(),
-                Username = form["username"].ToString(),
-                Difficulty = form["difficulty"].ToString(),
-                GroundElements = ground,
-                AirElements = air,
-                Area = area,
-                Content = form["content"].ToString(),
-            }), _ => "OK");
-        }));
-        Post(app, BackendWire.GetRates, (HttpContext ctx) => Form(ctx, form =>
-            service.GetRates(Ticket(ctx), form["deviceid"].ToString())));
-        Post(app, BackendWire.Rate, (HttpContext ctx) => Form(ctx, form =>
-        {
-            if (!TryInt(form, "stars", out var stars) || !TryInt(form, "rates", out var rates))
-                return Task.FromResult<BackendResult<string>>(new BackendError(BackendErrorCode.InvalidParams, "\"stars\" and \"rates\" must be integers."));
-            return Text(service.RateScenario(Ticket(ctx), form["id"].ToString(), stars, rates), _ => "OK");
-        }));
+            foreach (var endpoint in new[] { BackendWire.InsertScenario, BackendWire.GetRates, BackendWire.Rate })
+                Post(app, prefix + endpoint, (HttpContext ctx) =>
+                    Form(ctx, form => ScenarioWebForms.Answer(service, endpoint, Ticket(ctx), name => form[name].ToString())));
 
-        app.MapGet("/{file}", async (string file) => TextReply(await Guard(() => Task.FromResult(service.GetFile(file)))));
+            app.MapGet("/" + prefix + "{file}", async (string file) => TextReply(await Guard(() => Task.FromResult(service.GetFile(file)))));
+        }
     }
 
     static void Post(WebApplication app, string path, Func<HttpContext, Task<IResult>> handler) =>
@@ -162,17 +142,8 @@ public static class ServerApp
         return TextReply(await Guard(() => call(form)));
     }
 
-    static async Task<BackendResult<string>> Text<T>(Task<BackendResult<T>> pending, Func<T, string> ok)
-    {
-        var result = await pending;
-        return result.Ok ? ok(result.Value) : result.Error!;
-    }
-
     static IResult TextReply(BackendResult<string> result) =>
         result.Ok ? Results.Text(result.Value, "text/plain; charset=utf-8") : ErrorResult(result.Error!);
 
     static IResult ErrorResult(BackendError e) => Results.Json(BackendWire.Error.From(e), BackendWire.Json, statusCode: e.HttpCode);
-
-    static bool TryInt(IFormCollection form, string name, out int value) =>
-        int.TryParse(form[name].ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 }

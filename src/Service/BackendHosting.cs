@@ -8,14 +8,25 @@ public static class BackendHosting
     /// <param name="serviceAddress">"http://..." or "https://..."; null or empty for the in-process service.</param>
     /// <param name="userDataFolder">The game's user data folder; the in-process database goes to its "service" folder.</param>
     /// <param name="dataFolder">Published files and title data of the in-process service (packaged assets/Web).</param>
-    public static IBackendClient CreateClient(string? serviceAddress, string userDataFolder, string? dataFolder)
+    public static IBackendClient CreateClient(string? serviceAddress, string userDataFolder, string? dataFolder) =>
+        string.IsNullOrWhiteSpace(serviceAddress)
+            ? CreateInProcess(userDataFolder, dataFolder).Client
+            : new HttpBackendClient(serviceAddress.Trim());
+
+    /// <summary>The in-process service with its client and the web handler that answers its base addresses.</summary>
+    public static InProcessHost CreateInProcess(string userDataFolder, string? dataFolder)
     {
-        if (!string.IsNullOrWhiteSpace(serviceAddress)) return new HttpBackendClient(serviceAddress.Trim());
         var service = new BackendService(new ServiceOptions
         {
             DatabaseFolder = Path.Combine(userDataFolder, "service"),
             DataFolder = dataFolder,
         });
-        return new InProcessBackendClient(service);
+        return new InProcessHost(service, new InProcessBackendClient(service));
     }
+}
+
+public sealed record InProcessHost(BackendService Service, InProcessBackendClient Client)
+{
+    public InProcessWebHandler CreateWebHandler(IEnumerable<Uri> baseAddresses, HttpMessageHandler network) =>
+        new(Service, baseAddresses, () => Client.SessionTicket, network);
 }

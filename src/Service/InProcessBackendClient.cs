@@ -13,6 +13,7 @@ public sealed class InProcessBackendClient(BackendService service) : IBackendCli
 
     public string TitleId { get; set; } = ServiceOptions.DefaultTitleId;
     public bool IsLoggedIn => ticket is not null;
+    public string? SessionTicket => ticket;
     public void ForgetLogin() => ticket = null;
 
     public Task<BackendResult<LoginResult>> LoginWithDeviceAsync(DeviceLoginRequest request) =>

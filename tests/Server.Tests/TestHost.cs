@@ -36,6 +36,8 @@ public sealed class TestHost : IAsyncDisposable
     public string DataFolder { get; }
     public Action<ServiceOptions>? Configure { get; }
     public Uri? Address { get; private set; }
+    /// <summary>The in-process service (in-process hosts only).</summary>
+    public BackendService? Service => service;
     /// <summary>The clock of the service; tests move it.</summary>
     public DateTime UtcNow { get; set; } = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 

@@ -24,6 +24,9 @@ public static class BackendWire
     public const string GetRates = "getrates.php";
     public const string Rate = "rate.php";
 
+    /// <summary>The published files and the scenario web service also answer below this folder.</summary>
+    public const string FilesPrefix = "files/";
+
     /// <summary>Largest JSON body either side accepts.</summary>
     public const int MaxJsonBytes = 64 * 1024;
 

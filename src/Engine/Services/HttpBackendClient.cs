@@ -25,6 +25,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     public Uri BaseAddress => http.BaseAddress!;
     public string TitleId { get; set; } = "BRZW1";
     public bool IsLoggedIn => ticket is not null;
+    public string? SessionTicket => ticket;
     public void ForgetLogin() => ticket = null;
 
     public Task<BackendResult<LoginResult>> LoginWithDeviceAsync(DeviceLoginRequest request) =>

@@ -17,6 +17,9 @@ public interface IBackendClient
     /// <summary>The client holds a session ticket.</summary>
     bool IsLoggedIn { get; }
 
+    /// <summary>The ticket of the login, for web requests that carry it in <see cref="BackendWire.TicketHeader"/>.</summary>
+    string? SessionTicket { get; }
+
     /// <summary>Drops the session ticket; nothing is sent.</summary>
     void ForgetLogin();
 
