@@ -1,0 +1,83 @@
+namespace Brazenwings.Engine;
+
+public struct Vector2Int : IEquatable<Vector2Int>
+{
+    public int x;
+    public int y;
+
+    public Vector2Int(int x, int y) { this.x = x; this.y = y; }
+
+    public static Vector2Int zero => new(0, 0);
+    public static Vector2Int one => new(1, 1);
+    public static Vector2Int up => new(0, 1);
+    public static Vector2Int down => new(0, -1);
+    public static Vector2Int left => new(-1, 0);
+    public static Vector2Int right => new(1, 0);
+
+    public int this[int index]
+    {
+        readonly get => index switch { 0 => x, 1 => y, _ => throw new IndexOutOfRangeException("Invalid Vector2Int index!") };
+        set
+        {
+            switch (index)
+            {
+                case 0: x = value; break;
+                case 1: y = value; break;
+                default: throw new IndexOutOfRangeException("Invalid Vector2Int index!");
+            }
+        }
+    }
+
+    public readonly float magnitude => MathF.Sqrt(x * x + y * y);
+    public readonly int sqrMagnitude => x * x + y * y;
+    public void Set(int newX, int newY) { x = newX; y = newY; }
+    public static float Distance(Vector2Int a, Vector2Int b) => (a - b).magnitude;
+    public static Vector2Int Min(Vector2Int a, Vector2Int b) => new(System.Math.Min(a.x, b.x), System.Math.Min(a.y, b.y));
+    public static Vector2Int Max(Vector2Int a, Vector2Int b) => new(System.Math.Max(a.x, b.x), System.Math.Max(a.y, b.y));
+    public static Vector2Int FloorToInt(Vector2 v) => new(Mathf.FloorToInt(v.x), Mathf.FloorToInt(v.y));
+    public static Vector2Int CeilToInt(Vector2 v) => new(Mathf.CeilToInt(v.x), Mathf.CeilToInt(v.y));
+    public static Vector2Int RoundToInt(Vector2 v) => new(Mathf.RoundToInt(v.x), Mathf.RoundToInt(v.y));
+
+    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.x + b.x, a.y + b.y);
+    public static Vector2Int operator -(Vector2Int a, Vector2Int b) => new(a.x - b.x, a.y - b.y);
+    public static Vector2Int operator -(Vector2Int a) => new(-a.x, -a.y);
+    public static Vector2Int operator *(Vector2Int a, int d) => new(a.x * d, a.y * d);
+    public static Vector2Int operator /(Vector2Int a, int d) => new(a.x / d, a.y / d);
+    public static bool operator ==(Vector2Int a, Vector2Int b) => a.x == b.x && a.y == b.y;
+    public static bool operator !=(Vector2Int a, Vector2Int b) => !(a == b);
+    public static implicit operator Vector2(Vector2Int v) => new(v.x, v.y);
+
+    public readonly bool Equals(Vector2Int other) => this == other;
+    public override readonly bool Equals(object? obj) => obj is Vector2Int other && this == other;
+    public override readonly int GetHashCode() => HashCode.Combine(x, y);
+    public override readonly string ToString() => $"({x}, {y})";
+}
+
+public struct Vector3Int : IEquatable<Vector3Int>
+{
+    public int x;
+    public int y;
+    public int z;
+
+    public Vector3Int(int x, int y, int z) { this.x = x; this.y = y; this.z = z; }
+
+    public static Vector3Int zero => new(0, 0, 0);
+    public static Vector3Int one => new(1, 1, 1);
+
+    public readonly float magnitude => MathF.Sqrt(x * x + y * y + z * z);
+    public readonly int sqrMagnitude => x * x + y * y + z * z;
+    public static Vector3Int FloorToInt(Vector3 v) => new(Mathf.FloorToInt(v.x), Mathf.FloorToInt(v.y), Mathf.FloorToInt(v.z));
+    public static Vector3Int RoundToInt(Vector3 v) => new(Mathf.RoundToInt(v.x), Mathf.RoundToInt(v.y), Mathf.RoundToInt(v.z));
+
+    public static Vector3Int operator +(Vector3Int a, Vector3Int b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
+    public static Vector3Int operator -(Vector3Int a, Vector3Int b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
+    public static Vector3Int operator *(Vector3Int a, int d) => new(a.x * d, a.y * d, a.z * d);
+    public static bool operator ==(Vector3Int a, Vector3Int b) => a.x == b.x && a.y == b.y && a.z == b.z;
+    public static bool operator !=(Vector3Int a, Vector3Int b) => !(a == b);
+    public static implicit operator Vector3(Vector3Int v) => new(v.x, v.y, v.z);
+
+    public readonly bool Equals(Vector3Int other) => this == other;
+    public override readonly bool Equals(object? obj) => obj is Vector3Int other && this == other;
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
+    public override readonly string ToString() => $"({x}, {y}, {z})";
+}
