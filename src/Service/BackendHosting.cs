@@ -25,6 +25,26 @@ public static class BackendHosting
     }
 }
 
+public static class BackendInstall
+{
+    /// <summary>
+    /// Wires the game at start: <see cref="Backend.Client"/> and, for the in-process service, the web transport,
+    /// so that requests to <paramref name="webBaseAddresses"/> (the game's base addresses) are answered offline.
+    /// </summary>
+    public static IBackendClient Install(string? serviceAddress, string userDataFolder, string? dataFolder, params Uri[] webBaseAddresses)
+    {
+        if (!string.IsNullOrWhiteSpace(serviceAddress))
+            return Backend.Client = new HttpBackendClient(serviceAddress.Trim());
+        var host = BackendHosting.CreateInProcess(userDataFolder, dataFolder);
+        WebRequest.MessageHandler = host.CreateWebHandler(webBaseAddresses, new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            AutomaticDecompression = System.Net.DecompressionMethods.All,
+        });
+        return Backend.Client = host.Client;
+    }
+}
+
 public sealed record InProcessHost(BackendService Service, InProcessBackendClient Client)
 {
     public InProcessWebHandler CreateWebHandler(IEnumerable<Uri> baseAddresses, HttpMessageHandler network) =>

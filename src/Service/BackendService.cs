@@ -294,9 +294,21 @@ public sealed class BackendService : IDisposable
             return Errors.Params("\"type\" must be \"DOGFIGHT\" or \"VEDERUZOVAZIDI\".");
         if (args!["newScore"] is not JsonValue v || !v.TryGetValue(out long increment) || increment < 0 || increment > MaxScoreIncrement)
             return Errors.Params("\"newScore\" must be an integer from 0 to 10000000.");
+        string? reportId = null;
+        if (args["reportId"] is not null && (!TryText(args, "reportId", out var rid) || !Validation.IsId(rid)))
+            return Errors.Params("\"reportId\" is malformed.");
+        else if (args["reportId"] is not null) reportId = (string)args["reportId"]!;
         return await db.InTransaction<BackendResult<FunctionResult>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
+            if (reportId is not null &&
+                c.Exec(tx, "INSERT INTO score_reports (player_id, report_id) VALUES ($p, $r) ON CONFLICT DO NOTHING", ("$p", p), ("$r", reportId)) == 0)
+            {
+                // Already counted: answer the total as it stands.
+                var current = Convert.ToInt64(c.Scalar(tx, "SELECT value FROM totals WHERE player_id = $p AND key = $k", ("$p", p), ("$k", id)) ?? 0L,
+                    CultureInfo.InvariantCulture);
+                return Function(FunctionUpdateAircraftPoints, new JsonObject { ["newScore"] = current, ["aircraft"] = id });
+            }
             var total = AddTotal(c, tx, p, id, increment);
             AddTotal(c, tx, p, type, increment);
             return Function(FunctionUpdateAircraftPoints, new JsonObject { ["newScore"] = total, ["aircraft"] = id });

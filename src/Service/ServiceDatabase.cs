@@ -11,7 +11,7 @@ namespace Brazenwings.Service;
 sealed class ServiceDatabase : IDisposable
 {
     // Bumped whenever the schema changes; Migrate brings older files forward.
-    const int SchemaVersion = 1;
+    const int SchemaVersion = 2;
 
     readonly SqliteConnection connection;
     readonly SqliteConnection checkpointer;
@@ -112,6 +112,25 @@ sealed class ServiceDatabase : IDisposable
         using var tx = connection.BeginTransaction();
         using var cmd = connection.CreateCommand();
         cmd.Transaction = tx;
+        if (version < 1) CreateVersion1(cmd);
+        if (version < 2)
+        {
+            // Score reports carry an id so that a report resent after a lost answer is counted once.
+            cmd.CommandText = """
+                CREATE TABLE IF NOT EXISTS score_reports (
+                    player_id TEXT NOT NULL REFERENCES players(id),
+                    report_id TEXT NOT NULL,
+                    PRIMARY KEY (player_id, report_id)
+                );
+                PRAGMA user_version = 2;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    static void CreateVersion1(SqliteCommand cmd)
+    {
         cmd.CommandText = """
             CREATE TABLE IF NOT EXISTS players (
                 id TEXT PRIMARY KEY,
@@ -172,7 +191,6 @@ sealed class ServiceDatabase : IDisposable
             PRAGMA user_version = 1;
             """;
         cmd.ExecuteNonQuery();
-        tx.Commit();
     }
 
     public void Dispose()

@@ -129,3 +129,25 @@ public class FunctionTests
         Assert.Equal((25 * 36).ToString(), totals["DOGFIGHT"].Value);
     }
 }
+
+public class ScoreReportTests
+{
+    [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
+    public async Task A_report_sent_again_with_its_id_is_counted_once(HostKind kind)
+    {
+        await using var host = await TestHost.Start(kind);
+        var client = host.NewClient();
+        await client.LoginAs("device-1");
+        JsonObject Report(string id, int points) => new() { ["aircraft"] = "F16", ["newScore"] = points, ["type"] = "DOGFIGHT", ["reportId"] = id };
+
+        var first = (await client.ExecuteFunctionAsync("updateAircraftPoints", Report("r-1", 40), true)).Ok();
+        var again = (await client.ExecuteFunctionAsync("updateAircraftPoints", Report("r-1", 40), true)).Ok();
+        var other = (await client.ExecuteFunctionAsync("updateAircraftPoints", Report("r-2", 5), true)).Ok();
+        (await client.ExecuteFunctionAsync("updateAircraftPoints", Report("../x", 5), true)).Fails(BackendErrorCode.InvalidParams);
+
+        Assert.Equal(40, (int)first.Result!["newScore"]!);
+        Assert.Equal(40, (int)again.Result!["newScore"]!);
+        Assert.Equal(45, (int)other.Result!["newScore"]!);
+        Assert.Equal("45", (await client.GetReadOnlyDataAsync(["DOGFIGHT"])).Ok()["DOGFIGHT"].Value);
+    }
+}
