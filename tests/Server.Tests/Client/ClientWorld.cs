@@ -134,6 +134,8 @@ sealed class ClientWorld : IAsyncDisposable
         AdController.ResetForTests();
         AdProvider.ResetForTests();
         DynamicBuildCode.ResetForTests();
+        RemoteConfig.Now = () => DateTime.Now;
+        Repetitions.Now = () => DateTime.Now;
         IServiceDialogs.Current = world.Dialogs;
         IServiceGameHub.Current = world.Hub;
         world.Host = await TestHost.Start(kind);
@@ -181,6 +183,7 @@ sealed class ClientWorld : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Backend.Client = null;
+        WebRequest.MessageHandler = null;
         IServiceDialogs.Current = new LoggingServiceDialogs();
         IServiceGameHub.Current = new StandaloneServiceGameHub();
         EngineLoop.Reset();
