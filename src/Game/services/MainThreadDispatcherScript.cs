@@ -56,8 +56,6 @@ public sealed class MainThreadDispatcherScript : MonoBehaviour
             try { job(); }
             catch (Exception e) { Debug.LogException(e); }
         }
-        // The engine's own queue (web request completions) is drained here too while nothing else does it.
-        MainThreadDispatcher.RunPending();
     }
 
     void OnDestroy()
