@@ -21,7 +21,7 @@ public static class BackendHosting
             DatabaseFolder = Path.Combine(userDataFolder, "service"),
             DataFolder = dataFolder,
         });
-        return new InProcessHost(service, new InProcessBackendClient(service));
+        return new InProcessHost(service, new InProcessBackendClient(service, ownsService: true));
     }
 }
 
@@ -34,7 +34,13 @@ public static class BackendInstall
     public static IBackendClient Install(string? serviceAddress, string userDataFolder, string? dataFolder, params Uri[] webBaseAddresses)
     {
         if (!string.IsNullOrWhiteSpace(serviceAddress))
-            return Backend.Client = new HttpBackendClient(serviceAddress.Trim());
+        {
+            var http = new HttpBackendClient(serviceAddress.Trim());
+            Backend.FilesAddress = new Uri(http.BaseAddress, BackendWire.FilesPrefix).AbsoluteUri.TrimEnd('/');
+            return Backend.Client = http;
+        }
+        if (webBaseAddresses.Length == 0) webBaseAddresses = [new Uri(Backend.DefaultFilesAddress + "/")];
+        Backend.FilesAddress = webBaseAddresses[0].AbsoluteUri.TrimEnd('/');
         var host = BackendHosting.CreateInProcess(userDataFolder, dataFolder);
         WebRequest.MessageHandler = host.CreateWebHandler(webBaseAddresses, new SocketsHttpHandler
         {
@@ -42,6 +48,23 @@ public static class BackendInstall
             AutomaticDecompression = System.Net.DecompressionMethods.All,
         });
         return Backend.Client = host.Client;
+    }
+
+    /// <summary>
+    /// The game's start-up wiring from its settings: a self-hosted service when the environment variable
+    /// BRAZENWINGS_SERVICE or the stored "ServiceAddress" names one, else the in-process service over the user
+    /// data folder with the packaged files of assets/Web.
+    /// </summary>
+    public static IBackendClient InstallFromSettings(params Uri[] webBaseAddresses)
+    {
+        var address = Backend.AddressFromEnvironment();
+        if (address is null)
+        {
+            var stored = PlayerPrefs.GetString(Backend.AddressPreference, "").Trim();
+            if (stored.Length > 0) address = stored;
+        }
+        var assets = Resources.AssetsFolder;
+        return Install(address, Application.persistentDataPath, assets is null ? null : Path.Combine(assets, "Web"), webBaseAddresses);
     }
 }
 

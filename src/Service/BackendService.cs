@@ -28,6 +28,9 @@ public sealed class BackendService : IDisposable
     // Points one flight may add; far above any mission's reward, low enough that a total never overflows.
     public const long MaxScoreIncrement = 10_000_000;
 
+    // Twice the designer's own limit of built scenarios: room for replaced ones, a bound on what one player stores.
+    public const int MaxScenariosPerPlayer = 200;
+
     readonly ServiceOptions options;
     readonly ServiceDatabase db;
     readonly RateLimiter uploads;
@@ -374,6 +377,8 @@ public sealed class BackendService : IDisposable
             if (s.DeviceId != p) return Errors.Forbidden("\"deviceid\" is not the ticket's player.");
             var author = c.Scalar(tx, "SELECT author_id FROM scenarios WHERE id = $id", ("$id", s.Id)) as string;
             if (author is not null && author != p) return Errors.Forbidden("The scenario belongs to another player.");
+            if (author is null && Convert.ToInt64(c.Scalar(tx, "SELECT COUNT(*) FROM scenarios WHERE author_id = $p", ("$p", p)), CultureInfo.InvariantCulture) >= MaxScenariosPerPlayer)
+                return Errors.Forbidden("The player has published the most scenarios allowed.");
             if (!uploads.TryTake(p, Now)) return new BackendError(BackendErrorCode.RateLimited, "Too many uploads; try again later.", 429);
             c.Exec(tx, """
                 INSERT INTO scenarios (id, author_id, version, title, username, difficulty, ground_elements, air_elements, area, content, updated_utc)

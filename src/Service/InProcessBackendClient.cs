@@ -7,8 +7,14 @@ namespace Brazenwings.Service;
 /// The backend client that calls the service in the game's own process: the default, so a fresh install plays
 /// offline at once. The ticket rules are the service's own, exactly as over HTTP.
 /// </summary>
-public sealed class InProcessBackendClient(BackendService service) : IBackendClient
+public sealed class InProcessBackendClient(BackendService service, bool ownsService = false) : IBackendClient, IDisposable
 {
+    /// <summary>Closes the service when this client made it (the game's own in-process host).</summary>
+    public void Dispose()
+    {
+        if (ownsService) service.Dispose();
+    }
+
     volatile string? ticket;
 
     public string TitleId { get; set; } = ServiceOptions.DefaultTitleId;

@@ -14,6 +14,14 @@ public static class Backend
 
     public static IBackendClient? Client { get; set; }
 
+    /// <summary>
+    /// Where the service publishes its files and its scenario web service, without the closing "/"
+    /// ("http://127.0.0.1:5080/files"); the start scene and the web service client build their addresses on it.
+    /// </summary>
+    public static string FilesAddress { get; set; } = DefaultFilesAddress;
+
+    public const string DefaultFilesAddress = "http://127.0.0.1:5080/files";
+
     /// <summary>The address from the environment, or null for the in-process service.</summary>
     public static string? AddressFromEnvironment()
     {

@@ -15,14 +15,14 @@ public sealed class RemoteConfig : MonoBehaviour
     /// <summary>Minimum hours between two downloads; 0 downloads at every start.</summary>
     public float CheckHoursInterval = 24f;
 
-    /// <summary>Base address of the settings file; the in-process service answers the default offline.</summary>
-    public string ConfigUrlPrefix = "http://127.0.0.1:5080/files";
+    /// <summary>Base address of the settings file; empty: the service's files address.</summary>
+    public string ConfigUrlPrefix = "";
 
     /// <summary>Default of "PRIVACY_LINK"; a setting of the build.</summary>
     public string DefaultPrivacyLink = "https://brazenwings.example/privacy";
 
-    /// <summary>Default of "BASE_DOMAIN"; a setting of the build.</summary>
-    public string DefaultBaseDomain = "http://127.0.0.1:5080/files/";
+    /// <summary>Default of "BASE_DOMAIN"; empty: the service's files address.</summary>
+    public string DefaultBaseDomain = "";
 
     public GameObject? goAcceptButton, goPrivacyText, goLogo, goLinkButton, UpdatePopup, UpdateLaterButton;
 
@@ -66,7 +66,8 @@ public sealed class RemoteConfig : MonoBehaviour
         Stage = "download";
         // Stored before the request, so a failed download also waits a full interval.
         PlayerPrefs.SetString(LastDownloadKey, Now().Ticks.ToString(CultureInfo.InvariantCulture));
-        var url = string.Format(CultureInfo.InvariantCulture, "{0}/cfg_{1}.txt", ConfigUrlPrefix, IServiceGameHub.Current.MarketName.ToLowerInvariant());
+        var prefix = ConfigUrlPrefix.Length > 0 ? ConfigUrlPrefix : Backend.FilesAddress;
+        var url = string.Format(CultureInfo.InvariantCulture, "{0}/cfg_{1}.txt", prefix, IServiceGameHub.Current.MarketName.ToLowerInvariant());
         Debug.Log("RC downloading " + url);
         using var request = UnityWebRequest.Get(url);
         yield return request.SendWebRequest();
@@ -116,7 +117,7 @@ public sealed class RemoteConfig : MonoBehaviour
         Stage = "privacy";
         var show = PlayerPrefs.GetString("PRIVACY_SHOW", "NO") == "YES";
         var remote = PlayerPrefs.GetString("PRIVACY_REMOTE_VER", "");
-        IServiceGameHub.Current.BaseDomain = PlayerPrefs.GetString("BASE_DOMAIN", DefaultBaseDomain);
+        IServiceGameHub.Current.BaseDomain = PlayerPrefs.GetString("BASE_DOMAIN", DefaultBaseDomain.Length > 0 ? DefaultBaseDomain : Backend.FilesAddress + "/");
         if (!show || (CodicePrivacy.Length > 0 && CodicePrivacy == remote))
         {
             CheckRequiredVersion();

@@ -182,6 +182,8 @@ sealed class ClientWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // A client the wiring made (not one of the host's) owns its service.
+        if (Backend.Client is InProcessBackendClient own) own.Dispose();
         Backend.Client = null;
         WebRequest.MessageHandler = null;
         IServiceDialogs.Current = new LoggingServiceDialogs();
