@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Brazenwings.Engine;
 using Brazenwings.Game;
+using Brazenwings.Service;
 
 namespace Brazenwings.Server.Tests.Client;
 
