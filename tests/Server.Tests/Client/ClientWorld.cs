@@ -189,6 +189,7 @@ sealed class ClientWorld : IAsyncDisposable
         WebRequest.MessageHandler = null;
         IServiceDialogs.Current = new LoggingServiceDialogs();
         IServiceGameHub.Current = new StandaloneServiceGameHub();
+        IGameDataBackend.Current = new OfflineGameDataBackend();
         EngineLoop.Reset();
         PlayerPrefs.Reset(null);
         Environment.SetEnvironmentVariable("BRAZENWINGS_HOME", savedHome);

@@ -52,4 +52,28 @@ public class WiringTests
             Backend.FilesAddress = Backend.DefaultFilesAddress;
         }
     }
+
+    [Fact]
+    public async Task With_the_game_hub_the_login_loads_the_aircraft_and_earned_points_reach_the_service()
+    {
+        await using var world = await ClientWorld.Start(HostKind.InProcess);
+        GameServices.Install();
+        var events = new List<string>();
+        var savedAnalytics = MasterServiceGameHub.Analytics;
+        MasterServiceGameHub.Analytics = (a, b, c, d, e) => events.Add(string.Join(":", new[] { a, b, c, d, e }.Where(x => x is not null)));
+        try
+        {
+            world.LoginAndWait();
+            Assert.Equal(InitializationState.INITIALIZED, ServerBackend.Initialization);
+            Assert.Equal(16, Master.ListAircrafts.Length);
+            Assert.Equal(ServerBackend.UserBackendId, IGameDataBackend.Current.UserBackendId);
+            Assert.Contains("LOGIN:New:Service:NoSwitch", events);
+
+            IGameDataBackend.Current.UpdateAircraftScore("F22", 75, "DOGFIGHT");
+            world.RunUntil(() => ServerBackend.PendingScoreReports == 0 && !ServerBackend.UpdateAircraftScoreInProgress, "the report");
+
+            Assert.Equal(75, PlayerPrefs.GetInt("F22_currentPoints"));
+        }
+        finally { MasterServiceGameHub.Analytics = savedAnalytics; }
+    }
 }
