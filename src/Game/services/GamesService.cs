@@ -19,8 +19,8 @@ public static class GamesService
     /// <summary>The local player's id; empty before the sign-in.</summary>
     public static string LocalUserId => IsAuthenticated ? PlayerPrefs.GetString(IdKey, "") : "";
 
-    /// <summary>The local player's name: the pilot name.</summary>
-    public static string LocalUserName => IsAuthenticated ? IServiceGameHub.Current.Username : "";
+    /// <summary>The local player's name: the name of the computer's user.</summary>
+    public static string LocalUserName => IsAuthenticated ? Environment.UserName : "";
 
     /// <summary>Signs the local player in; the callback gets "success" or the reason it did not.</summary>
     public static void Authenticate(Action<string> callback)
