@@ -60,6 +60,31 @@ public class UIButtonAndEventTests : UITestBase
     }
 
     [Fact]
+    public void Two_fingers_press_two_buttons_at_once_and_each_lift_clicks_its_own()
+    {
+        var left = Box("Left", null, -200f, 0f, 100, 100).gameObject.AddComponent<UIButton>();
+        var right = Box("Right", null, 200f, 0f, 100, 100).gameObject.AddComponent<UIButton>();
+        var clicks = new List<string>();
+        EventDelegate.Add(left.onClick, () => clicks.Add("left"));
+        EventDelegate.Add(right.onClick, () => clicks.Add("right"));
+        Input.Touch(0, P(-200f, 0f));
+        Frames();
+        Input.Touch(1, P(200f, 10f));
+        Frames();
+        Assert.True(UICamera.IsPressed(left.gameObject) && UICamera.IsPressed(right.gameObject));
+        Assert.Equal(2, UICamera.touchCount);
+        Input.Lift(1);
+        Frames();
+        Input.Touch(0, P(-190f, 5f));
+        Frames();
+        Input.Lift(0);
+        Frames();
+        Assert.Equal(["right", "left"], clicks);
+        // A finger does not hover: once lifted the button is back to its normal colour.
+        Assert.Equal(UIButtonColor.State.Normal, left.state);
+    }
+
+    [Fact]
     public void Hover_tints_the_button_and_leaving_restores_its_colour()
     {
         var button = MakeButton(out var events);
