@@ -189,8 +189,7 @@ public static class UICamera
                 Notify(hit, "OnPress", true);
                 if (selectedObject != hit) selectedObject = hit;
             }
-            else if (selectedObject is not null && !inputHasFocus) selectedObject = null;
-            else if (inputHasFocus) selectedObject = null;
+            else selectedObject = null; // a press on nothing drops the keyboard focus
         }
         else if (p.down && t.down)
         {
