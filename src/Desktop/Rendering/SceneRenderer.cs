@@ -43,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     Shader? replacement;
     (int x, int y, int w, int h) screenViewport;
     uint currentFramebuffer;
+    Texture? drawingInto;
+    readonly List<Light> suns = [];
 
     /// <summary>Inputs of one program, with their property ids looked up once.</summary>
     sealed class ProgramInputs
@@ -94,7 +96,18 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>One frame: cameras with target textures first, then the screen cameras, each in depth order.</summary>
+    /// <summary>Meshes and batches drawn, and the time spent issuing them, since the counters were last read.</summary>
+    internal int DrawCalls;
+    internal double RenderSeconds;
+
     internal void RenderFrame()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RenderCameras(); }
+        finally { RenderSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds; }
+    }
+
+    void RenderCameras()
     {
         gpu.NextFrame();
         Rlgl.DrawRenderBatchActive();
@@ -106,6 +119,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.ClearScreenBuffers();
         }
         foreach (var c in cameras.Where(c => c.targetTexture is not null)) RenderCamera(c, c.ReplacementShader);
+        // Let the rasteriser work on the target textures while the screen cameras are issued.
+        GlFlush.Flush();
         foreach (var c in cameras.Where(c => c.targetTexture is null)) RenderCamera(c, c.ReplacementShader);
     }
 
@@ -116,6 +131,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         var previousFramebuffer = currentFramebuffer;
+        var previousTarget = drawingInto;
         var previous = (cam, camPos, camRight, camUp, camForward, replacement);
 
         var effects = camera.targetTexture is null ? camera.ImageEffects() : [];
@@ -127,12 +143,14 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             effectSource = RenderTexture.GetTemporary(Math.Max(1, (int)pr.width), Math.Max(1, (int)pr.height), 24);
             var target = gpu.Target(effectSource);
             BindFramebuffer(target.Id);
+            drawingInto = effectSource;
             viewport = (0, 0, effectSource.width, effectSource.height);
         }
         else if (camera.targetTexture is { } rt)
         {
             var target = gpu.Target(rt);
             BindFramebuffer(target.Id);
+            drawingInto = rt;
             var r = camera.PixelRectOn(rt.width, rt.height);
             viewport = ((int)r.x, (int)r.y, (int)r.width, (int)r.height);
         }
@@ -156,6 +174,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         camUp = camera.transform.up;
         camForward = camera.transform.forward;
         replacement = replacementShader;
+        suns.Clear();
+        suns.AddRange(Light.Suns(2));
         cameraStamp++;
         try
         {
@@ -182,6 +202,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelview);
             BindFramebuffer(previousFramebuffer);
+            if (currentFramebuffer != 0) GlFlush.Flush();
+            drawingInto = previousTarget;
             RestoreViewport();
             (cam, camPos, camRight, camUp, camForward, replacement) = previous;
             Camera.current = cam;
@@ -368,6 +390,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Apply(program, item.Material);
         SetBlend(info.Blend, cull: !info.Transparent);
         Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
+        DrawCalls++;
     }
 
     void SetBlend(BlendKind blend, bool cull)
@@ -376,7 +399,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             // Our front faces wind clockwise on screen; GL calls counter-clockwise the front, so cull its "front".
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(CullFront);
+            Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         }
         else Rlgl.DisableBackfaceCulling();
         switch (blend)
@@ -433,6 +456,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 if (item.Owner is { } owner && (projector.ignoreLayers & (1 << owner.gameObject.layer)) != 0) continue;
                 if (!RenderMath.BoxInFrustum(planes, item.Bounds)) continue;
                 Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
+                DrawCalls++;
             }
         }
         SetBlend(BlendKind.Opaque, cull: true);
@@ -473,6 +497,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         foreach (var (id, slot, name) in desc.Textures)
         {
             var tex = props.GetTexture(id) ?? globals.GetTexture(id);
+            // A camera that sees the texture it draws into gets black there instead of a feedback loop.
+            if (tex is not null && ReferenceEquals(tex, drawingInto)) tex = null;
             maps[slot].Texture = gpu.Texture(tex, ShaderTable.DefaultsToBlack(name));
             maps[slot].Color = new Raylib_cs.Color(255, 255, 255, 255);
         }
@@ -517,7 +543,6 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             case "_LightDir0": case "_LightColor0": case "_LightDir1": case "_LightColor1":
             {
-                var suns = Light.Suns(2);
                 int index = input.Name.EndsWith('0') ? 0 : 1;
                 if (index >= suns.Count)
                 {
@@ -578,6 +603,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         SetBlend(additive ? BlendKind.Additive : BlendKind.Alpha, cull: false);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
+        DrawCalls++;
     }
 
     void EndBatch()
@@ -852,5 +878,24 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         blur.Dispose();
         Raylib.UnloadMesh(skyDome);
         gpu.Dispose();
+    }
+}
+
+/// <summary>
+/// glFlush, which Raylib does not expose: handing a finished render target to the rasteriser early keeps
+/// a software renderer from stalling when the texture is sampled later in the frame.
+/// </summary>
+internal static partial class GlFlush
+{
+    static bool missing;
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlushNative();
+
+    internal static void Flush()
+    {
+        if (missing || !OperatingSystem.IsLinux()) return;
+        try { GlFlushNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { missing = true; }
     }
 }
