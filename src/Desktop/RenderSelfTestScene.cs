@@ -54,6 +54,20 @@ internal static class RenderSelfTestScene
         }
     }
 
+    sealed class Reflector : MonoBehaviour
+    {
+        internal static int Calls;
+        internal static Camera? SeenBy;
+        internal Camera? Probe;
+
+        void OnWillRenderObject()
+        {
+            Calls++;
+            SeenBy = Camera.current;
+            Probe?.Render();
+        }
+    }
+
     sealed class Checks : MonoBehaviour
     {
         readonly List<string> failures = [];
@@ -125,8 +139,17 @@ internal static class RenderSelfTestScene
             var darkened = Read(dark, 64, 64).GetPixel32(60, 60);
             Check(Near(darkened, 178, 178, 178, 12), $"the last blur pass darkens white to 70 % ({darkened})");
 
+            // A script may render another camera while the main one gathers what it draws (water reflections do).
+            var mirror = new GameObject("Mirror");
+            mirror.transform.position = new Vector3(-3f, -1.5f, 5f);
+            mirror.AddComponent<MeshFilter>().sharedMesh = Shapes.Quad(1f, 1f);
+            mirror.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { mainTexture = probe.targetTexture };
+            mirror.AddComponent<Reflector>().Probe = probe;
+
             // The main camera's image effect ran on a screen-sized image and its result is on the screen.
+            yield return null;
             yield return new WaitForEndOfFrame();
+            Check(Reflector.Calls > 0 && Reflector.SeenBy?.name == "Main Camera", $"OnWillRenderObject runs for the camera drawing it ({Reflector.Calls} calls)");
             Check(DarkenEffect.Calls > 0, "the camera's image effect runs");
             Check(DarkenEffect.SourceSize == (Screen.width, Screen.height), $"the effect gets a screen-sized image ({DarkenEffect.SourceSize})");
             var screen = Read(null, Screen.width, Screen.height).GetPixel32(Screen.width / 2, Screen.height / 2);

@@ -44,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     (int x, int y, int w, int h) screenViewport;
     uint currentFramebuffer;
     Texture? drawingInto;
+    (int x, int y, int w, int h) cameraViewport;
     readonly List<Light> suns = [];
 
     /// <summary>Inputs of one program, with their property ids looked up once.</summary>
@@ -77,7 +78,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     static readonly HashSet<string> FrameInputs =
-        ["_LightDir0", "_LightColor0", "_LightDir1", "_LightColor1", "_Ambient", "_FogColor", "_FogDensity", "_CameraPos", "_Time", "_Projector", "_ProjectorDir", "_Reflective"];
+        ["_LightDir0", "_LightColor0", "_LightDir1", "_LightColor1", "_Ambient", "_FogColor", "_FogDensity", "_FogParams", "_CameraPos", "_Time", "_Projector", "_ProjectorDir", "_Reflective"];
 
     static ProgramInputs Describe(GpuProgram program)
     {
@@ -132,6 +133,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var savedModelview = Rlgl.GetMatrixModelview();
         var previousFramebuffer = currentFramebuffer;
         var previousTarget = drawingInto;
+        var previousViewport = cameraViewport;
         var previous = (cam, camPos, camRight, camUp, camForward, replacement);
 
         var effects = camera.targetTexture is null ? camera.ImageEffects() : [];
@@ -177,6 +179,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         suns.Clear();
         suns.AddRange(Light.Suns(2));
         cameraStamp++;
+        cameraViewport = viewport;
         try
         {
             Rlgl.Viewport(viewport.x, viewport.y, viewport.w, viewport.h);
@@ -204,9 +207,20 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             BindFramebuffer(previousFramebuffer);
             if (currentFramebuffer != 0) GlFlush.Flush();
             drawingInto = previousTarget;
+            cameraViewport = previousViewport;
             RestoreViewport();
             (cam, camPos, camRight, camUp, camForward, replacement) = previous;
             Camera.current = cam;
+            if (cam is not null)
+            {
+                // Rendered from inside another camera's render: give that one its state back.
+                var v = cameraViewport;
+                Rlgl.Viewport(v.x, v.y, v.w, v.h);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(v.x, v.y, v.w, v.h);
+                Rlgl.EnableDepthTest();
+                cameraStamp++;
+            }
         }
         camera.targetTexture?.Touched();
 
@@ -283,15 +297,30 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     readonly record struct DrawItem(RlMesh Mesh, Material Material, Num.Matrix4x4 Transform, float Distance, int Queue, Renderer? Owner, Bounds Bounds);
 
-    readonly List<DrawItem> opaque = [];
-    readonly List<(float distance, int queue, Action draw)> blended = [];
+    // Per camera being drawn; a stack because a script may render another camera from inside a render.
+    List<DrawItem> opaque = [];
+    List<(float distance, int queue, Action draw)> blended = [];
+    readonly Stack<(List<DrawItem>, List<(float, int, Action)>)> spareLists = new();
 
     void DrawScene(Camera camera)
     {
         var planes = RenderMath.FrustumPlanes(camera.ViewProjection);
         int mask = camera.cullingMask;
+        var outer = (opaque, blended);
+        var lists = spareLists.Count > 0 ? spareLists.Pop() : ([], []);
+        (opaque, blended) = lists;
         opaque.Clear();
         blended.Clear();
+        try { DrawSceneLists(camera, planes, mask); }
+        finally
+        {
+            spareLists.Push((opaque, blended));
+            (opaque, blended) = outer;
+        }
+    }
+
+    void DrawSceneLists(Camera camera, Vector4[] planes, int mask)
+    {
 
         if (camera.clearFlags == CameraClearFlags.Skybox && replacement is null) DrawSky(RenderSettings.skybox ?? defaultSky);
 
@@ -354,6 +383,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         bool visible = RenderMath.BoxInFrustum(planes, world);
         renderer.isVisible = visible;
         if (!visible) return;
+        if (replacement is null) WillRender(renderer);
         var subs = gpu.Mesh(mesh);
         var materials = renderer.sharedMaterials;
         if (subs.Length == 0 || materials.Length == 0) return;
@@ -369,6 +399,26 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             var info = ShaderTable.Lookup((replacement ?? material.shader).name);
             if (info.Transparent && replacement is null) blended.Add((distance, material.renderQueue, () => DrawMeshItem(item)));
             else opaque.Add(item);
+        }
+    }
+
+    static readonly Dictionary<Type, System.Reflection.MethodInfo?> WillRenderMethods = [];
+
+    /// <summary>OnWillRenderObject on the object's scripts, once per camera that is about to draw it (water reflections hang on it).</summary>
+    static void WillRender(Renderer renderer)
+    {
+        foreach (var behaviour in renderer.gameObject.GetComponents<MonoBehaviour>())
+        {
+            if (behaviour == null || !behaviour.enabled) continue;
+            var type = behaviour.GetType();
+            if (!WillRenderMethods.TryGetValue(type, out var method))
+            {
+                method = type.GetMethod("OnWillRenderObject", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+                WillRenderMethods[type] = method;
+            }
+            if (method is null) continue;
+            try { method.Invoke(behaviour, null); }
+            catch (System.Reflection.TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, behaviour); }
         }
     }
 
@@ -579,6 +629,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             case "_FogDensity":
                 program.SetFloat(input.Loc, RenderSettings.fog ? RenderSettings.fogDensity : 0f);
                 break;
+            case "_FogParams":
+            {
+                // Fog off reads as exponential fog of density 0.
+                float mode = RenderSettings.fog ? (float)(int)RenderSettings.fogMode : 2f;
+                program.SetVec(input.Loc, "vec3", mode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f);
+                break;
+            }
             case "_CameraPos":
                 program.SetVec(input.Loc, "vec3", camPos.x, camPos.y, camPos.z, 0f);
                 break;

@@ -65,11 +65,19 @@ internal static class ShaderSources
             return light;
         }
 
+        uniform vec3 _FogParams; // mode (1 linear, 2 exponential, 3 exponential squared), start, end
+
+        float fogFactor(float d)
+        {
+            if (_FogParams.x < 1.5) return clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001), 0.0, 1.0);
+            if (_FogParams.x > 2.5) { float e = _FogDensity * d; return clamp(exp(-e * e), 0.0, 1.0); }
+            return clamp(exp(-_FogDensity * d), 0.0, 1.0);
+        }
+
         vec3 applyFog(vec3 c)
         {
-            float d = length(vWorld - _CameraPos);
-            float f = clamp(exp(-_FogDensity * d), 0.0, 1.0);
-            return mix(_FogColor.rgb, c, f);
+            if (_FogDensity <= 0.0 && _FogParams.x > 1.5) return c;
+            return mix(_FogColor.rgb, c, fogFactor(length(vWorld - _CameraPos)));
         }
 
         vec2 st(vec2 uv, vec4 s) { return uv * s.xy + s.zw; }
