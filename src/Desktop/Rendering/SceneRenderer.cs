@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brazenwings.Engine;
 using Raylib_cs;
 using Num = System.Numerics;
@@ -53,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public readonly List<Input> Values = [];
         public readonly List<(int id, int slot, string name)> Textures = [];
         public int CameraStamp = -1;
+        public Material? LastMaterial;
+        public int LastVersion = -1;
     }
 
     enum Source { Material, Frame, TextureST, HasTexture }
@@ -321,6 +324,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     void DrawSceneLists(Camera camera, Vector4[] planes, int mask)
     {
+        FindWillRenderScripts();
 
         if (camera.clearFlags == CameraClearFlags.Skybox && replacement is null) DrawSky(RenderSettings.skybox ?? defaultSky);
 
@@ -363,7 +367,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         // Opaque: by queue, then nearest first so that early depth rejection saves fill.
-        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance));
+        opaque.Sort(CompareOpaque);
         foreach (var item in opaque) DrawMeshItem(item);
 
         if (replacement is null) DrawProjectors();
@@ -372,6 +376,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         blended.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance));
         foreach (var (_, _, draw) in blended) draw();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>By queue; then parts sharing a material together (one set of inputs); then nearest first.</summary>
+    static int CompareOpaque(DrawItem a, DrawItem b)
+    {
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        int ma = RuntimeHelpers.GetHashCode(a.Material), mb = RuntimeHelpers.GetHashCode(b.Material);
+        if (ma != mb) return ma.CompareTo(mb);
+        return a.Distance.CompareTo(b.Distance);
     }
 
     void GatherMesh(MeshRenderer renderer, Vector4[] planes)
@@ -403,20 +416,41 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     static readonly Dictionary<Type, System.Reflection.MethodInfo?> WillRenderMethods = [];
+    readonly Dictionary<GameObject, List<(MonoBehaviour, System.Reflection.MethodInfo)>> willRender = new(ReferenceEqualityComparer.Instance);
+    int willRenderFrame = -1;
+
+    static System.Reflection.MethodInfo? WillRenderMethod(Type type)
+    {
+        if (!WillRenderMethods.TryGetValue(type, out var method))
+        {
+            method = type.GetMethod("OnWillRenderObject", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            WillRenderMethods[type] = method;
+        }
+        return method;
+    }
+
+    /// <summary>Once a frame: which objects have scripts that want OnWillRenderObject (few do; asking every renderer would cost more).</summary>
+    void FindWillRenderScripts()
+    {
+        if (willRenderFrame == Time.frameCount) return;
+        willRenderFrame = Time.frameCount;
+        willRender.Clear();
+        var registry = SceneGraph.Components;
+        for (int i = 0; i < registry.Count; i++)
+        {
+            if (registry[i] is not MonoBehaviour b || b == null || WillRenderMethod(b.GetType()) is not { } method) continue;
+            if (!willRender.TryGetValue(b.gameObject, out var list)) willRender[b.gameObject] = list = [];
+            list.Add((b, method));
+        }
+    }
 
     /// <summary>OnWillRenderObject on the object's scripts, once per camera that is about to draw it (water reflections hang on it).</summary>
-    static void WillRender(Renderer renderer)
+    void WillRender(Renderer renderer)
     {
-        foreach (var behaviour in renderer.gameObject.GetComponents<MonoBehaviour>())
+        if (!willRender.TryGetValue(renderer.gameObject, out var list)) return;
+        foreach (var (behaviour, method) in list)
         {
             if (behaviour == null || !behaviour.enabled) continue;
-            var type = behaviour.GetType();
-            if (!WillRenderMethods.TryGetValue(type, out var method))
-            {
-                method = type.GetMethod("OnWillRenderObject", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-                WillRenderMethods[type] = method;
-            }
-            if (method is null) continue;
             try { method.Invoke(behaviour, null); }
             catch (System.Reflection.TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, behaviour); }
         }
@@ -517,6 +551,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     void Apply(GpuProgram program, Material material)
     {
         var desc = inputs[program];
+        // PERF: consecutive draws with one material (sorted together) keep the program's inputs as they are.
+        if (ReferenceEquals(desc.LastMaterial, material) && desc.LastVersion == material.Version && desc.CameraStamp == cameraStamp && drawingInto is null)
+            return;
+        desc.LastMaterial = material;
+        desc.LastVersion = material.Version;
         var props = material.Properties;
         var globals = Shader.Globals;
         bool frameDue = desc.CameraStamp != cameraStamp;
