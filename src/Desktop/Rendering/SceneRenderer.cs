@@ -326,7 +326,6 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         FindWillRenderScripts();
 
-        if (camera.clearFlags == CameraClearFlags.Skybox && replacement is null) DrawSky(RenderSettings.skybox ?? defaultSky);
 
         foreach (var renderer in Renderer.Live())
         {
@@ -371,6 +370,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         foreach (var item in opaque) DrawMeshItem(item);
 
         if (replacement is null) DrawProjectors();
+
+        // PERF: the sky after the opaque things, at the far plane, so that only the pixels left open are shaded.
+        if (camera.clearFlags == CameraClearFlags.Skybox && replacement is null) DrawSky(RenderSettings.skybox ?? defaultSky);
 
         // Blended: by queue, then farthest first.
         blended.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance));
@@ -489,6 +491,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         switch (blend)
         {
             case BlendKind.Opaque:
+            case BlendKind.Masked:
                 Rlgl.SetBlendMode(BlendMode.Alpha);
                 Rlgl.EnableDepthMask();
                 break;
@@ -512,7 +515,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var program = programs["sky"];
         Apply(program, sky);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         float r = Math.Max(cam!.nearClipPlane * 4f, Math.Min(cam.farClipPlane * 0.5f, 1000f));
