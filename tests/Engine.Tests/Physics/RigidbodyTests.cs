@@ -102,6 +102,22 @@ public class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_sleeping_body_stays_put_until_it_is_woken()
+    {
+        var ball = Ball("ball", new Vector3(0, 10, 0), 0.5f);
+        var body = ball.GetComponent<Rigidbody>()!;
+        Engine.Physics.Simulate(Dt);
+        body.Sleep();
+        Run(0.5f);
+        Assert.True(body.IsSleeping());
+        Assert.Equal(10f, ball.transform.position.y, 2);
+        body.WakeUp();
+        Run(0.5f);
+        Assert.False(body.IsSleeping());
+        Assert.True(ball.transform.position.y < 9);
+    }
+
+    [Fact]
     public void A_box_on_a_moving_rocking_deck_travels_with_it()
     {
         var deck = Box("ponte", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), dynamic: true, mass: 1000);
