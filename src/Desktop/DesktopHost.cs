@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Reflection;
+using Brazenwings.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Brazenwings.Desktop;
+
+/// <summary>
+/// Runs the engine loop, in a Raylib window or headless. The window's frame: modules' BeforeFrame,
+/// one engine frame (whose render hook draws every camera), the modules' 2D overlay, then the swap.
+/// </summary>
+public static class DesktopHost
+{
+    public const int ExitBadArguments = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitFailure = 1;
+
+    public const string DefaultTitle = "Brazenwings";
+
+    public static int Run(DesktopOptions options)
+    {
+        RegisterContent();
+        StartScene.RegisterIfMissing();
+        RenderCheckScene.Register();
+        if (!SceneManager.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine($"There is no scene named \"{options.Scene}\".");
+            return ExitBadArguments;
+        }
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    /// <summary>The content project registers its scenes and templates; it is optional, found by name.</summary>
+    internal static void RegisterContent()
+    {
+        var registry = Type.GetType("Brazenwings.Content.ContentRegistry, Brazenwings.Content");
+        var method = registry?.GetMethod("RegisterAll", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        if (method is null) return;
+        try { method.Invoke(null, null); }
+        catch (TargetInvocationException e)
+        {
+            // A broken content registration must not keep the game from starting.
+            Debug.LogException(e.InnerException ?? e);
+        }
+    }
+
+    static int RunHeadless(DesktopOptions options)
+    {
+        SceneManager.LoadScene(options.Scene);
+        const float frameSeconds = 1f / 60f;
+        for (int i = 0; i < options.Frames!.Value && !Application.QuitRequested; i++)
+            EngineLoop.Step(frameSeconds);
+        return Application.ExitCode;
+    }
+
+    /// <summary>Raylib aborts the process when it cannot reach a display, so ask before opening a window.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    static int RunWindow(DesktopOptions options)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("No display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so no window can open.");
+            Console.Error.WriteLine("Run it on a desktop, under a virtual display (xvfb-run -a dotnet run --project src/Desktop), or with --headless --frames N.");
+            return ExitNoDisplay;
+        }
+
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BRAZENWINGS_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.All);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, DefaultTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 driver?).");
+            return ExitFailure;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!options.Uncapped) Raylib.SetTargetFPS(60);
+
+        SceneRenderer? renderer = null;
+        var modules = new List<IDesktopModule>();
+        Action? renderHook = null;
+        int exitCode = 0;
+        try
+        {
+            renderer = new SceneRenderer();
+            RenderBackend.Current = renderer;
+            renderHook = renderer.RenderFrame;
+            EngineLoop.Render += renderHook;
+            SyncScreen();
+
+            modules = CreateModules();
+            foreach (var m in modules) Guard(m, "Start", m.Start);
+
+            SceneManager.LoadScene(options.Scene);
+            bool focused = true;
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (int frame = 1; ; frame++)
+            {
+                if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    EngineLoop.SetApplicationFocus(focused);
+                }
+                SyncScreen();
+                foreach (var m in modules) Guard(m, "BeforeFrame", m.BeforeFrame);
+
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)(now - last);
+                last = now;
+
+                Raylib.BeginDrawing();
+                EngineLoop.Step(frame == 1 ? 1f / 60f : dt);
+                Rlgl.DrawRenderBatchActive();
+                foreach (var m in modules) Guard(m, "Draw", m.Draw);
+                Rlgl.DrawRenderBatchActive();
+
+                if (options.Frames is { } last_ && frame >= last_)
+                {
+                    if (options.Screenshot is { } file) exitCode = WriteScreenshot(renderer, file);
+                    Raylib.EndDrawing();
+                    break;
+                }
+                Raylib.EndDrawing();
+            }
+            if (exitCode == 0) exitCode = Application.ExitCode;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            exitCode = ExitFailure;
+        }
+        finally
+        {
+            for (int i = modules.Count - 1; i >= 0; i--) Guard(modules[i], "Stop", modules[i].Stop);
+            if (renderHook is not null) EngineLoop.Render -= renderHook;
+            RenderBackend.Current = new HeadlessRenderBackend();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    static void SyncScreen()
+    {
+        Screen.width = Math.Max(1, Raylib.GetRenderWidth());
+        Screen.height = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    static int WriteScreenshot(SceneRenderer renderer, string file)
+    {
+        try
+        {
+            var shot = renderer.CaptureScreen();
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, shot.EncodeToPNG());
+            Console.WriteLine($"screenshot written: {full}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the screenshot {file}: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    /// <summary>One of each non-abstract module type of this assembly, in ascending order.</summary>
+    internal static List<IDesktopModule> CreateModules()
+    {
+        var result = new List<IDesktopModule>();
+        foreach (var type in DiscoverModuleTypes())
+        {
+            try
+            {
+                if (Activator.CreateInstance(type) is IDesktopModule m) result.Add(m);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Desktop module {type.Name} could not be created: {(e.InnerException ?? e).Message}");
+            }
+        }
+        return [.. result.OrderBy(m => m.Order).ThenBy(m => m.GetType().FullName, StringComparer.Ordinal)];
+    }
+
+    internal static IEnumerable<Type> DiscoverModuleTypes() =>
+        typeof(DesktopHost).Assembly.GetTypes()
+            .Where(t => typeof(IDesktopModule).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null);
+
+    static void Guard(IDesktopModule module, string call, Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"Desktop module {module.GetType().Name}.{call} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using Brazenwings.Engine;
+using Brazenwings.Engine.Tests.Core;
+
+namespace Brazenwings.Engine.Tests.Rendering;
+
+[Collection("Engine")]
+public class ParticleTests : EngineTest
+{
+    static ParticleSystem MakeSystem(Action<ParticleSystem> setUp)
+    {
+        var ps = new GameObject("ps").AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.emission.rateOverTime = 0f;
+        setUp(ps);
+        return ps;
+    }
+
+    [Fact]
+    public void A_burst_emits_its_count_once_and_the_particles_die_after_their_lifetime()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.main.loop = false;
+            p.main.duration = 1f;
+            p.main.startLifetime = 0.5f;
+            p.emission.SetBursts([new Burst(0f, 12)]);
+        });
+        ps.Play();
+        EngineLoop.Step(0.1f);
+        Assert.Equal(12, ps.particleCount);
+        Assert.True(ps.isPlaying);
+        EngineLoop.RunFrames(6, 0.1f);
+        Assert.Equal(0, ps.particleCount);
+        EngineLoop.RunFrames(6, 0.1f);
+        Assert.False(ps.isPlaying);
+        Assert.True(ps.isStopped);
+    }
+
+    [Fact]
+    public void Rate_over_time_emits_rate_times_seconds_and_stop_lets_live_particles_finish()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.main.startLifetime = 10f;
+            p.emission.rateOverTime = 20f;
+        });
+        ps.Play();
+        EngineLoop.RunFrames(50, 0.02f);
+        Assert.InRange(ps.particleCount, 19, 21);
+        ps.Stop();
+        Assert.True(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+        int count = ps.particleCount;
+        EngineLoop.RunFrames(10, 0.02f);
+        Assert.Equal(count, ps.particleCount);
+        ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(ParticleSystemShapeType.Point, 0f)]
+    [InlineData(ParticleSystemShapeType.Sphere, 2f)]
+    [InlineData(ParticleSystemShapeType.Box, 1.74f)]
+    [InlineData(ParticleSystemShapeType.Cone, 2f)]
+    public void Particles_start_inside_their_shape(ParticleSystemShapeType shape, float maxDistance)
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.main.startSpeed = 0f;
+            p.shape.shapeType = shape;
+            p.shape.radius = 2f;
+            p.shape.scale = new Vector3(2f, 2f, 2f);
+        });
+        ps.Emit(200);
+        var buffer = new Particle[200];
+        Assert.Equal(200, ps.GetParticles(buffer));
+        Assert.All(buffer, p => Assert.True(p.position.magnitude <= maxDistance + 1e-3f, $"{shape}: {p.position}"));
+    }
+
+    [Fact]
+    public void Gravity_speed_ranges_and_simulation_speed_drive_the_motion()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.main.startSpeed = 0f;
+            p.main.gravityModifier = 1f;
+            p.main.simulationSpeed = 2f;
+            p.main.startLifetime = 10f;
+            p.main.startSize = new MinMaxCurve(1f, 3f);
+            p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        });
+        ps.Emit(50);
+        ps.Play();
+        // One game second at simulation speed 2 is two seconds of fall: v = -19.62 m/s.
+        EngineLoop.RunFrames(50, 0.02f);
+        var buffer = new Particle[50];
+        ps.GetParticles(buffer);
+        Assert.All(buffer, p => Assert.Equal(-19.62f, p.velocity.y, 1));
+        Assert.All(buffer, p => Assert.InRange(p.startSize, 1f, 3f));
+    }
+
+    [Fact]
+    public void Local_space_particles_move_with_their_object_and_world_space_ones_stay()
+    {
+        var local = MakeSystem(p => { p.main.startSpeed = 0f; p.main.startLifetime = 10f; p.shape.shapeType = ParticleSystemShapeType.Point; });
+        var world = MakeSystem(p => { p.main.startSpeed = 0f; p.main.startLifetime = 10f; p.shape.shapeType = ParticleSystemShapeType.Point; p.main.simulationSpace = ParticleSystemSimulationSpace.World; });
+        local.Emit(1);
+        world.Emit(1);
+        local.transform.position = new Vector3(5f, 0f, 0f);
+        world.transform.position = new Vector3(5f, 0f, 0f);
+        Assert.Equal(new Vector3(5f, 0f, 0f), local.WorldParticles().Single().position);
+        Assert.Equal(Vector3.zero, world.WorldParticles().Single().position);
+    }
+
+    [Fact]
+    public void Old_style_size_and_colour_settings_map_onto_the_main_module()
+    {
+        var ps = MakeSystem(_ => { });
+        ps.minSize = 2f;
+        ps.maxSize = 5f;
+        ps.startColor = new Color(1f, 1f, 1f, 0.4f);
+        ps.startSpeed = 250f;
+        Assert.Equal(new MinMaxCurve(2f, 5f), ps.main.startSize);
+        Assert.Equal(0.4f, ps.main.startColor.color.a);
+        Assert.Equal(250f, ps.main.startSpeed.constant);
+    }
+}
+
+[Collection("Engine")]
+public class LineAndTrailTests : EngineTest
+{
+    [Fact]
+    public void A_trail_records_points_as_its_object_moves_and_forgets_them_after_its_time()
+    {
+        var go = new GameObject("jet");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.5f;
+        trail.minVertexDistance = 1f;
+        for (int i = 0; i < 10; i++)
+        {
+            go.transform.position = new Vector3(i * 2f, 0f, 0f);
+            EngineLoop.Step(0.1f);
+        }
+        // Points live 0.5 s: the last five or six frames' positions.
+        Assert.InRange(trail.positionCount, 5, 6);
+        var newest = trail.WorldPoints().First();
+        Assert.Equal(new Vector3(18f, 0f, 0f), newest.point);
+        trail.emitting = false;
+        EngineLoop.RunFrames(10, 0.1f);
+        Assert.Equal(0, trail.positionCount);
+    }
+
+    [Fact]
+    public void A_line_in_local_space_follows_its_object_and_blends_width_and_colour()
+    {
+        var go = new GameObject("line");
+        go.transform.position = new Vector3(0f, 10f, 0f);
+        var line = go.AddComponent<LineRenderer>();
+        line.useWorldSpace = false;
+        line.positionCount = 3;
+        line.SetPositions([Vector3.zero, new Vector3(1f, 0f, 0f), new Vector3(2f, 0f, 0f)]);
+        line.startWidth = 1f;
+        line.endWidth = 3f;
+        line.startColor = Color.black;
+        line.endColor = Color.white;
+        var points = line.WorldPoints().ToList();
+        Assert.Equal(new Vector3(1f, 10f, 0f), points[1].point);
+        Assert.Equal(2f, points[1].width, 4);
+        Assert.Equal(0.5f, points[1].color.r, 4);
+    }
+}

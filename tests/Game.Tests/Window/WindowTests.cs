@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Brazenwings.Desktop;
+
+namespace Brazenwings.Game.Tests.Window;
+
+/// <summary>A test that needs a display (a desktop or Xvfb); it is skipped where there is none.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DesktopHost.HasDisplay()) Skip = "no display (set DISPLAY, for example under xvfb-run)";
+    }
+}
+
+/// <summary>Runs the game's executable as its own process, as a player would start it.</summary>
+internal static class GameProcess
+{
+    internal static string ArtifactFolder
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "window-artifacts");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    internal static (int exitCode, string output) Run(string arguments, bool withoutDisplay = false, int timeoutSeconds = 60)
+    {
+        var exe = typeof(DesktopHost).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet", $"\"{exe}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s: {arguments}");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    internal static Texture2D Screenshot(string scene, int frames, string file)
+    {
+        var path = Path.Combine(ArtifactFolder, file);
+        File.Delete(path);
+        var (code, output) = Run($"--scene {scene} --frames {frames} --screenshot \"{path}\"");
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var texture = Texture2D.FromImageBytes(File.ReadAllBytes(path));
+        Assert.NotNull(texture);
+        return texture!;
+    }
+}
+
+public class WindowTests
+{
+    [WindowFact]
+    public void The_start_scene_shows_sky_above_ground_below_and_the_title()
+    {
+        var shot = GameProcess.Screenshot("start", 5, "start.png");
+        Assert.Equal((1280, 720), (shot.width, shot.height));
+        // Rows count from the bottom: y = 700 is near the top of the picture.
+        var sky = shot.GetPixel(640, 700);
+        var ground = shot.GetPixel(640, 40);
+        Assert.True(sky.b > sky.r && sky.b > 0.5f, $"sky is {sky}");
+        Assert.True(ground.g > ground.r && ground.g > ground.b, $"ground is {ground}");
+        var pixels = shot.GetPixels32();
+        // The title is drawn in gold: strong red and green, little blue.
+        Assert.Contains(pixels, p => p.r > 200 && p.g > 170 && p.b < 140);
+    }
+
+    [WindowFact]
+    public void The_render_check_scene_draws_every_kind_of_thing_in_its_place()
+    {
+        var shot = GameProcess.Screenshot("render-check", 20, "render-check.png");
+        var sky = shot.GetPixel(400, 690);
+        var sea = shot.GetPixel(640, 60);
+        Assert.True(sky.b > sky.r, $"sky is {sky}");
+        Assert.True(sea.b > sea.r && sea.b < sky.b, $"sea is {sea}");
+        var pixels = shot.GetPixels32();
+        Assert.True(pixels.Select(p => (p.r >> 3, p.g >> 3, p.b >> 3)).Distinct().Count() > 200, "the picture is nearly uniform");
+        // The red cube, the green slopes of the island and the picture in picture in the top right corner.
+        Assert.Contains(pixels, p => p.r > 150 && p.g < 80 && p.b < 80);
+        Assert.Contains(pixels, p => p.g > p.r + 30 && p.g > p.b + 30);
+        var corner = shot.GetPixel(1250, 560);
+        Assert.NotEqual(shot.GetPixel(1250, 450), corner);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_3()
+    {
+        var (code, output) = GameProcess.Run("--frames 1", withoutDisplay: true);
+        Assert.Equal(DesktopHost.ExitNoDisplay, code);
+        Assert.Contains("No display", output);
+    }
+
+    [Fact]
+    public void Headless_the_loop_runs_its_frames_and_exits_cleanly()
+    {
+        var (code, output) = GameProcess.Run("--headless --frames 30 --scene render-check", withoutDisplay: true);
+        Assert.True(code == 0, output);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_its_name()
+    {
+        var (code, output) = GameProcess.Run("--headless --frames 1 --scene nowhere", withoutDisplay: true);
+        Assert.Equal(DesktopHost.ExitBadArguments, code);
+        Assert.Contains("nowhere", output);
+    }
+}
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("", true, "start")]
+    [InlineData("--scene showcase --frames 3", true, "showcase")]
+    [InlineData("--headless --frames 10", true, "start")]
+    [InlineData("--screenshot a.png --frames 2", true, "start")]
+    [InlineData("--headless", false, "")]
+    [InlineData("--screenshot a.png", false, "")]
+    [InlineData("--screenshot a.png --frames 2 --headless", false, "")]
+    [InlineData("--frames 0", false, "")]
+    [InlineData("--frames x", false, "")]
+    [InlineData("--scene", false, "")]
+    [InlineData("--size 640x", false, "")]
+    [InlineData("--colour blue", false, "")]
+    public void The_command_line_is_read_or_refused_with_a_reason(string line, bool ok, string scene)
+    {
+        var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(ok, DesktopOptions.TryParse(args, out var options, out var error));
+        if (ok) Assert.Equal(scene, options.Scene);
+        else Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Size_and_cap_options_are_read()
+    {
+        Assert.True(DesktopOptions.TryParse(["--size", "800x600", "--uncapped"], out var o, out _));
+        Assert.Equal((800, 600, true), (o.Width, o.Height, o.Uncapped));
+    }
+}
