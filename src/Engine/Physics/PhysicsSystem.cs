@@ -167,6 +167,7 @@ internal static class PhysicsSystem
                     if (c.attached) Detach(c);
                     continue;
                 }
+                if (c is TerrainCollider terrainCollider) terrainCollider.RefreshFromData();
                 var target = c.FindBody();
                 if (target is not null && target.body is null) target = null;
                 var layer = c.gameObject.layer;

@@ -348,10 +348,10 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var inv = 1f / det;
         var s = origin - a;
         var u = JVector.Dot(s, p) * inv;
-        if (u < 0 || u > 1) return false;
+        if (u < -1e-5f || u > 1 + 1e-5f) return false;
         var q = JVector.Cross(s, e1);
         var v = JVector.Dot(d, q) * inv;
-        if (v < 0 || u + v > 1) return false;
+        if (v < -1e-5f || u + v > 1 + 1e-5f) return false;
         t = JVector.Dot(e2, q) * inv;
         if (t < 0) return false;
         normal = JVector.Normalize(JVector.Cross(e1, e2));
