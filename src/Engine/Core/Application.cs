@@ -74,7 +74,6 @@ public static class Application
     public static string productName { get; set; } = "Brazenwings";
     public static string companyName { get; set; } = "Brazenwings";
     public static string identifier { get; set; } = "com.brazenwings.game";
-    public static string unityVersion => "engine";
     public static int targetFrameRate { get; set; } = -1;
     public static bool runInBackground { get; set; }
     public static ThreadPriority backgroundLoadingPriority { get; set; } = ThreadPriority.Normal;

@@ -95,6 +95,17 @@ internal static class Cloner
         var root = CopyObject(source, null, map, pairs);
         var plainCopies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var (from, to) in pairs) CopyFields(from, to, map, plainCopies);
+        foreach (var (from, to) in pairs)
+        {
+            try
+            {
+                to.OnInstantiated(from);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, to);
+            }
+        }
         return root;
     }
 

@@ -48,6 +48,13 @@ public class Component : Object
     /// <summary>Called right after the component is attached, before any lifecycle call.</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>
+    /// Called on a copy made by Instantiate after its fields were copied from original, before Awake.
+    /// Engine components that hold per-instance handles mark those fields [NonSerialized] (the copy keeps
+    /// its own) or rebuild them here.
+    /// </summary>
+    internal virtual void OnInstantiated(Component original) { }
+
     internal virtual void EngineAwake() { }
     internal virtual void EngineEnable() { }
     internal virtual void EngineDisable() { }

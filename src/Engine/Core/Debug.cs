@@ -51,6 +51,29 @@ public static class Debug
         if (!condition) Write(LogType.Assert, "Assertion failed: " + Text(message), Environment.StackTrace);
     }
 
+    public static void Assert(bool condition, object? message, Object? context)
+    {
+        if (!condition) Write(LogType.Assert, WithContext("Assertion failed: " + Text(message), context), Environment.StackTrace);
+    }
+
+    public static void LogAssertion(object? message) => Write(LogType.Assert, Text(message), null);
+
+    /// <summary>Debug lines for the scene view; the renderer may draw them, headless they go nowhere.</summary>
+    public static event Action<Vector3, Vector3, Color, float>? LineDrawn;
+
+    public static void DrawLine(Vector3 start, Vector3 end) => DrawLine(start, end, Color.white, 0f);
+    public static void DrawLine(Vector3 start, Vector3 end, Color color) => DrawLine(start, end, color, 0f);
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration, bool depthTest = true) =>
+        LineDrawn?.Invoke(start, end, color, duration);
+
+    public static void DrawRay(Vector3 start, Vector3 dir) => DrawLine(start, start + dir, Color.white, 0f);
+    public static void DrawRay(Vector3 start, Vector3 dir, Color color) => DrawLine(start, start + dir, color, 0f);
+    public static void DrawRay(Vector3 start, Vector3 dir, Color color, float duration, bool depthTest = true) =>
+        DrawLine(start, start + dir, color, duration);
+
+    /// <summary>Pauses in the editor of the original engine; nothing to pause here.</summary>
+    public static void Break() { }
+
     static string Text(object? message) => message?.ToString() ?? "Null";
 
     static string WithContext(object? message, Object? context) =>

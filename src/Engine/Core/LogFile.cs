@@ -44,7 +44,7 @@ public static class LogFile
             if (started) StopLocked();
             try
             {
-                directory = logDirectory ?? Path.Combine(UserDataFolder.Path, "logs");
+                directory = logDirectory ?? Path.Combine(Application.persistentDataPath, "logs");
                 System.IO.Directory.CreateDirectory(directory);
             }
             catch (Exception e)

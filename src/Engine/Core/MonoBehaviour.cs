@@ -310,9 +310,21 @@ internal sealed class BehaviourInfo
     }
 }
 
-/// <summary>Calls by method name to the behaviours of an object (messages).</summary>
+/// <summary>
+/// Calls by method name to the behaviours of an object (messages). Other engine layers use Send with
+/// DontRequireReceiver for their by-name calls (contacts, triggers, UI events): it reaches enabled and
+/// disabled behaviours of an active object, guarded, with methods looked up once per class and name.
+/// </summary>
 internal static class Messages
 {
+    /// <summary>Whether any behaviour class of the object has a method of this name (to skip work cheaply).</summary>
+    public static bool AnyReceiver(GameObject go, string method)
+    {
+        foreach (var c in go.m_Components)
+            if (c is MonoBehaviour b && !c.m_Destroyed && BehaviourInfo.Methods(b.GetType(), method).Length > 0) return true;
+        return false;
+    }
+
     public static void Send(GameObject go, string method, object? value, bool hasValue, SendMessageOptions options)
     {
         var received = Deliver(go, method, value, hasValue);

@@ -1,5 +1,12 @@
 namespace Brazenwings.Engine;
 
+[Flags]
+public enum HideFlags
+{
+    None = 0, HideInHierarchy = 1, HideInInspector = 2, DontSaveInEditor = 4, NotEditable = 8, DontSaveInBuild = 16,
+    DontUnloadUnusedAsset = 32, DontSave = 52, HideAndDontSave = 61,
+}
+
 /// <summary>
 /// The base of every engine object. A destroyed object compares equal to null and converts to false,
 /// so game code can test <c>if (target)</c> or <c>target == null</c> after a Destroy has taken effect.
@@ -27,6 +34,9 @@ public class Object
     }
 
     public int GetInstanceID() => m_InstanceID;
+
+    /// <summary>Kept for the game code that sets it; the engine has no editor to hide things from.</summary>
+    public HideFlags hideFlags { get; set; }
 
     internal static bool IsNull(Object? o) => o is null || o.m_Destroyed;
 

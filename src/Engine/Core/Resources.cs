@@ -57,7 +57,7 @@ public static class Resources
     static readonly Dictionary<string, GameObject> s_LoadedTemplates = new(StringComparer.Ordinal);
     static readonly Dictionary<string, List<Func<string, Object?>>> s_ExtensionLoaders = new(StringComparer.OrdinalIgnoreCase);
     static readonly List<(Type type, Func<string, Object?> loader)> s_TypeLoaders = [];
-    static readonly Dictionary<(string path, Type type), Object> s_Cache = [];
+    static readonly Dictionary<string, List<Object>> s_Cache = new(StringComparer.Ordinal);
     static readonly object Gate = new();
     static string? s_AssetsOverride;
     static string? s_FoundAssets;
@@ -143,12 +143,19 @@ public static class Resources
         if (fromTemplate is not null) return fromTemplate;
         lock (Gate)
         {
-            if (s_Cache.TryGetValue((key, systemTypeInstance), out var cached) && !Object.IsNull(cached)) return cached;
+            // One asset per file: asking again, typed or not, gives the same object.
+            if (s_Cache.TryGetValue(key, out var cached))
+                foreach (var asset in cached)
+                    if (!Object.IsNull(asset) && systemTypeInstance.IsInstanceOfType(asset)) return asset;
         }
         var loaded = LoadFile(key, systemTypeInstance);
         if (loaded is not null)
         {
-            lock (Gate) s_Cache[(key, systemTypeInstance)] = loaded;
+            lock (Gate)
+            {
+                if (!s_Cache.TryGetValue(key, out var list)) s_Cache[key] = list = [];
+                list.Add(loaded);
+            }
         }
         return loaded;
     }
@@ -216,8 +223,7 @@ public static class Resources
         if (assetToUnload is null) return;
         lock (Gate)
         {
-            foreach (var key in s_Cache.Where(kv => ReferenceEquals(kv.Value, assetToUnload)).Select(kv => kv.Key).ToList())
-                s_Cache.Remove(key);
+            foreach (var list in s_Cache.Values) list.RemoveAll(a => ReferenceEquals(a, assetToUnload));
         }
     }
 
@@ -282,6 +288,21 @@ public static class Resources
         return root;
     }
 
+    static readonly Dictionary<string, (DateTime stamp, string[] files)> s_FolderListings = new(StringComparer.Ordinal);
+
+    // A missing file is looked up again case-insensitively; keep the listing until the folder changes.
+    static string[] ListFolder(string dir)
+    {
+        var stamp = Directory.GetLastWriteTimeUtc(dir);
+        lock (s_FolderListings)
+        {
+            if (s_FolderListings.TryGetValue(dir, out var cached) && cached.stamp == stamp) return cached.files;
+            var files = Directory.GetFiles(dir);
+            s_FolderListings[dir] = (stamp, files);
+            return files;
+        }
+    }
+
     static Object? LoadFile(string key, Type type)
     {
         var root = AssetsFolder;
@@ -293,13 +314,19 @@ public static class Resources
         try
         {
             if (!Directory.Exists(dir)) return null;
-            candidates = Directory.GetFiles(dir)
+            // PERF: ask the file system for the stem only; world folders hold thousands of files.
+            var plainStem = stem.IndexOfAny(['*', '?']) < 0;
+            var named = plainStem
+                ? Directory.GetFiles(dir, stem).Concat(Directory.GetFiles(dir, stem + ".*"))
+                : Directory.GetFiles(dir);
+            candidates = named
                 .Where(f => string.Equals(Path.GetFileNameWithoutExtension(f), stem, StringComparison.Ordinal))
+                .Distinct(StringComparer.Ordinal)
                 .OrderBy(f => f, StringComparer.Ordinal)
                 .ToArray();
             if (candidates.Length == 0)
             {
-                candidates = Directory.GetFiles(dir)
+                candidates = ListFolder(dir)
                     .Where(f => string.Equals(Path.GetFileNameWithoutExtension(f), stem, StringComparison.OrdinalIgnoreCase))
                     .OrderBy(f => f, StringComparer.Ordinal)
                     .ToArray();

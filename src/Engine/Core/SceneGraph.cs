@@ -180,13 +180,15 @@ internal static class SceneGraph
     {
         var set = new HashSet<GameObject>(objects, ReferenceEqualityComparer.Instance);
         foreach (var go in objects) go.m_Dormant = false;
+        // Every woken object is active before the first Awake, so an Awake can find the others.
+        var changed = new List<GameObject>();
         foreach (var go in objects)
         {
             if (go.m_Destroyed) continue;
             var parent = go.m_Transform.m_Parent;
-            // Start from the top of each woken subtree so parents wake before their children.
-            if (parent is null || !set.Contains(parent.gameObject)) RefreshActive(go);
+            if (parent is null || !set.Contains(parent.gameObject)) Collect(go, changed);
         }
+        Notify(changed);
     }
 
     internal static void RegisterGameObject(GameObject go)
@@ -207,7 +209,11 @@ internal static class SceneGraph
     {
         var changed = new List<GameObject>();
         Collect(go, changed);
-        if (changed.Count == 0) return;
+        Notify(changed);
+    }
+
+    static void Notify(List<GameObject> changed)
+    {
         foreach (var g in changed)
         {
             if (g.m_Destroyed) continue;

@@ -135,7 +135,7 @@ public static class Localization
         knownLanguages.FirstOrDefault(l => l.Equals(wanted, StringComparison.OrdinalIgnoreCase)) ?? wanted;
 
     static string? TableFolder() =>
-        tableFolder ?? (AssetFolder.Path is { } assets ? Path.Combine(assets, Folder) : null);
+        tableFolder ?? (Resources.AssetsFolder is { } assets ? Path.Combine(assets, Folder) : null);
 
     /// <summary>Null when the language has no table. A table that cannot be read is logged, not thrown.</summary>
     static Dictionary<string, string>? ReadTable(string name)

@@ -128,41 +128,46 @@ public struct Quaternion : IEquatable<Quaternion>
     {
         readonly get
         {
-            var q = Normalize(this);
-            // Rows of the rotation matrix that the Z-X-Y decomposition needs.
-            var m02 = 2f * (q.x * q.z + q.w * q.y);
-            var m12 = 2f * (q.y * q.z - q.w * q.x);
-            var m22 = 1f - 2f * (q.x * q.x + q.y * q.y);
-            var m10 = 2f * (q.x * q.y + q.w * q.z);
-            var m11 = 1f - 2f * (q.x * q.x + q.z * q.z);
-            var m00 = 1f - 2f * (q.y * q.y + q.z * q.z);
-            var m20 = 2f * (q.x * q.z - q.w * q.y);
-            float ex, ey, ez;
-            var sx = Mathf.Clamp(-m12, -1f, 1f);
-            if (MathF.Abs(sx) < 0.99999f)
+            // In doubles: near straight up or down the float matrix terms lose the small angles.
+            double qx = x, qy = y, qz = z, qw = w;
+            var n = System.Math.Sqrt(qx * qx + qy * qy + qz * qz + qw * qw);
+            if (n < 1e-20) return Vector3.zero;
+            qx /= n; qy /= n; qz /= n; qw /= n;
+            // Terms of the rotation matrix that the Z-X-Y decomposition needs.
+            var m02 = 2.0 * (qx * qz + qw * qy);
+            var m12 = 2.0 * (qy * qz - qw * qx);
+            var m22 = 1.0 - 2.0 * (qx * qx + qy * qy);
+            var m10 = 2.0 * (qx * qy + qw * qz);
+            var m11 = 1.0 - 2.0 * (qx * qx + qz * qz);
+            var m00 = 1.0 - 2.0 * (qy * qy + qz * qz);
+            var m20 = 2.0 * (qx * qz - qw * qy);
+            double ex, ey, ez;
+            var sx = System.Math.Clamp(-m12, -1.0, 1.0);
+            if (System.Math.Abs(sx) < 0.9999999)
             {
-                ex = MathF.Asin(sx);
-                ey = MathF.Atan2(m02, m22);
-                ez = MathF.Atan2(m10, m11);
+                ex = System.Math.Asin(sx);
+                ey = System.Math.Atan2(m02, m22);
+                ez = System.Math.Atan2(m10, m11);
             }
             else
             {
                 // Gimbal lock: Y and Z turn about the same axis, so put it all in Y.
-                ex = sx > 0f ? MathF.PI / 2f : -MathF.PI / 2f;
-                ey = MathF.Atan2(-m20, m00);
-                ez = 0f;
+                ex = sx > 0 ? System.Math.PI / 2 : -System.Math.PI / 2;
+                ey = System.Math.Atan2(-m20, m00);
+                ez = 0;
             }
-            return new Vector3(Wrap360(ex * Mathf.Rad2Deg), Wrap360(ey * Mathf.Rad2Deg), Wrap360(ez * Mathf.Rad2Deg));
+            const double toDegrees = 180.0 / System.Math.PI;
+            return new Vector3(Wrap360(ex * toDegrees), Wrap360(ey * toDegrees), Wrap360(ez * toDegrees));
         }
         set => this = Euler(value);
     }
 
-    static float Wrap360(float degrees)
+    static float Wrap360(double degrees)
     {
-        var r = degrees % 360f;
-        if (r < 0f) r += 360f;
+        var r = degrees % 360.0;
+        if (r < 0) r += 360.0;
         // -0.00001 would otherwise read back as 360.
-        return r >= 359.9999f ? 0f : r;
+        return r >= 359.99995 ? 0f : (float)r;
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.up);

@@ -270,35 +270,36 @@ public sealed class UnityWebRequest : IDisposable
             done = true;
         }
         content?.Dispose();
-        op.Complete();
+        op.Finish();
     }
 }
 
 /// <summary>
-/// The pollable side of a sent request. <see cref="completed"/> runs on the main thread (queued through
-/// the dispatcher); a handler added after completion is queued at once. As a routine step it waits until
-/// the request is done.
+/// The pollable side of a sent request. <see cref="isDone"/> turns true as soon as the answer is in;
+/// <see cref="completed"/> runs on the main thread (queued through the dispatcher, which the frame loop
+/// runs at the start of each frame), and a handler added after completion is queued at once. A routine
+/// can yield it to wait for the answer.
 /// </summary>
-public sealed class UnityWebRequestAsyncOperation : System.Collections.IEnumerator
+public sealed class UnityWebRequestAsyncOperation : AsyncOperation
 {
     readonly object gate = new();
-    Action<UnityWebRequestAsyncOperation>? handlers;
-    bool completedFlag;
+    Action<AsyncOperation>? handlers;
+    bool finished;
 
     internal UnityWebRequestAsyncOperation(UnityWebRequest request) => webRequest = request;
 
     public UnityWebRequest webRequest { get; }
-    public bool isDone => webRequest.isDone;
-    public float progress => webRequest.downloadProgress;
+    public new bool isDone => webRequest.isDone;
+    public new float progress => webRequest.downloadProgress;
 
-    public event Action<UnityWebRequestAsyncOperation>? completed
+    public new event Action<AsyncOperation>? completed
     {
         add
         {
             if (value is null) return;
             lock (gate)
             {
-                if (!completedFlag)
+                if (!finished)
                 {
                     handlers += value;
                     return;
@@ -312,21 +313,23 @@ public sealed class UnityWebRequestAsyncOperation : System.Collections.IEnumerat
         }
     }
 
-    internal void Complete()
+    /// <summary>Called on the thread that finished the request.</summary>
+    internal void Finish()
     {
-        Action<UnityWebRequestAsyncOperation>? toRun;
+        Action<AsyncOperation>? toRun;
         lock (gate)
         {
-            completedFlag = true;
+            finished = true;
             toRun = handlers;
             handlers = null;
         }
-        if (toRun is not null) MainThreadDispatcher.Enqueue(() => toRun(this));
+        MainThreadDispatcher.Enqueue(() =>
+        {
+            // The routine scheduler reads the base state; it is set here, on the main thread.
+            Complete();
+            toRun?.Invoke(this);
+        });
     }
-
-    object? System.Collections.IEnumerator.Current => null;
-    bool System.Collections.IEnumerator.MoveNext() => !isDone;
-    void System.Collections.IEnumerator.Reset() { }
 }
 
 /// <summary>What a request received: the raw bytes and their text.</summary>

@@ -46,7 +46,8 @@ public static class PlayerPrefs
 
     /// <summary>
     /// Closes the store and makes the next call open "prefs.db" in <paramref name="dataFolder"/>
-    /// (null: the user data folder). Tests use it to work on a temporary folder.
+    /// (null: <see cref="Application.persistentDataPath"/> as it is then). Tests use it to work on a
+    /// temporary folder.
     /// </summary>
     public static void Reset(string? dataFolder)
     {
@@ -74,14 +75,8 @@ public static class PlayerPrefs
         get { lock (Gate) return Store.FilePath; }
     }
 
-    static PrefsStore Store => store ??= PrefsStore.Open(Path.Combine(folder ?? DataFolder(), FileName));
-
-    static string DataFolder()
-    {
-        // An unusable data folder must not stop the game; opening the store there then fails softly.
-        try { return UserDataFolder.Path; }
-        catch (Exception) { return UserDataFolder.Resolve(); }
-    }
+    // An unusable data folder does not stop the game: opening the store there then fails softly.
+    static PrefsStore Store => store ??= PrefsStore.Open(Path.Combine(folder ?? Application.persistentDataPath, FileName));
 
     static object? Read(string key)
     {

@@ -32,6 +32,22 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Awake_of_a_scene_object_finds_every_other_object_of_the_scene()
+    {
+        GameObject? found = null;
+        SceneManager.RegisterScene("wired", () =>
+        {
+            var a = new GameObject("A").AddComponent<Recorder>();
+            a.OnCall = (_, what) => { if (what == "Awake") found = GameObject.Find("B/BChild"); };
+            var b = new GameObject("B");
+            new GameObject("BChild").transform.SetParent(b.transform);
+        });
+        SceneManager.LoadScene("wired");
+        EngineLoop.Step(0.02f);
+        Assert.NotNull(found);
+    }
+
+    [Fact]
     public void Object_made_during_update_gets_awake_at_once_and_start_before_its_first_update_next_frame()
     {
         var spawner = new GameObject("Spawner").AddComponent<Recorder>();

@@ -112,7 +112,7 @@ public sealed class LocalizationTests : IDisposable
 public sealed class PackagedLocalizationTests
 {
     static string TablesFolder =>
-        Path.Combine(AssetFolder.Search(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no assets folder"),
+        Path.Combine(Resources.AssetsFolder ?? throw new InvalidOperationException("no assets folder"),
             "Localization");
 
     public static TheoryData<string> Tables() =>

@@ -61,6 +61,15 @@ public class QuaternionTests
     }
 
     [Fact]
+    public void A_nearly_vertical_nose_keeps_its_angles()
+    {
+        var e = Quaternion.Euler(89.9f, 30f, 10f).eulerAngles;
+        Assert.Equal(89.9f, e.x, 2);
+        Assert.Equal(30f, e.y, 2);
+        Assert.Equal(10f, e.z, 2);
+    }
+
+    [Fact]
     public void Gimbal_lock_still_rebuilds_the_rotation()
     {
         var q = Quaternion.Euler(90f, 30f, 10f);

@@ -164,19 +164,4 @@ public sealed class UnityWebRequestTests : IDisposable
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
             Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent(text) });
     }
-
-    [Fact]
-    public void A_routine_waiting_on_the_operation_steps_until_the_request_is_done()
-    {
-        using var request = UnityWebRequest.Get(server.BaseUrl + "text");
-        System.Collections.IEnumerator step = request.SendWebRequest();
-        var clock = Stopwatch.StartNew();
-        while (step.MoveNext())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10);
-            Thread.Sleep(2);
-        }
-        Assert.True(request.isDone);
-        Assert.Equal(UnityWebRequest.Result.Success, request.result);
-    }
 }

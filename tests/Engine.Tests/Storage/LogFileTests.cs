@@ -94,7 +94,7 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void By_default_the_log_goes_to_logs_under_the_user_data_folder()
     {
-        UserDataFolder.Override = folder.Path;
+        Application.PersistentDataPathOverride = folder.Path;
         try
         {
             LogFile.Start();
@@ -105,7 +105,7 @@ public sealed class LogFileTests : IDisposable
         }
         finally
         {
-            UserDataFolder.Override = null;
+            Application.PersistentDataPathOverride = null;
         }
     }
 }

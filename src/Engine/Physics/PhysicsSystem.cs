@@ -1,0 +1,908 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Brazenwings.Engine;
+
+/// <summary>
+/// Runs the physics step: keeps bodies and colliders in step with their objects, turns forces into velocity,
+/// steps Jitter, writes poses back, then finds trigger overlaps and contacts and calls the scripts.
+/// Calls go out in a fixed order: trigger exits, enters, stays, then collision exits, enters, stays, each
+/// sorted by the creation order of the two colliders, to both colliders' objects and their bodies' objects.
+/// Main thread only.
+/// </summary>
+internal static class PhysicsSystem
+{
+    static PhysicsWorld? world;
+    static readonly List<Rigidbody> bodies = new();
+    static readonly List<Collider> colliders = new();
+    static readonly List<Joint> joints = new();
+    static readonly List<WheelCollider> wheels = new();
+    static int nextOrder;
+    static bool dirty = true;
+    static bool syncing;
+    static bool hooked;
+
+    internal static Vector3 gravity = new(0, -9.81f, 0);
+    internal static bool queriesHitTriggers = true;
+
+    // Pairs overlapping or touching at the end of the last step, keyed by the lower creation order first.
+    static Dictionary<(Collider, Collider), bool> triggerPairs = new(new PairKey());
+    static Dictionary<(Collider, Collider), ContactRecord> contactPairs = new(new PairKey());
+
+    internal static PhysicsWorld World
+    {
+        get
+        {
+            EnsureHooked();
+            if (world is null)
+            {
+                world = new PhysicsWorld();
+                world.World.PostSubStep += _ =>
+                {
+                    foreach (var joint in joints) joint.AfterSubstep();
+                };
+            }
+            return world;
+        }
+    }
+
+    internal static bool HasWorld => world is not null;
+
+    static void EnsureHooked()
+    {
+        if (hooked) return;
+        hooked = true;
+        PhysicsHooks.Install(Step, Reset);
+    }
+
+    internal static int Register(Rigidbody body)
+    {
+        EnsureHooked();
+        bodies.Add(body);
+        dirty = true;
+        return ++nextOrder;
+    }
+
+    internal static int Register(Collider collider)
+    {
+        EnsureHooked();
+        colliders.Add(collider);
+        if (collider is WheelCollider wheel) wheels.Add(wheel);
+        dirty = true;
+        return ++nextOrder;
+    }
+
+    internal static int Register(Joint joint)
+    {
+        EnsureHooked();
+        joints.Add(joint);
+        dirty = true;
+        return ++nextOrder;
+    }
+
+    internal static void MarkDirty() => dirty = true;
+
+    internal static void SyncIfDirty()
+    {
+        if (dirty && !syncing) Sync();
+    }
+
+    internal static IEnumerable<Collider> CollidersOf(Rigidbody body)
+    {
+        foreach (var c in colliders)
+            if (c.attached && ReferenceEquals(c.attachedBody, body)) yield return c;
+    }
+
+    internal static IReadOnlyList<Rigidbody> Bodies => bodies;
+    internal static IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>Forgets every body, collider and pair; the next component starts a fresh world.</summary>
+    internal static void Reset()
+    {
+        world?.Dispose();
+        world = null;
+        foreach (var b in bodies) b.body = null;
+        foreach (var c in colliders)
+        {
+            c.attached = false;
+            c.attachedBody = null;
+            c.staticBody = null;
+            c.shapes.Clear();
+            c.tags.Clear();
+            if (c is TerrainCollider t) t.placement = null;
+        }
+        foreach (var j in joints) j.constraint = null;
+        bodies.Clear();
+        colliders.Clear();
+        joints.Clear();
+        wheels.Clear();
+        triggerPairs = new(new PairKey());
+        contactPairs = new(new PairKey());
+        gravity = new Vector3(0, -9.81f, 0);
+        queriesHitTriggers = true;
+        dirty = true;
+    }
+
+    // ---------------- keeping in step ----------------
+
+    static bool Alive(Object? o) => o is not null && o != null;
+
+    internal static void Sync()
+    {
+        if (syncing) return;
+        syncing = true;
+        try
+        {
+            dirty = false;
+            var w = World;
+            for (var i = bodies.Count - 1; i >= 0; i--)
+            {
+                var r = bodies[i];
+                if (!Alive(r))
+                {
+                    RemoveBody(r);
+                    bodies.RemoveAt(i);
+                    continue;
+                }
+                var active = r.gameObject.activeInHierarchy;
+                if (active && r.body is null) CreateBody(w, r);
+                else if (!active && r.body is not null) RemoveBody(r);
+            }
+
+            for (var i = colliders.Count - 1; i >= 0; i--)
+            {
+                var c = colliders[i];
+                if (!Alive(c))
+                {
+                    Detach(c);
+                    w.Forget(c);
+                    colliders.RemoveAt(i);
+                    if (c is WheelCollider wheel) wheels.Remove(wheel);
+                    continue;
+                }
+                if (!c.WantsShapes)
+                {
+                    if (c.attached) Detach(c);
+                    continue;
+                }
+                if (c is TerrainCollider terrainCollider) terrainCollider.RefreshFromData();
+                var target = c.FindBody();
+                if (target is not null && target.body is null) target = null;
+                var layer = c.gameObject.layer;
+                if (c.attached && ReferenceEquals(c.attachedBody, target) && !c.shapeDirty)
+                {
+                    if (layer != c.builtLayer)
+                    {
+                        c.builtLayer = layer;
+                        foreach (var tag in c.tags) tag.Layer = layer;
+                        if (c is TerrainCollider { placement: { } p }) w.SetFieldLayer(p, layer);
+                    }
+                    if (!PoseUnchanged(c, target)) Repose(w, c, target);
+                    continue;
+                }
+                Detach(c);
+                Attach(w, c, target);
+            }
+
+            for (var i = joints.Count - 1; i >= 0; i--)
+            {
+                if (Alive(joints[i])) continue;
+                joints[i].RemoveConstraint();
+                joints.RemoveAt(i);
+            }
+
+            foreach (var r in bodies)
+                if (r.body is not null && r.massDirty) RebuildBody(w, r);
+
+            foreach (var r in bodies)
+            {
+                if (r.body is null) continue;
+                var t = r.transform;
+                var pos = t.position;
+                var rot = t.rotation;
+                if (r.seen && Same(pos, r.seenPosition) && Same(rot, r.seenRotation)) continue;
+                Teleport(r, pos, rot);
+            }
+        }
+        finally
+        {
+            syncing = false;
+        }
+    }
+
+    static void CreateBody(PhysicsWorld w, Rigidbody r)
+    {
+        var body = w.World.CreateRigidBody();
+        body.Tag = r;
+        body.Damping = (0, 0);
+        r.body = body;
+        r.ApplyMotionType();
+        body.DeactivationTime = TimeSpan.FromSeconds(0.5);
+        r.massDirty = true;
+        r.seen = false;
+        body.Velocity = r.isKinematic ? JVector.Zero : ToJ(r.StoredVelocity);
+        body.AngularVelocity = r.isKinematic ? JVector.Zero : ToJ(r.StoredAngularVelocity);
+        foreach (var c in colliders)
+            if (c.attached && c.attachedBody is null && c.FindBody() == r) c.shapeDirty = true;
+    }
+
+    static JVector ToJ(Vector3 v) => v.J();
+
+    internal static void Recreate(Rigidbody r)
+    {
+        RemoveBody(r);
+        dirty = true;
+        SyncIfDirty();
+    }
+
+    static void RemoveBody(Rigidbody r)
+    {
+        if (r.body is null) return;
+        foreach (var c in colliders)
+            if (c.attached && ReferenceEquals(c.attachedBody, r)) Detach(c);
+        foreach (var j in joints)
+            if (j.constraint is not null && (ReferenceEquals(j.Owner, r) || ReferenceEquals(j.connectedBody, r))) j.RemoveConstraint();
+        if (world is not null && !world.World.IsDisposed) world.World.Remove(r.body);
+        r.body = null;
+        r.seen = false;
+    }
+
+    static void Detach(Collider c)
+    {
+        if (!c.attached) return;
+        var w = World;
+        foreach (var shape in c.shapes) w.Unregister(shape);
+        if (c.staticBody is not null)
+        {
+            w.World.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        else if (c.attachedBody?.body is { } body)
+        {
+            foreach (var shape in c.shapes)
+                if (shape.RigidBody == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.attachedBody.massDirty = true;
+        }
+        if (c is TerrainCollider { placement: { } p } terrain)
+        {
+            w.RemoveField(p);
+            terrain.placement = null;
+        }
+        c.shapes.Clear();
+        c.tags.Clear();
+        c.attached = false;
+        c.attachedBody = null;
+    }
+
+    static void Attach(PhysicsWorld w, Collider c, Rigidbody? r)
+    {
+        c.attached = true;
+        c.attachedBody = r;
+        c.shapeDirty = false;
+        c.builtLayer = c.gameObject.layer;
+        c.builtScale = c.transform.lossyScale;
+        if (c is TerrainCollider terrain)
+        {
+            // Terrain is static whatever it sits under.
+            c.attachedBody = null;
+            c.builtPosition = c.transform.position;
+            c.builtRotation = Quaternion.identity;
+            if (terrain.heightField is null) return;
+            var placement = new HeightFieldPlacement(terrain.heightField, c, c.order) { Origin = c.builtPosition.J(), Layer = c.builtLayer };
+            terrain.placement = placement;
+            w.AddField(placement);
+            return;
+        }
+        if (r is null)
+        {
+            c.builtPosition = c.transform.position;
+            c.builtRotation = c.transform.rotation;
+            c.BuildShapes(c.shapes, c.builtScale, JVector.Zero, JMatrix.Identity);
+            if (c.shapes.Count == 0) return;
+            var body = w.World.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            foreach (var shape in c.shapes) c.tags.Add(w.Register(shape, c, c.order, c.builtLayer, c.isTrigger));
+            body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            body.Position = c.builtPosition.J();
+            body.Orientation = c.builtRotation.J();
+            c.staticBody = body;
+            c.ApplyMaterial();
+            return;
+        }
+        // Joined to a body: the shapes are built with the body's centre of mass at the next rebuild.
+        RelativePose(c, r, out c.builtPosition, out c.builtRotation);
+        r.massDirty = true;
+    }
+
+    static void RelativePose(Collider c, Rigidbody r, out Vector3 position, out Quaternion rotation)
+    {
+        var inverse = Quaternion.Inverse(r.transform.rotation);
+        position = inverse * (c.transform.position - r.transform.position);
+        rotation = inverse * c.transform.rotation;
+    }
+
+    static bool PoseUnchanged(Collider c, Rigidbody? r)
+    {
+        var t = c.transform;
+        if (!Same(t.lossyScale, c.builtScale)) return false;
+        if (r is null) return Same(t.position, c.builtPosition) && (c is TerrainCollider || Same(t.rotation, c.builtRotation));
+        RelativePose(c, r, out var p, out var q);
+        return Near(p, c.builtPosition) && Near(q, c.builtRotation);
+    }
+
+    static void Repose(PhysicsWorld w, Collider c, Rigidbody? r)
+    {
+        if (r is null && !Same(c.transform.lossyScale, c.builtScale))
+        {
+            Detach(c);
+            Attach(w, c, r);
+            return;
+        }
+        if (r is null)
+        {
+            c.builtPosition = c.transform.position;
+            c.builtRotation = c.transform.rotation;
+            if (c is TerrainCollider { placement: { } p }) w.MoveField(p, c.builtPosition.J());
+            else if (c.staticBody is not null)
+            {
+                c.staticBody.Position = c.builtPosition.J();
+                c.staticBody.Orientation = c.builtRotation.J();
+            }
+            return;
+        }
+        // A child collider moved within its body: rebuild that body's shapes.
+        RelativePose(c, r, out c.builtPosition, out c.builtRotation);
+        c.builtScale = c.transform.lossyScale;
+        r.massDirty = true;
+    }
+
+    /// <summary>Rebuilds a body's shapes around its centre of mass and sets mass and inertia.</summary>
+    static void RebuildBody(PhysicsWorld w, Rigidbody r)
+    {
+        var body = r.body!;
+        r.massDirty = false;
+        var own = new List<Collider>();
+        foreach (var c in colliders)
+        {
+            if (!c.attached || !ReferenceEquals(c.attachedBody, r)) continue;
+            own.Add(c);
+            foreach (var shape in c.shapes)
+            {
+                w.Unregister(shape);
+                if (shape.RigidBody == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            c.shapes.Clear();
+            c.tags.Clear();
+        }
+
+        // First pass in the object's frame for the volume centroid, then the real shapes around the centre of mass.
+        var volume = 0f;
+        var weighted = JVector.Zero;
+        var scratch = new List<RigidBodyShape>();
+        foreach (var c in own)
+        {
+            if (c.isTrigger) continue;
+            scratch.Clear();
+            c.BuildShapes(scratch, c.builtScale, c.builtPosition.J(), JMatrix.CreateFromQuaternion(c.builtRotation.J()));
+            foreach (var s in scratch)
+            {
+                if (s is TriangleShape) continue;
+                s.CalculateMassInertia(out _, out var com, out var m);
+                volume += m;
+                weighted += com * m;
+            }
+        }
+        r.autoCenterOfMass = volume > 0 ? (weighted * (1f / volume)).V() : Vector3.zero;
+        var centre = r.EffectiveCenterOfMass.J();
+
+        var inertia = JSymmetricMatrix.Zero;
+        var solidVolume = 0f;
+        var all = new List<RigidBodyShape>();
+        foreach (var c in own)
+        {
+            c.BuildShapes(c.shapes, c.builtScale, c.builtPosition.J() - centre, JMatrix.CreateFromQuaternion(c.builtRotation.J()));
+            foreach (var shape in c.shapes)
+            {
+                var tag = w.Register(shape, c, c.order, c.builtLayer, c.isTrigger);
+                tag.Solid = r.detectCollisions;
+                c.tags.Add(tag);
+                all.Add(shape);
+                if (c.isTrigger || shape is TriangleShape) continue;
+                shape.CalculateMassInertia(out var i, out _, out var m);
+                inertia = JSymmetricMatrix.Add(inertia, i);
+                solidVolume += m;
+            }
+        }
+        if (all.Count > 0) body.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        foreach (var c in own)
+            if (!c.isTrigger)
+            {
+                c.ApplyMaterial();
+                break;
+            }
+
+        if (r.InertiaSet)
+        {
+            var axes = JMatrix.CreateFromQuaternion(r.inertiaTensorRotation.J());
+            var principal = JSymmetricMatrix.CreateScale(r.inertiaTensor.J());
+            inertia = JSymmetricMatrix.Transform(principal, axes);
+        }
+        else if (solidVolume > 0)
+        {
+            inertia = JSymmetricMatrix.Multiply(inertia, r.mass / solidVolume);
+            r.SetComputedInertia(new Vector3(inertia.M11, inertia.M22, inertia.M33), Quaternion.identity);
+        }
+        else
+        {
+            inertia = JSymmetricMatrix.Identity;
+            r.SetComputedInertia(Vector3.one, Quaternion.identity);
+        }
+        if ((r.constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+            body.SetMassInertia(JSymmetricMatrix.Zero, 1f / r.mass, true);
+        else body.SetMassInertia(inertia, r.mass);
+
+        // The Jitter body sits at the centre of mass.
+        var t = r.transform;
+        body.Position = (t.position + t.rotation * r.EffectiveCenterOfMass).J();
+        body.Orientation = t.rotation.J();
+        r.seenPosition = t.position;
+        r.seenRotation = t.rotation;
+        r.seen = true;
+        if (!r.isKinematic && !r.sleepRequested) body.SetActivationState(true);
+    }
+
+    static void Teleport(Rigidbody r, Vector3 pos, Quaternion rot)
+    {
+        var body = r.body!;
+        // A short hop by script (a missile flown by its transform) is swept like a flight; a long jump is a placement.
+        var from = body.Position.V();
+        if (r.seen && (pos - r.seenPosition).sqrMagnitude < MaxSweptHop * MaxSweptHop)
+        {
+            r.sweepFrom = from;
+            r.hopped = true;
+        }
+        body.Position = (pos + rot * r.EffectiveCenterOfMass).J();
+        body.Orientation = rot.J();
+        if (r.seen && body.MotionType == MotionType.Dynamic)
+        {
+            body.SetActivationState(true);
+            r.sleepRequested = false;
+        }
+        r.seenPosition = pos;
+        r.seenRotation = rot;
+        r.seen = true;
+    }
+
+    const float MaxSweptHop = 100;
+
+    static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
+    static bool Same(Quaternion a, Quaternion b) => a.x == b.x && a.y == b.y && a.z == b.z && a.w == b.w;
+    static bool Near(Vector3 a, Vector3 b) => (a - b).sqrMagnitude < 1e-10f;
+    static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1 - 1e-7f;
+
+    // ---------------- the step ----------------
+
+    internal static void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        var w = World;
+        Sync();
+
+        foreach (var wheel in wheels) wheel.Simulate(dt);
+        foreach (var joint in joints) joint.BeforeStep(dt);
+
+        foreach (var r in bodies)
+        {
+            var body = r.body;
+            if (body is null) continue;
+            r.stepStartVelocity = r.velocity;
+            r.stepStartCentre = r.hopped ? r.sweepFrom : body.Position.V();
+            r.hopped = false;
+            r.stepStartPositionValid = true;
+            if (r.isKinematic) DriveKinematic(r, body, dt);
+            else ApplyForces(r, body, dt);
+        }
+
+        w.World.Step(dt, false);
+
+        foreach (var r in bodies)
+        {
+            var body = r.body;
+            if (body is null) continue;
+            if (r.isKinematic)
+            {
+                if (!r.driven) continue;
+                r.driven = false;
+                if (r.movePosition is { } p) body.Position = (p + body.Orientation.Q() * r.EffectiveCenterOfMass).J();
+                if (r.moveRotation is { } q) body.Orientation = q.J();
+                r.movePosition = null;
+                r.moveRotation = null;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                if (!body.IsActive) continue;
+                AfterDynamicStep(r, body, dt);
+            }
+            WriteBack(r, body);
+        }
+
+        foreach (var joint in joints.ToArray()) joint.AfterStep(dt);
+        FindTriggers(w);
+        FindContacts(w);
+    }
+
+    static void DriveKinematic(Rigidbody r, RigidBody body, float dt)
+    {
+        r.accumulatedAcceleration = r.accumulatedVelocityChange = Vector3.zero;
+        r.accumulatedAngularAcceleration = r.accumulatedAngularVelocityChange = Vector3.zero;
+        if (r.movePosition is null && r.moveRotation is null)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        // Move towards the target at the speed that reaches it this step, so that contacts carry what rests on it.
+        var rot = body.Orientation.Q();
+        var targetRot = r.moveRotation ?? rot;
+        var targetCentre = (r.movePosition ?? r.transform.position) + targetRot * r.EffectiveCenterOfMass;
+        body.Velocity = ((targetCentre.J() - body.Position) * (1f / dt));
+        var delta = targetRot * Quaternion.Inverse(rot);
+        if (delta.w < 0) delta = new Quaternion(-delta.x, -delta.y, -delta.z, -delta.w);
+        var sinHalf = MathF.Sqrt(delta.x * delta.x + delta.y * delta.y + delta.z * delta.z);
+        var angle = 2 * MathF.Atan2(sinHalf, delta.w);
+        body.AngularVelocity = sinHalf > 1e-9f
+            ? new JVector(delta.x, delta.y, delta.z) * (angle / sinHalf / dt)
+            : JVector.Zero;
+        body.SetActivationState(true);
+        r.driven = true;
+    }
+
+    static void ApplyForces(Rigidbody r, RigidBody body, float dt)
+    {
+        if (r.movePosition is { } p)
+        {
+            body.Position = (p + body.Orientation.Q() * r.EffectiveCenterOfMass).J();
+            r.movePosition = null;
+        }
+        if (r.moveRotation is { } q)
+        {
+            var centre = body.Position - JVector.Transform(r.EffectiveCenterOfMass.J(), body.Orientation);
+            body.Orientation = q.J();
+            body.Position = centre + JVector.Transform(r.EffectiveCenterOfMass.J(), body.Orientation);
+            r.moveRotation = null;
+        }
+        if (r.sleepRequested)
+        {
+            // Asleep on request: nothing moves it until a force, a new velocity or WakeUp.
+            ClearAccumulators(r);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            r.freeFlightAcceleration = Vector3.zero;
+            r.stepStartPosition = body.Position.V();
+            return;
+        }
+        var acceleration = r.accumulatedAcceleration + (r.useGravity ? gravity : Vector3.zero);
+        var pushed = r.accumulatedAcceleration != Vector3.zero || r.accumulatedVelocityChange != Vector3.zero ||
+                     r.accumulatedAngularAcceleration != Vector3.zero || r.accumulatedAngularVelocityChange != Vector3.zero;
+        r.freeFlightAcceleration = acceleration;
+        if (!body.IsActive && !pushed)
+        {
+            ClearAccumulators(r);
+            return;
+        }
+        var v = body.Velocity.V() + acceleration * dt + r.accumulatedVelocityChange;
+        var av = body.AngularVelocity.V() + r.accumulatedAngularAcceleration * dt + r.accumulatedAngularVelocityChange;
+        ClearAccumulators(r);
+        v /= 1 + r.drag * dt;
+        av /= 1 + r.angularDrag * dt;
+        var spin = av.magnitude;
+        if (spin > r.maxAngularVelocity && spin > 0) av *= r.maxAngularVelocity / spin;
+        Freeze(r.constraints, ref v, ref av);
+        body.Velocity = v.J();
+        body.AngularVelocity = av.J();
+        r.stepStartPosition = body.Position.V();
+    }
+
+    static void ClearAccumulators(Rigidbody r)
+    {
+        r.accumulatedAcceleration = r.accumulatedVelocityChange = Vector3.zero;
+        r.accumulatedAngularAcceleration = r.accumulatedAngularVelocityChange = Vector3.zero;
+    }
+
+    static void Freeze(RigidbodyConstraints c, ref Vector3 v, ref Vector3 av)
+    {
+        if (c == RigidbodyConstraints.None) return;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.x = 0;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.y = 0;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.z = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) av.x = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) av.y = 0;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) av.z = 0;
+    }
+
+    static void AfterDynamicStep(Rigidbody r, RigidBody body, float dt)
+    {
+        // In free flight the step's constant acceleration gets its exact half-step term, so a fall or a climb under
+        // thrust follows x = v t + a t^2 / 2 instead of the first-order path.
+        if (body.Contacts.Count == 0 && body.Constraints.Count == 0)
+            body.Position -= (r.freeFlightAcceleration * (0.5f * dt * dt)).J();
+        var c = r.constraints;
+        if ((c & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            var p = body.Position.V();
+            if ((c & RigidbodyConstraints.FreezePositionX) != 0) p.x = r.stepStartPosition.x;
+            if ((c & RigidbodyConstraints.FreezePositionY) != 0) p.y = r.stepStartPosition.y;
+            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) p.z = r.stepStartPosition.z;
+            body.Position = p.J();
+        }
+        if ((c & RigidbodyConstraints.FreezeRotation) != 0 && (c & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation)
+        {
+            var v = body.Velocity.V();
+            var av = body.AngularVelocity.V();
+            Freeze(c, ref v, ref av);
+            body.AngularVelocity = av.J();
+        }
+    }
+
+    static void WriteBack(Rigidbody r, RigidBody body)
+    {
+        var rot = body.Orientation.Q();
+        var pos = body.Position.V() - rot * r.EffectiveCenterOfMass;
+        var t = r.transform;
+        t.SetWorldPoseSilently(pos, rot);
+        // Read back: a parent's transform may round the values, and only a real change should count as a move.
+        r.seenPosition = t.position;
+        r.seenRotation = t.rotation;
+        r.seen = true;
+    }
+
+    // ---------------- triggers ----------------
+
+    static readonly List<IDynamicTreeProxy> candidates = new();
+
+    static void FindTriggers(PhysicsWorld w)
+    {
+        var now = new Dictionary<(Collider, Collider), bool>(new PairKey());
+        foreach (var t in colliders)
+        {
+            if (!t.attached || !t.isTrigger || t.tags.Count == 0) continue;
+            var moving = t.attachedBody;
+            foreach (var shape in t.shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                w.Candidates(box, candidates);
+                foreach (var proxy in candidates)
+                {
+                    if (proxy is not RigidBodyShape other || w.TagOf(other) is not { } tag || tag.Owner is not Collider o) continue;
+                    if (ReferenceEquals(o, t) || !Senses(w, t, o, shape, other)) continue;
+                    if (!PhysicsWorld.Overlaps(shape, shape.RigidBody!.Orientation, shape.RigidBody.Position, other)) continue;
+                    now[Key(t, o)] = true;
+                }
+            }
+            // A fast trigger (a bullet) is swept along its path so that it meets what it would have jumped over.
+            if (moving is { body: { } mb } && moving.stepStartPositionValid)
+            {
+                var from = moving.stepStartCentre;
+                var to = mb.Position.V();
+                var travel = (to - from).magnitude;
+                var radius = BoundingRadius(t, mb);
+                if (travel > radius * 0.5f)
+                    Sweep(w, t, from, to, radius, now);
+            }
+        }
+        Diff(triggerPairs, now, out var enters, out var stays, out var exits);
+        triggerPairs = now;
+        foreach (var (a, b) in exits) SendTrigger("OnTriggerExit", a, b);
+        foreach (var (a, b) in enters) SendTrigger("OnTriggerEnter", a, b);
+        foreach (var (a, b) in stays) SendTrigger("OnTriggerStay", a, b);
+    }
+
+    static bool Senses(PhysicsWorld w, Collider trigger, Collider other, RigidBodyShape a, RigidBodyShape b)
+    {
+        if (!other.attached || other is WheelCollider) return false;
+        // At least one side must be a rigid body; two static volumes never report each other.
+        if (trigger.attachedBody is null && other.attachedBody is null) return false;
+        if (trigger.attachedBody is not null && ReferenceEquals(trigger.attachedBody, other.attachedBody)) return false;
+        var ta = w.TagOf(a);
+        var tb = w.TagOf(b);
+        return ta is not null && tb is not null && ta.Solid && tb.Solid && w.Interacts(ta, tb);
+    }
+
+    static float BoundingRadius(Collider c, RigidBody body)
+    {
+        var r = 0f;
+        foreach (var s in c.shapes)
+        {
+            var box = s.WorldBoundingBox;
+            var centre = (box.Min + box.Max) * 0.5f;
+            r = MathF.Max(r, (box.Max - box.Min).Length() * 0.5f + (centre - body.Position).Length());
+        }
+        return MathF.Max(r, 1e-3f);
+    }
+
+    static void Sweep(PhysicsWorld w, Collider t, Vector3 from, Vector3 to, float radius, Dictionary<(Collider, Collider), bool> now)
+    {
+        var direction = to - from;
+        var distance = direction.magnitude;
+        var sweepRadius = radius;
+        w.World.DynamicTree.SweepCastSphere(sweepRadius, from.J(), (direction / distance).J(), distance,
+            proxy => proxy is RigidBodyShape s && w.TagOf(s) is { Owner: Collider o } && !ReferenceEquals(o, t),
+            result =>
+            {
+                if (result.Entity is RigidBodyShape s && w.TagOf(s) is { Owner: Collider o } && t.shapes.Count > 0 &&
+                    Senses(w, t, o, t.shapes[0], s))
+                    now[Key(t, o)] = true;
+                return false; // keep sweeping: every collider on the path counts
+            },
+            out _, out _, out _, out _, out _);
+    }
+
+    static void SendTrigger(string message, Collider a, Collider b)
+    {
+        if (!Alive(a) || !Alive(b)) return;
+        Deliver(a, message, b);
+        Deliver(b, message, a);
+    }
+
+    // ---------------- contacts ----------------
+
+    internal sealed class ContactRecord
+    {
+        public readonly List<(Vector3 Point, Vector3 Normal)> Points = new();
+        public Vector3 Impulse;
+        public Vector3 RelativeVelocity; // of the first collider relative to the second
+    }
+
+    static readonly HashSet<Arbiter> seenArbiters = new();
+
+    static void FindContacts(PhysicsWorld w)
+    {
+        var now = new Dictionary<(Collider, Collider), ContactRecord>(new PairKey());
+        seenArbiters.Clear();
+        foreach (var r in bodies)
+        {
+            if (r.body is not { } body) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                if (!seenArbiters.Add(arbiter)) continue;
+                // An arbiter without live points still means touching: a continuous contact that stopped a fast
+                // body just short of the surface keeps its arbiter but may have no point left.
+                ref var data = ref arbiter.Handle.Data;
+                var s1 = FindShape(w, arbiter.Body1, data.Key.Key1, data.Key.Key2, out var tag1);
+                var s2 = FindShape(w, arbiter.Body2, data.Key.Key1, data.Key.Key2, out var tag2);
+                if (tag1?.Owner is not Collider c1 || tag2?.Owner is not Collider c2 || s1 is null || s2 is null) continue;
+                var key = Key(c1, c2);
+                var flip = !ReferenceEquals(key.Item1, c1);
+                if (!now.TryGetValue(key, out var record))
+                {
+                    record = new ContactRecord();
+                    var v1 = (arbiter.Body1.Tag as Rigidbody)?.stepStartVelocity ?? Vector3.zero;
+                    var v2 = (arbiter.Body2.Tag as Rigidbody)?.stepStartVelocity ?? Vector3.zero;
+                    record.RelativeVelocity = flip ? v2 - v1 : v1 - v2;
+                    now[key] = record;
+                }
+                AddPoints(record, ref data, arbiter.Body1, flip);
+            }
+        }
+        Diff(contactPairs, now, out var enters, out var stays, out var exits);
+        var previous = contactPairs;
+        contactPairs = now;
+        foreach (var pair in exits) SendCollision("OnCollisionExit", pair, previous[pair]);
+        foreach (var pair in enters) SendCollision("OnCollisionEnter", pair, now[pair]);
+        foreach (var pair in stays) SendCollision("OnCollisionStay", pair, now[pair]);
+    }
+
+    // PERF: by id, not by walking the body's shapes: a terrain body holds thousands of triangles.
+    static RigidBodyShape? FindShape(PhysicsWorld w, RigidBody body, ulong k1, ulong k2, out ShapeTag? tag)
+    {
+        tag = w.TagById(k1);
+        if (tag is not null && tag.Shape.RigidBody == body) return tag.Shape;
+        tag = w.TagById(k2);
+        if (tag is not null && tag.Shape.RigidBody == body) return tag.Shape;
+        tag = null;
+        return null;
+    }
+
+    static void AddPoints(ContactRecord record, ref ContactData data, RigidBody body1, bool flip)
+    {
+        var mask = data.UsageMask;
+        for (var i = 0; i < 4; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            ref var c = ref data.Contact0;
+            if (i == 1) c = ref data.Contact1;
+            else if (i == 2) c = ref data.Contact2;
+            else if (i == 3) c = ref data.Contact3;
+            var point = (body1.Position + c.RelativePosition1).V();
+            // Jitter's normal pushes body 2 away from body 1; ours points at the first collider of the pair.
+            var normal = c.Normal.V();
+            if (!flip) normal = -normal;
+            record.Points.Add((point, normal));
+            record.Impulse += c.Normal.V() * c.Impulse;
+        }
+    }
+
+    static void SendCollision(string message, (Collider, Collider) pair, ContactRecord record)
+    {
+        var (a, b) = pair;
+        if (!Alive(a) || !Alive(b)) return;
+        var forA = new ContactPoint[record.Points.Count];
+        var forB = new ContactPoint[record.Points.Count];
+        for (var i = 0; i < record.Points.Count; i++)
+        {
+            var (p, n) = record.Points[i];
+            forA[i] = new ContactPoint(p, n, a, b, 0);
+            forB[i] = new ContactPoint(p, -n, b, a, 0);
+        }
+        Deliver(a, message, new Collision(b, record.RelativeVelocity, record.Impulse, forA));
+        Deliver(b, message, new Collision(a, -record.RelativeVelocity, record.Impulse, forB));
+    }
+
+    // ---------------- pairs and delivery ----------------
+
+    static (Collider, Collider) Key(Collider a, Collider b) => a.order <= b.order ? (a, b) : (b, a);
+
+    static void Diff<T>(Dictionary<(Collider, Collider), T> before, Dictionary<(Collider, Collider), T> now,
+        out List<(Collider, Collider)> enters, out List<(Collider, Collider)> stays, out List<(Collider, Collider)> exits)
+    {
+        enters = new();
+        stays = new();
+        exits = new();
+        foreach (var pair in now.Keys) (before.ContainsKey(pair) ? stays : enters).Add(pair);
+        foreach (var pair in before.Keys)
+            if (!now.ContainsKey(pair)) exits.Add(pair);
+        Comparison<(Collider, Collider)> byOrder = (x, y) =>
+            x.Item1.order != y.Item1.order ? x.Item1.order.CompareTo(y.Item1.order) : x.Item2.order.CompareTo(y.Item2.order);
+        enters.Sort(byOrder);
+        stays.Sort(byOrder);
+        exits.Sort(byOrder);
+    }
+
+    /// <summary>Calls the message on every script of the collider's object and, when different, of its body's object.</summary>
+    static void Deliver(Collider receiver, string message, object argument)
+    {
+        var go = receiver.gameObject;
+        Invoke(go, message, argument);
+        var body = receiver.attachedBody;
+        if (body is not null && Alive(body) && !ReferenceEquals(body.gameObject, go)) Invoke(body.gameObject, message, argument);
+    }
+
+    static void Invoke(GameObject go, string message, object argument)
+    {
+        // Disabled scripts hear contacts too: a detector may be switched on by its first contact.
+        if (Alive(go) && go.activeInHierarchy) Messages.Send(go, message, argument, true, SendMessageOptions.DontRequireReceiver);
+    }
+
+    sealed class PairKey : IEqualityComparer<(Collider, Collider)>
+    {
+        public bool Equals((Collider, Collider) x, (Collider, Collider) y) =>
+            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+
+        public int GetHashCode((Collider, Collider) p) => HashCode.Combine(p.Item1.order, p.Item2.order);
+    }
+
+    // ---------------- floating origin ----------------
+
+    internal static void ShiftOrigin(Vector3 offset)
+    {
+        SyncIfDirty();
+        var w = World;
+        w.Shift(offset.J());
+        foreach (var r in bodies)
+        {
+            if (r.seen) r.seenPosition += offset;
+            if (r.movePosition is { } p) r.movePosition = p + offset;
+            r.stepStartCentre += offset;
+        }
+        foreach (var c in colliders)
+        {
+            if (!c.attached || c.attachedBody is not null) continue;
+            c.builtPosition += offset;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+
+namespace Brazenwings.Game;
+
+/// <summary>One city of the packaged city table ("Data/Cities").</summary>
+public class MngCity
+{
+    public string Name = "";
+    public int Population;
+    public float Latitude;
+    public float Longitude;
+
+    static readonly CultureInfo UsCulture = CultureInfo.GetCultureInfo("en-US");
+
+    /// <summary>
+    /// One city from one table line: field 0 is not read, then name, latitude, longitude and population.
+    /// Throws <see cref="FormatException"/> for a line with too few fields or a number that does not parse.
+    /// </summary>
+    public static MngCity Parse(string text)
+    {
+        var fields = text.Split(';');
+        if (fields.Length < 5) throw new FormatException($"a city line needs 5 fields, found {fields.Length}");
+        return new MngCity
+        {
+            Name = fields[1],
+            Latitude = float.Parse(fields[2], NumberStyles.Float | NumberStyles.AllowThousands, UsCulture),
+            Longitude = float.Parse(fields[3], NumberStyles.Float | NumberStyles.AllowThousands, UsCulture),
+            Population = int.Parse(fields[4], NumberStyles.Integer, UsCulture),
+        };
+    }
+}

@@ -1,0 +1,43 @@
+namespace Brazenwings.Game;
+
+/// <summary>
+/// The navigator's 512-pixel window of four world files: heights, city cover, the texture set of each block,
+/// the world area and the airports. Row 0 of the images is the southern edge.
+/// </summary>
+public sealed class WorldWindow
+{
+    public const int Size = 2 * WorldFiles.FilePixels;
+
+    /// <summary>World-file column and row of block (0, 0).</summary>
+    public int quadro_x;
+    public int quadro_y;
+    public readonly WorldImage World = new(Size, Size);
+    public readonly WorldImage Cities = new(Size, Size);
+    public readonly string[,] textureSet = { { "europe", "europe" }, { "europe", "europe" } };
+    public string WorldArea = "";
+    public readonly List<World_airport> Airports = new();
+
+    /// <summary>Reads the four files in the order (0,0), (0,1), (1,0), (1,1); the area is the last one read.</summary>
+    public void LoadAll()
+    {
+        for (int dx = 0; dx < 2; dx++)
+            for (int dy = 0; dy < 2; dy++)
+                LoadWorldPart(dx, dy);
+    }
+
+    /// <summary>Reads world file (quadro_x + dx, quadro_y + dy) into window block (dx, dy).</summary>
+    public void LoadWorldPart(int dx, int dy)
+    {
+        int column = quadro_x + dx, row = quadro_y + dy;
+        WorldFiles.LoadImage(WorldFiles.HeightsPath(column, row)).CopyTo(World, dx * WorldFiles.FilePixels, dy * WorldFiles.FilePixels);
+        WorldFiles.LoadImage(WorldFiles.CitiesPath(column, row)).CopyTo(Cities, dx * WorldFiles.FilePixels, dy * WorldFiles.FilePixels);
+        textureSet[dx, dy] = "europe";
+        // Parsed whole before anything is applied: a malformed file changes nothing.
+        var details = WorldDetails.Load(column, row);
+        if (details == null) return;
+        textureSet[dx, dy] = details.TextureSet;
+        WorldArea = MngMain.GetWorldArea(details.Area);
+        Debug.Log("texture set " + details.TextureSet);
+        Airports.AddRange(details.Airports);
+    }
+}

@@ -1,0 +1,299 @@
+namespace Brazenwings.Engine.Tests.Physics;
+
+[Collection("Engine")]
+public class QueryAndTriggerTests : PhysicsFixture
+{
+    const int GroundLayer = 15;
+
+    static GameObject Terrain(Vector3 origin)
+    {
+        // 65 x 65 samples, 100 m cells, heights rising 1 m per metre east: h = x (local).
+        var heights = new float[65 * 65];
+        for (var z = 0; z < 65; z++)
+            for (var x = 0; x < 65; x++)
+                heights[z * 65 + x] = x * 100f;
+        var go = new GameObject("Terrain");
+        go.layer = GroundLayer;
+        go.transform.position = origin;
+        go.AddComponent<TerrainCollider>().heightField = new HeightField(65, 65, 100, 100, heights);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(250f, 1000f)]
+    [InlineData(3333.3f, 10f)]
+    [InlineData(6399f, 6399f)]
+    public void A_ground_ray_meets_the_terrain_at_its_height(float x, float z)
+    {
+        Terrain(new Vector3(0, -1000, 0));
+        Assert.True(Engine.Physics.Raycast(new Vector3(x, 15000, z), Vector3.down, out var hit, 20000, 32768));
+        Assert.Equal(x - 1000, hit.point.y, 1);
+        Assert.Equal("Terrain", hit.collider.name);
+        Assert.True(hit.normal.y > 0);
+    }
+
+    [Fact]
+    public void A_ray_from_under_the_terrain_hits_its_underside()
+    {
+        Terrain(Vector3.zero);
+        Assert.True(Engine.Physics.Raycast(new Vector3(500, -20, 500), Vector3.up, out var hit, 1000, 32768));
+        Assert.Equal(520, hit.distance, 1);
+        Assert.True(hit.normal.y < 0);
+    }
+
+    [Fact]
+    public void A_layer_mask_leaves_out_other_layers_and_triggers_follow_the_query_setting()
+    {
+        Terrain(Vector3.zero);
+        var roof = Box("roof", new Vector3(500, 2000, 500), new Vector3(50, 1, 50), dynamic: false);
+        roof.layer = 1;
+        var zone = Box("zone", new Vector3(500, 3000, 500), new Vector3(50, 50, 50), dynamic: false);
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var down = Vector3.down;
+        var from = new Vector3(500, 5000, 500);
+        Assert.True(Engine.Physics.Raycast(from, down, out var hit, 10000, 32768));
+        Assert.Equal("Terrain", hit.collider.name);
+        Assert.True(Engine.Physics.Raycast(from, down, out hit, 10000, 32770, QueryTriggerInteraction.Ignore));
+        Assert.Equal("roof", hit.collider.name);
+        Assert.True(Engine.Physics.Raycast(from, down, out hit, 10000, Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide));
+        Assert.Equal("zone", hit.collider.name);
+        var all = Engine.Physics.RaycastAll(from, down, 10000, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(["zone", "roof", "Terrain"], all.Select(h => h.collider.name));
+        Assert.False(Engine.Physics.Raycast(from, down, 2000, 32770));
+    }
+
+    [Fact]
+    public void Overlap_sphere_and_sphere_cast_find_what_is_within_reach()
+    {
+        Box("near", new Vector3(0, 0, 300), Vector3.one, dynamic: false);
+        Box("far", new Vector3(0, 0, 450), Vector3.one, dynamic: false);
+        var names = Engine.Physics.OverlapSphere(Vector3.zero, 400).Select(c => c.name).ToArray();
+        Assert.Equal(["near"], names);
+        Assert.True(Engine.Physics.CheckSphere(new Vector3(0, 0, 449), 1));
+        Assert.True(Engine.Physics.SphereCast(new Vector3(0, 0, -10), 0.5f, Vector3.forward, out var hit, 1000));
+        Assert.Equal("near", hit.collider.name);
+        // The sphere travels until its front touches the box face at z = 299.5.
+        Assert.Equal(299.5f + 10 - 0.5f, hit.distance, 1);
+        Assert.Equal(299.5f, hit.point.z, 1);
+        Assert.True(hit.normal.z < -0.9f);
+    }
+
+    [Fact]
+    public void Ignored_layers_let_a_body_fall_through_the_floor()
+    {
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), dynamic: false);
+        floor.layer = 15;
+        var a = Box("a", new Vector3(-2, 1, 0), Vector3.one, dynamic: true);
+        var b = Box("b", new Vector3(2, 1, 0), Vector3.one, dynamic: true);
+        b.layer = 9;
+        Engine.Physics.IgnoreLayerCollision(9, 15);
+        Run(2);
+        Assert.Equal(0.5f, a.transform.position.y, 1);
+        Assert.True(b.transform.position.y < -5);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(15, 9));
+    }
+
+    [Fact]
+    public void A_body_passing_through_a_trigger_hears_enter_and_exit_once_each()
+    {
+        var zone = Box("RefuelTrigger", new Vector3(0, 0, 10), new Vector3(4, 4, 4), dynamic: false);
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var zoneEar = zone.AddComponent<Recorder>();
+        var plane = Ball("plane", Vector3.zero, 0.5f);
+        plane.layer = 8;
+        var body = plane.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        body.velocity = new Vector3(0, 0, 10);
+        var ear = plane.AddComponent<Recorder>();
+        Run(2);
+        Assert.Equal(1, ear.Count("TriggerEnter RefuelTrigger"));
+        Assert.Equal(1, ear.Count("TriggerExit RefuelTrigger"));
+        Assert.Equal(1, zoneEar.Count("TriggerEnter plane"));
+        Assert.Equal(1, zoneEar.Count("TriggerExit plane"));
+        Assert.InRange(ear.Count("TriggerStay RefuelTrigger"), 20, 30);
+        Assert.True(ear.Calls.IndexOf("TriggerEnter RefuelTrigger") < ear.Calls.IndexOf("TriggerExit RefuelTrigger"));
+        // Triggers never push.
+        Assert.Equal(10f, body.velocity.z, 3);
+    }
+
+    [Fact]
+    public void Two_static_volumes_never_report_each_other()
+    {
+        var a = Box("a", Vector3.zero, Vector3.one * 4, dynamic: false);
+        a.GetComponent<BoxCollider>()!.isTrigger = true;
+        var ear = a.AddComponent<Recorder>();
+        Box("b", Vector3.zero, Vector3.one, dynamic: false);
+        Run(0.2f);
+        Assert.Empty(ear.Calls);
+    }
+
+    [Fact]
+    public void A_1500_ms_bullet_meets_a_1_m_wall_it_would_jump_over()
+    {
+        Box("wall", new Vector3(0, 0, 100), new Vector3(20, 20, 1), dynamic: false);
+        var bullet = Ball("Bullet", Vector3.zero, 0.05f, trigger: true);
+        var body = bullet.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        body.velocity = new Vector3(0, 0, 1500);
+        var ear = bullet.AddComponent<Recorder>();
+        Run(0.2f);
+        Assert.Equal(1, ear.Count("TriggerEnter wall"));
+    }
+
+    [Fact]
+    public void A_landing_body_hears_collision_enter_once_with_its_impact_speed()
+    {
+        var ground = Box("runway", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), dynamic: false);
+        ground.layer = 15;
+        var groundEar = ground.AddComponent<Recorder>();
+        var box = Box("jet", new Vector3(0, 5.5f, 0), Vector3.one, dynamic: true);
+        var ear = box.AddComponent<Recorder>();
+        Run(2);
+        Assert.Equal(1, ear.Count("CollisionEnter runway"));
+        Assert.Equal(1, groundEar.Count("CollisionEnter jet"));
+        var hit = ear.Collisions[0];
+        Assert.Equal(15, hit.gameObject.layer);
+        // Dropped 5 m: sqrt(2 g h) = 9.9 m/s.
+        Assert.InRange(hit.relativeVelocity.magnitude, 9.3f, 10.3f);
+        Assert.True(hit.contactCount > 0);
+        Assert.True(hit.GetContact(0).normal.y > 0.9f);
+        box.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 20, 0);
+        Run(0.5f);
+        Assert.Equal(1, ear.Count("CollisionExit runway"));
+    }
+
+    [Fact]
+    public void Ignoring_one_pair_of_colliders_leaves_the_others_colliding()
+    {
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), dynamic: false);
+        var ghost = Box("ghost", new Vector3(2, 1, 0), Vector3.one, dynamic: true);
+        var solid = Box("solid", new Vector3(-2, 1, 0), Vector3.one, dynamic: true);
+        Engine.Physics.IgnoreCollision(ghost.GetComponent<BoxCollider>()!, floor.GetComponent<BoxCollider>()!);
+        Run(1.5f);
+        Assert.True(ghost.transform.position.y < -2);
+        Assert.Equal(0.5f, solid.transform.position.y, 1);
+    }
+
+    [Fact]
+    public void A_child_collider_joins_its_parents_body_and_disabling_it_removes_it()
+    {
+        var root = new GameObject("aircraft");
+        root.transform.position = new Vector3(0, 10, 0);
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var child = new GameObject("FuseCollider");
+        child.transform.SetParent(root.transform);
+        child.transform.localPosition = new Vector3(0, 0, 3);
+        var fuse = child.AddComponent<BoxCollider>();
+        Assert.Same(body, fuse.attachedRigidbody);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 100, 3), Vector3.down, out var hit, 200));
+        Assert.Equal("FuseCollider", hit.collider.name);
+        Assert.Same(body, hit.rigidbody);
+        fuse.enabled = false;
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 100, 3), Vector3.down, 200));
+    }
+}
+
+[Collection("Engine")]
+public class TerrainContactTests : PhysicsFixture
+{
+    [Fact]
+    public void A_crate_dropped_on_a_terrain_tile_rests_on_it_and_hears_the_contact()
+    {
+        var heights = new float[65 * 65];
+        Array.Fill(heights, 1000f);
+        var tile = new GameObject("Terrain") { layer = 15 };
+        tile.transform.position = new Vector3(-3200, -1000, -3200);
+        tile.AddComponent<TerrainCollider>().heightField = new HeightField(65, 65, 100, 100, heights);
+        var crate = Box("crate", new Vector3(0, 5, 0), new Vector3(2, 2, 2), dynamic: true, mass: 100);
+        var ear = crate.AddComponent<Recorder>();
+        Run(3);
+        Assert.Equal(1f, crate.transform.position.y, 1);
+        Assert.Equal(1, ear.Count("CollisionEnter Terrain"));
+        Assert.Contains(Engine.Physics.OverlapSphere(new Vector3(500, 0, 500), 5, 32768), c => c.name == "Terrain");
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(500, 0, 500), 5, 1));
+    }
+
+    [Fact]
+    public void A_fast_trigger_diving_into_the_terrain_hears_it()
+    {
+        var heights = new float[65 * 65];
+        var tile = new GameObject("Terrain") { layer = 15 };
+        tile.transform.position = new Vector3(-3200, 0, -3200);
+        tile.AddComponent<TerrainCollider>().heightField = new HeightField(65, 65, 100, 100, heights);
+        var missile = Ball("missile", new Vector3(0, 30, 0), 0.2f, trigger: true);
+        missile.GetComponent<Rigidbody>()!.velocity = new Vector3(0, -600, 100);
+        var ear = missile.AddComponent<Recorder>();
+        Run(0.2f);
+        Assert.Equal(1, ear.Count("TriggerEnter Terrain"));
+    }
+}
+
+[Collection("Engine")]
+public class ContinuousTests : PhysicsFixture
+{
+    [Fact]
+    public void A_fast_solid_round_with_continuous_detection_stops_at_a_1_m_wall()
+    {
+        Box("wall", new Vector3(0, 0, 100), new Vector3(20, 20, 1), dynamic: false);
+        var round = Ball("round", Vector3.zero, 0.1f);
+        var body = round.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        body.velocity = new Vector3(0, 0, 1500);
+        var ear = round.AddComponent<Recorder>();
+        Run(0.2f);
+        Assert.True(round.transform.position.z < 100, $"at {round.transform.position}");
+        Assert.Equal(1, ear.Count("CollisionEnter wall"));
+    }
+
+    [Fact]
+    public void Switching_collision_detection_off_lets_a_body_through()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), dynamic: false);
+        var box = Box("box", new Vector3(0, 1, 0), Vector3.one, dynamic: true);
+        box.GetComponent<Rigidbody>()!.detectCollisions = false;
+        Run(1.5f);
+        Assert.True(box.transform.position.y < -2);
+    }
+}
+
+[Collection("Engine")]
+public class EngineDataTests : PhysicsFixture
+{
+    [Fact]
+    public void A_terrain_collider_follows_its_tiles_heights()
+    {
+        var data = new TerrainData { heightmapResolution = 65, size = new Vector3(6400, 9809.596f, 6400) };
+        var block = new float[65, 65];
+        for (var z = 0; z < 65; z++)
+            for (var x = 0; x < 65; x++)
+                block[z, x] = 0.1f;
+        data.SetHeights(0, 0, block);
+        var tile = new GameObject("Terrain") { layer = 15 };
+        tile.AddComponent<TerrainCollider>().terrainData = data;
+        Assert.True(Engine.Physics.Raycast(new Vector3(3000, 15000, 3000), Vector3.down, out var hit, 20000, 32768));
+        Assert.Equal(980.96f, hit.point.y, 0);
+        block[32, 30] = 0.5f;
+        data.SetHeights(0, 0, block);
+        Engine.Physics.Simulate(0.02f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(3000, 15000, 3200), Vector3.down, out hit, 20000, 32768));
+        Assert.Equal(4904.8f, hit.point.y, 0);
+    }
+
+    [Fact]
+    public void A_mesh_collider_takes_its_triangles_from_a_mesh()
+    {
+        var mesh = new Mesh
+        {
+            vertices = [new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(5, 0, 5), new Vector3(-5, 0, 5)],
+            triangles = [0, 2, 1, 0, 3, 2],
+        };
+        var deck = new GameObject("ponte");
+        deck.transform.position = new Vector3(0, 22.3f, 0);
+        deck.AddComponent<MeshCollider>().sharedMesh = mesh;
+        Assert.True(Engine.Physics.Raycast(new Vector3(1, 100, 1), Vector3.down, out var hit, 200));
+        Assert.Equal(22.3f, hit.point.y, 2);
+        Assert.Equal("ponte", hit.collider.name);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+
+namespace Brazenwings.Game.Tests.World;
+
+/// <summary>Distance, world areas and table lines: pure functions.</summary>
+public class MngMainTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 111.19f, 0.05f)]
+    [InlineData(10f, 20f, 10f, 20f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f, 180f, 20015f, 2f)]
+    [InlineData(40.64f, -73.78f, 51.47f, -0.45f, 5540f, 15f)]
+    public void Distance_is_the_haversine_on_a_6371_km_sphere(float lat1, float lon1, float lat2, float lon2, float km, float tolerance) =>
+        Assert.InRange(MngMain.Distance(lat1, lon1, lat2, lon2), km - tolerance, km + tolerance);
+
+    [Theory]
+    [InlineData("0", "Artic")]
+    [InlineData("3", "Atlantic Oceano")]
+    [InlineData("5", "America")]
+    [InlineData("9", "Africa")]
+    [InlineData("10", "")]
+    [InlineData("", "")]
+    [InlineData("a", "")]
+    [InlineData(null, "")]
+    public void World_area_codes_name_the_ten_areas_and_nothing_else(string? code, string expected) =>
+        Assert.Equal(expected, MngMain.GetWorldArea(code));
+
+    [Fact]
+    public void Table_lines_read_the_same_under_any_culture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+            var city = MngCity.Parse("2643743;London;51.50853;-0.12574;8961989");
+            Assert.Equal(("London", 51.50853f, -0.12574f, 8961989), (city.Name, city.Latitude, city.Longitude, city.Population));
+            var airport = MngAirport.Parse("32349;KJFK;John F. Kennedy International Airport;40.639447;-73.779317;NA;US;New York;extra");
+            Assert.Equal((32349, "KJFK", "John F. Kennedy International Airport", 40.639447f, -73.779317f, "NA", "US", "New York"),
+                (airport.id, airport.Ident, airport.Name, airport.Latitude, airport.Longitude, airport.Continent, airport.Country, airport.City));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void A_short_or_broken_line_is_skipped_and_the_rest_still_loads()
+    {
+        string text = "1;Alpha;1.5;2.5;100\n2;Beta;3.5\n\n3;Gamma;x;4.5;300\n4;Delta;5.5;6.5;400\n";
+        var cities = MngMain.ParseTable("Data/Cities", text, MngCity.Parse);
+        Assert.Equal(["Alpha", "Delta"], cities.Select(c => c.Name));
+    }
+}
