@@ -22,7 +22,7 @@ public static class ServerApp
         var options = new ServiceOptions
         {
             DatabaseFolder = builder.Configuration["Service:DatabaseFolder"] ?? DefaultDatabaseFolder(),
-            DataFolder = builder.Configuration["Service:DataFolder"] ?? Path.Combine(builder.Environment.ContentRootPath, "data"),
+            DataFolder = builder.Configuration["Service:DataFolder"] ?? DefaultDataFolder(builder.Environment.ContentRootPath),
             TitleId = builder.Configuration["Service:TitleId"] ?? ServiceOptions.DefaultTitleId,
         };
         configure?.Invoke(options);
@@ -146,4 +146,15 @@ public static class ServerApp
         result.Ok ? Results.Text(result.Value, "text/plain; charset=utf-8") : ErrorResult(result.Error!);
 
     static IResult ErrorResult(BackendError e) => Results.Json(BackendWire.Error.From(e), BackendWire.Json, statusCode: e.HttpCode);
+
+    /// <summary>The files the game downloads are the packaged assets/Web, one copy for both hosts.</summary>
+    static string DefaultDataFolder(string contentRoot)
+    {
+        for (var dir = new DirectoryInfo(contentRoot); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "Web");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return Path.Combine(contentRoot, "data");
+    }
 }
