@@ -20,7 +20,12 @@ public sealed class DesktopInput : IDesktopModule, IInputBackend
 
     readonly bool[] triggerSeen = new bool[KeyCodes.MaxPads * 2];
 
-    public void Start() => Input.backend = this;
+    public void Start()
+    {
+        Input.backend = this;
+        // The toolkit's widgets get the same devices.
+        InputUISource.Install();
+    }
 
     public void BeforeFrame() { }
 
