@@ -335,6 +335,31 @@ public class InputManagerTests : FlightTest
         Assert.Equal(cockpit ? new Vector2(0.5f, -0.25f) : null, Level.InnerCockpitCamera!.GetComponent<TestCockpitCamera>()!.Pan);
     }
 
+    sealed class ReplayController : MonoBehaviour, IReplayCameraPan
+    {
+        public Vector2? Pan;
+        public void SetPanAngle(float x, float y) => Pan = new Vector2(x, y);
+    }
+
+    [Fact]
+    public void During_a_replay_pan_and_zoom_go_to_the_replay_camera()
+    {
+        var replay = Level.CameraGroup!.AddComponent<ReplayController>();
+        var zooms = new List<float>();
+        FlightLinks.ReplayZoom = zooms.Add;
+        Master.Replay = true;
+        try
+        {
+            Hub.SetPanAngle(0.2f, 0.4f);
+            Hub.SetZoom(0.5f);
+        }
+        finally { Master.Replay = false; }
+        Assert.Equal(new Vector2(0.2f, 0.4f), replay.Pan);
+        Assert.Null(Level.CameraGroup.GetComponent<TestChaseCamera>()!.Pan);
+        Assert.Equal([0.5f], zooms);
+        Assert.Equal(60f, ChaseCamera.fieldOfView);
+    }
+
     [Fact]
     public void Reset_view_returns_the_chase_camera_and_both_look_arounds_to_rest()
     {
