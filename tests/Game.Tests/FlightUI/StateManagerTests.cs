@@ -1,10 +1,6 @@
-namespace Brazenwings.Game.Tests.FlightUI;
+using Brazenwings.Engine.UI;
 
-/// <summary>A UI text stand-in: any widget with a writable text.</summary>
-public class TestLabel : MonoBehaviour
-{
-    public string text { get; set; } = "";
-}
+namespace Brazenwings.Game.Tests.FlightUI;
 
 [Collection("Engine")]
 public class StateManagerTests : FlightTest
@@ -136,7 +132,7 @@ public class StateManagerTests : FlightTest
         s.SetTargetName("SAM 3");
         Assert.Equal("SAM 3", s.TargetName);
 
-        var ui = new GameObject(StateManager.TargetLabelName).AddComponent<TestLabel>();
+        var ui = new GameObject(StateManager.TargetLabelName).AddComponent<UILabel>();
         s.SetTargetName("Carrier");
         Assert.Equal("Carrier", ui.text);
         Object.DestroyImmediate(ui.gameObject);
