@@ -61,3 +61,10 @@ public class DesktopInputTests
     public void Window_pixels_from_the_top_become_pixels_from_the_bottom() =>
         Assert.Equal(new Vector2(10, 700), DesktopInput.ToEngine(10, 20, 720));
 }
+
+public class DesktopInputModuleTests
+{
+    [Fact]
+    public void The_desktop_host_finds_the_input_module() =>
+        Assert.Contains(typeof(DesktopInput), DesktopHost.DiscoverModuleTypes());
+}
