@@ -1,4 +1,3 @@
-using System.Collections;
 using Brazenwings.Engine.UI;
 
 namespace Brazenwings.Game;

@@ -175,6 +175,30 @@ public static class MenuKit
         return popup;
     }
 
+    /// <summary>The full-screen message box view "UIMessageBox" of a view switcher.</summary>
+    public static ViewManagerMessageBox BuildMessageBoxView(Transform views, Transform root, int panelDepth = 50)
+    {
+        var go = Child("UIMessageBox", views);
+        go.SetActive(false);
+        go.AddComponent<UIPanel>().depth = panelDepth;
+        var box = go.AddComponent<ViewManagerMessageBox>();
+        Blocker(go.transform, root, 0, 0.7f);
+        UICollider.AddTo(Sprite("Back", go.transform, 0f, 0f, 760, 300, PanelColor, 1).gameObject);
+        box.LblTitle = Label("Title", go.transform, 0f, 100f, 700, 28, 3);
+        box.LblTitle.color = TitleColor;
+        box.LblMessageText = Label("Text", go.transform, 0f, 40f, 700, 20, 3);
+        var cancel = Button("Cancel", go.transform, -130f, -90f, 220, 52, GreyColor, 4, box.CancelClick);
+        box.CancelButton = cancel.gameObject;
+        box.LblCancelText = ButtonLabel(cancel);
+        var blue = Button("ConfirmBlue", go.transform, 130f, -90f, 220, 52, AccentColor, 4, box.ConfirmClick);
+        box.BtnConfirmBlue = blue.gameObject;
+        box.LblConfirmTextBtnBlue = ButtonLabel(blue);
+        var green = Button("ConfirmGreen", go.transform, 130f, -90f, 220, 52, GreenColor, 4, box.ConfirmClick);
+        box.BtnConfirmGreen = green.gameObject;
+        box.LblConfirmTextBtnGreen = ButtonLabel(green);
+        return box;
+    }
+
     /// <summary>The busy indicator in the top-right corner, with an input-swallowing background.</summary>
     public static ActivityIndicator BuildActivityIndicator(Transform root, int panelDepth = 80)
     {
