@@ -26,8 +26,6 @@ public static class StartScene
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.04f, 0.06f, 0.10f, 1f);
 
-        new GameObject("TAnalytics").AddComponent<TAnalytics>();
-
         var root = new GameObject("UI Root").AddComponent<UIRoot>();
         var rt = root.transform;
 
