@@ -30,7 +30,7 @@ public class ConsentForm : MonoBehaviour
         if (form.LblTitle is not null) form.LblTitle.text = Or(title, TitleKey, "Your privacy");
         if (form.LblText is not null)
             form.LblText.text = Or(text, "consentinfo",
-                "Brazenwings can show you its own ads between flights. May we use this device's identifier to pace them? You can change your choice at any time in the settings.");
+                "Brazenwings shows its own ads between some flights and counts how often each is seen, on this computer only. Do you agree? You can change your choice at any time in the settings.");
         if (form.AcceptButton is not null) MenuKit.ButtonLabel(form.AcceptButton).text = Or(accept, "CONSENTACCEPT", "Accept");
         if (form.DeclineButton is not null) MenuKit.ButtonLabel(form.DeclineButton).text = Or(decline, "CONSENTDECLINE", "Decline");
         form.gameObject.SetActive(true);

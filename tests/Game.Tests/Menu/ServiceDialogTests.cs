@@ -153,4 +153,20 @@ public class ServiceDialogTests : ServiceDialogTestBase
         Assert.Equal(0, confirms);
         Assert.Same(master, ViewMaster.ActiveViewMaster);
     }
+
+    [Fact]
+    public void Without_a_flight_screen_the_flight_box_is_a_popup_that_holds_game_time()
+    {
+        Time.timeScale = 1f;
+        int retries = 0;
+        IServiceDialogs.Current.ShowFlightMessageBox("SENDSCOREFAIL", "sendscorefailinfo", "IGNORE", "RETRY", IServiceDialogs.Current.HideFlightMessageBox, () => retries++);
+        Assert.Equal(0f, Time.timeScale);
+        var popup = UIPopup.Instance!;
+        Frames(15);
+        ClickButton(popup.m_2ButtonsConfig!.transform.Find("Confirm")!.gameObject);
+        Frames(15);
+        Assert.False(popup.isShowed);
+        Assert.Equal(1, retries);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
