@@ -169,4 +169,34 @@ public class ServiceDialogTests : ServiceDialogTestBase
         Assert.Equal(1, retries);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void Install_puts_the_menus_behind_the_services_and_the_game_data_and_events_into_the_analytics()
+    {
+        var analytics = MasterServiceGameHub.Analytics;
+        var folder = Path.Combine(Path.GetTempPath(), "bw-install-" + Guid.NewGuid().ToString("N"));
+        AnalyticsFile.folderOverride = folder;
+        var seen = new List<string>();
+        Action<string> watch = seen.Add;
+        TAnalytics.onDesignEvent += watch;
+        try
+        {
+            GameServices.Install();
+            MenuServices.Install();
+            Assert.IsType<UIServiceDialogs>(IServiceDialogs.Current);
+            Assert.IsType<UIGameDataMenus>(IGameDataMenus.Current);
+            IServiceGameHub.Current.DesignEvents("REMOTECONFIG", "Updated");
+            IGameDataBackend.Current.DesignEvents("SETTINGS", "Music", null, "1");
+            Assert.Equal(["REMOTECONFIG:Updated", "SETTINGS:Music:1"], seen);
+            Assert.True(TAnalytics.Flush());
+        }
+        finally
+        {
+            TAnalytics.onDesignEvent -= watch;
+            MasterServiceGameHub.Analytics = analytics;
+            IGameDataBackend.Current = new OfflineGameDataBackend();
+            AnalyticsFile.folderOverride = null;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
 }
