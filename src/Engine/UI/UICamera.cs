@@ -33,6 +33,9 @@ public static class UICamera
     public static GameObject? objectUnderPointer { get; private set; }
     public static GameObject? draggedObject { get; private set; }
     public static Vector2 lastEventPosition { get; private set; }
+
+    /// <summary>True when a widget that catches events lies under the pointer (flight input ignores such presses).</summary>
+    public static bool isOverUI => objectUnderPointer != null;
     public static UIKey currentKey { get; private set; }
     public static bool isDragging => draggedObject is not null;
     public static int touchCount => Touches.Count(t => t.Value.down);

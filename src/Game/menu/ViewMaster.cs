@@ -40,6 +40,8 @@ public class ViewMaster : MonoBehaviour
     protected virtual void Awake()
     {
         ActiveViewMaster = this;
+        // The back key arrives through the toolkit's input, even in a scene without widgets yet.
+        UISystem.EnsureInstalled();
         var scene = SceneName();
         inMenu = scene == "menu";
         if (scene == "intro")

@@ -72,6 +72,7 @@ public class UIButtonAndEventTests : UITestBase
         Input.Touch(1, P(200f, 10f));
         Frames();
         Assert.True(UICamera.IsPressed(left.gameObject) && UICamera.IsPressed(right.gameObject));
+        Assert.True(UICamera.isOverUI);
         Assert.Equal(2, UICamera.touchCount);
         Input.Lift(1);
         Frames();
