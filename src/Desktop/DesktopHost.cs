@@ -19,6 +19,13 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        GameStartup.Start();
+        try { return RunScenes(options); }
+        finally { GameStartup.Stop(); }
+    }
+
+    static int RunScenes(DesktopOptions options)
+    {
         RegisterContent();
         StartScene.RegisterIfMissing();
         RenderCheckScene.Register();

@@ -34,7 +34,7 @@ public static class StartScene
         viewsGo.SetActive(false);
         viewsGo.AddComponent<UIPanel>().depth = 10;
         var fade = viewsGo.AddComponent<MenuCrossFade>();
-        var switcher = viewsGo.AddComponent<MenuPrivacySwitcher>();
+        var switcher = viewsGo.AddComponent<MenuPrivacy>();
         switcher.CrossFade = fade;
 
         var titleView = MenuKit.Child(TitleView, viewsGo.transform);

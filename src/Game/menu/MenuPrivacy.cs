@@ -6,17 +6,17 @@ namespace Brazenwings.Game;
 /// The start scene's view switcher: one view shown at a time, opened by its object's name, swapped at the
 /// middle of the cross-fade. It also loads the scenes that follow the start scene.
 /// </summary>
-public class MenuPrivacySwitcher : MonoBehaviour
+public class MenuPrivacy : MonoBehaviour
 {
     public string StartView = "";
     public GameObject[] Views = [];
     public MenuCrossFade? CrossFade;
     public AudioClip[] AudioClips = [];
 
-    static MenuPrivacySwitcher? s_instance;
+    static MenuPrivacy? s_instance;
 
     /// <summary>The switcher of the start scene (null once its scene has gone).</summary>
-    public static MenuPrivacySwitcher? instance
+    public static MenuPrivacy? instance
     {
         get => s_instance == null ? null : s_instance;
         private set => s_instance = value;
@@ -26,6 +26,9 @@ public class MenuPrivacySwitcher : MonoBehaviour
     public GameObject? ActiveMenuView;
 
     static readonly HashSet<string> s_missingScenes = [];
+
+    // Said once per run of the engine, not once per process: tests reset the engine between runs.
+    static MenuPrivacy() => EngineLoop.ResetHooks += () => s_missingScenes.Clear();
 
     protected virtual void Awake() => instance = this;
 

@@ -20,7 +20,7 @@ public sealed class UIServiceDialogs : IServiceDialogs
     /// <summary>The flight screen manager of a running flight, or null.</summary>
     public static IFlightMessageBox? FlightScreen { get; set; }
 
-    public bool HasMenu => ViewMaster.ActiveViewMaster is not null || MenuPrivacySwitcher.instance is not null;
+    public bool HasMenu => ViewMaster.ActiveViewMaster is not null || MenuPrivacy.instance is not null;
 
     public bool HasFlightScreen => FlightScreen is not null;
 
@@ -36,7 +36,7 @@ public sealed class UIServiceDialogs : IServiceDialogs
             if (name == "UIMessageBox" && !master.IsValidView(name)) return;
             master.LoadView(name);
         }
-        else if (MenuPrivacySwitcher.instance is { } start)
+        else if (MenuPrivacy.instance is { } start)
         {
             if (start.GetView(name) is not null) start.LoadView(name);
         }
@@ -133,7 +133,7 @@ public sealed class UIServiceDialogs : IServiceDialogs
     public void ShowPrivacyNotice(string title, string text, string linkLabel, string acceptLabel, Action onAccept, Action onLink)
     {
         var (_, accept) = Once(null, onAccept);
-        if (MenuPrivacySwitcher.instance is { } switcher && switcher.PrivacyView() is { } view)
+        if (MenuPrivacy.instance is { } switcher && switcher.PrivacyView() is { } view)
         {
             view.Fill(title, text, linkLabel, acceptLabel, accept!, onLink);
             switcher.LoadView(view.gameObject.name);
@@ -147,7 +147,7 @@ public sealed class UIServiceDialogs : IServiceDialogs
 
     public void HidePrivacyNotice()
     {
-        if (MenuPrivacySwitcher.instance is { } switcher)
+        if (MenuPrivacy.instance is { } switcher)
         {
             if (switcher.PrivacyView() is { } view && view.gameObject.activeSelf && switcher.StartView.Length > 0)
                 switcher.LoadViewImmediate(switcher.StartView);

@@ -45,7 +45,7 @@ public class StartSceneTests : ServiceDialogTestBase
         var config = LoadStart();
         Frames(40);
         Assert.Equal("privacy", config.Stage);
-        var switcher = MenuPrivacySwitcher.instance!;
+        var switcher = MenuPrivacy.instance!;
         var view = switcher.PrivacyView()!;
         Assert.Same(view.gameObject, switcher.ActiveMenuView);
         Assert.Equal("Your data", view.LblTitle!.text);
@@ -74,7 +74,7 @@ public class StartSceneTests : ServiceDialogTestBase
         var config = LoadStart();
         Frames(20);
         Assert.Equal("intro", config.Stage);
-        Assert.Equal(StartSceneContent.TitleView, MenuPrivacySwitcher.instance!.ActiveMenuView!.name);
+        Assert.Equal(StartSceneContent.TitleView, MenuPrivacy.instance!.ActiveMenuView!.name);
     }
 
     [Theory]

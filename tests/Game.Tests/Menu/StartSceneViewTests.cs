@@ -7,7 +7,7 @@ namespace Brazenwings.Game.Tests.Menu;
 [Collection("Engine")]
 public class StartSceneViewTests : ServiceDialogTestBase
 {
-    (MenuPrivacySwitcher switcher, RecordingView a, RecordingView b, MenuCrossFade fade) MakeSwitcher(bool withFade)
+    (MenuPrivacy switcher, RecordingView a, RecordingView b, MenuCrossFade fade) MakeSwitcher(bool withFade)
     {
         var go = Child("Views");
         go.SetActive(false);
@@ -17,7 +17,7 @@ public class StartSceneViewTests : ServiceDialogTestBase
             go.AddComponent<UIPanel>();
             fade = go.AddComponent<MenuCrossFade>();
         }
-        var switcher = go.AddComponent<MenuPrivacySwitcher>();
+        var switcher = go.AddComponent<MenuPrivacy>();
         switcher.CrossFade = fade;
         var a = Child("A", go.transform).AddComponent<RecordingView>();
         var b = Child("B", go.transform).AddComponent<RecordingView>();
@@ -75,8 +75,8 @@ public class StartSceneViewTests : ServiceDialogTestBase
         SceneManager.RegisterScene("here", () => new GameObject("Here"));
         SceneManager.LoadScene("here");
         Frames();
-        MenuPrivacySwitcher.PlaySceneLevel("nowhere-scene");
-        MenuPrivacySwitcher.PlaySceneLevel("nowhere-scene");
+        MenuPrivacy.PlaySceneLevel("nowhere-scene");
+        MenuPrivacy.PlaySceneLevel("nowhere-scene");
         Frames(2);
         Assert.Equal("here", SceneManager.GetActiveScene().name);
         Assert.Single(Logged, l => l.type == LogType.Warning && l.message.Contains("nowhere-scene"));
