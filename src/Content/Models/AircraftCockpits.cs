@@ -4,6 +4,9 @@ public static partial class AircraftModels
 {
     public const string CockpitName = "Cockpit";
 
+    static Material? s_Hud;
+    static Material HudGlass => s_Hud != null ? s_Hud : s_Hud = new Material(ModelKit.Glass) { name = "HudGlass", color = new Color(0.55f, 0.95f, 0.65f, 0.18f) };
+
     /// <summary>Types flown with round dials rather than screens.</summary>
     static bool ClassicPanel(string id) => id is "F4E" or "F104" or "A6" or "A10" or "AC130";
 
@@ -65,7 +68,7 @@ public static partial class AircraftModels
 
         // Head-up display combiner above the glare shield.
         if (!ClassicPanel(id))
-            ModelKit.Part("HUD", root.transform, Vector3.zero, ModelKit.Glass, m =>
+            ModelKit.Part("HUD", root.transform, Vector3.zero, HudGlass, m =>
                 m.Box(new Vector3(0f, 0.02f, 0.62f), new Vector3(0.2f, 0.16f, 0.01f), new Color(0.6f, 1f, 0.7f, 1f), Quaternion.Euler(-20f, 0f, 0f)));
 
         // Canopy frame: the bow in front and the rails along the sides.

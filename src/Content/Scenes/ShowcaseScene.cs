@@ -23,6 +23,7 @@ public static class ShowcaseScene
     public static void Register()
     {
         if (!SceneManager.IsRegistered(ModelsName)) SceneManager.RegisterScene(ModelsName, () => BuildModels(-1));
+        if (!SceneManager.IsRegistered(CockpitName)) SceneManager.RegisterScene(CockpitName, BuildCockpitView);
         // Four rows of four, each close up: "showcase-models-0" to "showcase-models-3".
         for (int row = 0; row < 4; row++)
         {
@@ -89,6 +90,30 @@ public static class ShowcaseScene
         trail.sharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")) { name = "smoke" };
         var shadow = AircraftModels.BuildShadow("F18");
         shadow.AddComponent<ShadowFollow>().Target = flying.transform;
+    }
+
+    /// <summary>The F18 on the catapult seen from its pilot's seat, with the cockpit interior.</summary>
+    public const string CockpitName = "showcase-cockpit";
+
+    static void BuildCockpitView()
+    {
+        Environment();
+        SeaModel.Build();
+        var ship = CarrierModel.Build().transform.Find(CarrierModel.CarrierName + "/" + CarrierModel.ShipName)!;
+        var a = AircraftModels.Build("F18");
+        a.transform.SetParent(ship, false);
+        a.transform.localPosition = DeckAircraftPosition;
+        // From inside, the outer skin would hide the panel: the cockpit view shows the interior instead.
+        foreach (var r in a.transform.Find(AircraftParts.Model)!.GetComponentsInChildren<MeshRenderer>()) r.enabled = false;
+        var eye = a.transform.Find(AircraftParts.CockpitCamera)!;
+        var cockpit = AircraftModels.BuildCockpit("F18");
+        cockpit.transform.SetParent(eye, false);
+        var cam = new GameObject("MainCamera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.fieldOfView = 70f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 8000f;
+        cam.transform.SetParent(eye, false);
+        cam.transform.localRotation = Quaternion.Euler(8f, 0f, 0f);
     }
 
     static void BuildModels(int closeUpRow)

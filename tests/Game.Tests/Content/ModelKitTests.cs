@@ -265,6 +265,19 @@ public class ModelKitTests : IDisposable
         GC.KeepAlive(group);
     }
 
+    [Theory]
+    [InlineData(ShowcaseScene.BareName)]
+    [InlineData(ShowcaseScene.ModelsName)]
+    [InlineData(ShowcaseScene.CockpitName)]
+    public void The_other_showcase_views_run_headless(string scene)
+    {
+        ShowcaseScene.Register();
+        SceneManager.LoadScene(scene);
+        EngineLoop.RunFrames(5, 1f / 60f);
+        Assert.NotNull(Camera.main);
+        Assert.NotNull(GameObject.Find("Ocean"));
+    }
+
     [Fact]
     public void The_showcase_runs_headless_and_puts_both_aircraft_in_the_view()
     {
