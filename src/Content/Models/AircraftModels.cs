@@ -626,13 +626,16 @@ public static partial class AircraftModels
             }
 
             // Lamps: landing light on the nose gear, navigation lights on the tips, tail light.
-            var lights = ModelKit.Node(P.LandingLights, model, Vector3.zero);
             var nose = strutTops.Count > 0 ? strutTops[0] : new Vector3(0f, -H, ZNose - Nose);
-            ModelKit.Part("Landing", lights.transform, Vector3.zero, ModelKit.Lamp, m => m.Disc(nose + new Vector3(0f, -0.3f, 0.12f), Vector3.forward, 0.12f, 8, ModelKit.Rgb(1f, 1f, 0.85f)));
             var tipR = wingTipRight;
-            ModelKit.Part("NavRight", lights.transform, Vector3.zero, ModelKit.Lamp, m => m.Box(tipR + new Vector3(0.05f, 0f, s.WingTipChordM * 0.4f), new Vector3(0.1f, 0.1f, 0.18f), ModelKit.Rgb(0.1f, 1f, 0.2f)));
-            ModelKit.Part("NavLeft", lights.transform, Vector3.zero, ModelKit.Lamp, m => m.Box(Mirror(tipR) + new Vector3(-0.05f, 0f, s.WingTipChordM * 0.4f), new Vector3(0.1f, 0.1f, 0.18f), ModelKit.Rgb(1f, 0.1f, 0.1f)));
-            ModelKit.Part("TailLight", lights.transform, Vector3.zero, ModelKit.Lamp, m => m.Box(new Vector3(0f, finTop - 0.2f, ZTail + 0.3f), new Vector3(0.1f, 0.1f, 0.1f), Color.white));
+            // One mesh for all the lamps: they switch together with the weather.
+            ModelKit.Part(P.LandingLights, model, Vector3.zero, ModelKit.Lamp, m =>
+            {
+                m.Disc(nose + new Vector3(0f, -0.3f, 0.12f), Vector3.forward, 0.12f, 8, ModelKit.Rgb(1f, 1f, 0.85f));
+                m.Box(tipR + new Vector3(0.05f, 0f, s.WingTipChordM * 0.4f), new Vector3(0.1f, 0.1f, 0.18f), ModelKit.Rgb(0.1f, 1f, 0.2f));
+                m.Box(Mirror(tipR) + new Vector3(-0.05f, 0f, s.WingTipChordM * 0.4f), new Vector3(0.1f, 0.1f, 0.18f), ModelKit.Rgb(1f, 0.1f, 0.1f));
+                m.Box(new Vector3(0f, finTop - 0.2f, ZTail + 0.3f), new Vector3(0.1f, 0.1f, 0.1f), Color.white);
+            });
 
             // Pylons: heavy ones inboard and on the centre line, light ones outboard and on the tips.
             float under = -H * 0.95f;

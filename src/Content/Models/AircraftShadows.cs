@@ -25,7 +25,7 @@ public static partial class AircraftModels
         projector.orthographic = true;
         projector.orthographicSize = ShadowExtentM(s) * 0.5f;
         projector.nearClipPlane = 0.1f;
-        projector.farClipPlane = 200f;
+        projector.farClipPlane = 120f;
         projector.ignoreLayers = 1 << AircraftLayer;
         projector.material = ShadowMaterial(id, swept: false);
         return go;

@@ -67,7 +67,6 @@ public static class CarrierModel
 
         float length = straightDeck ? 284f : 333f, half = length * 0.5f;
         float beam = straightDeck ? 39f : 41f, draft = 11f, deck = DeckHeightM;
-        var hull = new MeshBuilder();
         // Hull: a boxy loft from the transom to a sharp bow, flaring out towards the deck.
         var stations = new List<Station>();
         foreach (var (f, w) in new[] { (0f, 0.82f), (0.15f, 0.97f), (0.5f, 1f), (0.75f, 0.9f), (0.9f, 0.55f), (0.97f, 0.18f), (1f, 0.04f) })
@@ -75,10 +74,17 @@ public static class CarrierModel
             float z = -half + f * length;
             stations.Add(new Station(z, (deck - 1.5f - draft) * 0.5f, beam * 0.5f * w, (deck - 1.5f + draft) * 0.5f, 5f));
         }
-        hull.Loft(stations, 16, p => p.y < 0.5f ? Boot : Hull);
+        // PERF: in pieces along the ship, so that culling (and shadow projectors) only touch what they see.
+        var hullPieces = new List<MeshBuilder>();
+        for (int i = 0; i + 1 < stations.Count; i++)
+        {
+            var piece = new MeshBuilder();
+            piece.Loft([stations[i], stations[i + 1]], 16, p => p.y < 0.5f ? Boot : Hull, capStart: i == 0, capEnd: i + 2 == stations.Count);
+            hullPieces.Add(piece);
+        }
 
         // Flight deck slab, its sponsons and the landing area.
-        var deckMesh = new MeshBuilder();
+        var deckMesh = new DeckChunks(half);
         float slab = 1.6f;
         if (straightDeck)
         {
@@ -107,8 +113,14 @@ public static class CarrierModel
         Markings(deckMesh, straightDeck, length, deck);
 
         var island = IslandMesh(straightDeck, deck);
-        ModelKit.Part("Hull", ship.transform, hull.ToMesh("carrier hull"), ModelKit.Paint);
-        ModelKit.Part("FlightDeck", ship.transform, deckMesh.ToMesh("carrier deck"), ModelKit.Paint);
+        for (int i = 0; i < hullPieces.Count; i++)
+            ModelKit.Part("Hull" + i, ship.transform, hullPieces[i].ToMesh("carrier hull " + i), ModelKit.Paint);
+        int deckPiece = 0;
+        foreach (var chunk in deckMesh.Chunks.Where(c => !c.IsEmpty))
+        {
+            ModelKit.Part("FlightDeck" + deckPiece, ship.transform, chunk.ToMesh("carrier deck " + deckPiece), ModelKit.Paint);
+            deckPiece++;
+        }
         ModelKit.Part(IslandName, ship.transform, island.ToMesh("carrier island"), ModelKit.Paint);
 
         // The deck the wheels land on: its top is the flight deck.
@@ -141,15 +153,43 @@ public static class CarrierModel
         return root;
     }
 
-    static void Strip(MeshBuilder m, Vector3 a, Vector3 b, float width, float y, Color c)
+    static void Strip(DeckChunks m, Vector3 a, Vector3 b, float width, float y, Color c)
     {
         var dir = (b - a).normalized;
         var side = Vector3.Cross(Vector3.up, dir) * (width * 0.5f);
         var lift = new Vector3(0f, y, 0f);
-        m.Decal(a - side + lift, a + side + lift, b + side + lift, b - side + lift, Vector3.up, c);
+        int pieces = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / DeckChunks.LengthM));
+        for (int i = 0; i < pieces; i++)
+        {
+            var p0 = Vector3.Lerp(a, b, i / (float)pieces);
+            var p1 = Vector3.Lerp(a, b, (i + 1) / (float)pieces);
+            m.At((p0.z + p1.z) * 0.5f).Decal(p0 - side + lift, p0 + side + lift, p1 + side + lift, p1 - side + lift, Vector3.up, c);
+        }
     }
 
-    static void Markings(MeshBuilder m, bool straightDeck, float length, float deck)
+    /// <summary>The flight deck in pieces about 40 m long; long boxes are cut to fit.</summary>
+    sealed class DeckChunks(float half)
+    {
+        public const float LengthM = 40f;
+        readonly float start = -half - 20f;
+        public readonly MeshBuilder[] Chunks = Enumerable.Range(0, (int)MathF.Ceiling((half * 2f + 40f) / LengthM) + 1).Select(_ => new MeshBuilder()).ToArray();
+
+        public MeshBuilder At(float z) => Chunks[Math.Clamp((int)((z - start) / LengthM), 0, Chunks.Length - 1)];
+
+        public void Box(Vector3 centre, Vector3 size, Color color, Quaternion? turn = null)
+        {
+            var q = turn ?? Quaternion.identity;
+            int pieces = Math.Max(1, (int)MathF.Ceiling(size.z / LengthM));
+            float len = size.z / pieces;
+            for (int i = 0; i < pieces; i++)
+            {
+                var c = centre + q * new Vector3(0f, 0f, -size.z * 0.5f + len * (i + 0.5f));
+                At(c.z).Box(c, new Vector3(size.x, size.y, len), color, q);
+            }
+        }
+    }
+
+    static void Markings(DeckChunks m, bool straightDeck, float length, float deck)
     {
         float half = length * 0.5f, y = deck + 0.03f;
         if (straightDeck)

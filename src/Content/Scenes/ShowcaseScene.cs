@@ -231,12 +231,12 @@ public static class ShowcaseScene
                 var go = new GameObject($"Tile {tx},{tz}");
                 go.transform.position = origin + new Vector3(tx * tileSize, 0f, tz * tileSize);
                 go.AddComponent<MeshFilter>();
-                go.AddComponent<MeshRenderer>().sharedMaterials = [new Material(material), new Material(SeaModel.NewWaterMaterial())];
+                // PERF: no second (water) material: the sea plane already covers what lies below sea level.
+                go.AddComponent<MeshRenderer>().sharedMaterials = [new Material(material)];
                 var grid = go.AddComponent<Brazenwings.Game.TerrainCreator>();
                 grid.m_squaredQuadNum = quads;
                 var block = new float[quads + 1, quads + 1];
-                // Four ground layers and, fifth, the water mask for the tile's second (sea) material.
-                var weights = new float[quads, quads, 5];
+                var weights = new float[quads, quads, 4];
                 for (int r = 0; r <= quads; r++)
                     for (int c = 0; c <= quads; c++)
                         block[r, c] = heights[tz * quads + r, tx * quads + c];
@@ -246,7 +246,6 @@ public static class ShowcaseScene
                         float h = heights[tz * quads + r, tx * quads + c] * maxHeight + origin.y;
                         int layer = h < 6f ? 0 : h < 110f ? 1 : h < 170f ? 2 : 3;
                         weights[r, c, layer] = 1f;
-                        weights[r, c, 4] = h < 0f ? 1f : 0f;
                     }
                 // The grid builder sets itself up when it wakes, which a scene being built does later:
                 // hand it the tile once it is awake.
@@ -279,10 +278,10 @@ public static class ShowcaseScene
         var ps = go.AddComponent<ParticleSystem>();
         ps.main.startLifetime = new MinMaxCurve(8f, 12f);
         ps.main.startSpeed = new MinMaxCurve(0.5f, 1.5f);
-        ps.main.startSize = new MinMaxCurve(30f, 60f);
+        ps.main.startSize = new MinMaxCurve(35f, 60f);
         ps.main.startColor = new MinMaxGradient(new Color(1f, 1f, 1f, 0.55f), new Color(0.85f, 0.88f, 0.92f, 0.4f));
         ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 6f;
+        ps.emission.rateOverTime = 4f;
         ps.shape.shapeType = ParticleSystemShapeType.Sphere;
         ps.shape.radius = 60f;
         go.AddComponent<ParticleSystemRenderer>().sharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")) { name = "cloud", mainTexture = SoftDot() };
