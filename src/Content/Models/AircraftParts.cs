@@ -2,9 +2,12 @@ namespace Brazenwings.Content.Models;
 
 /// <summary>
 /// Names of the children every aircraft model carries (found by name below the aircraft).
-/// Hinged surfaces (flaps, ailerons, slats, tail planes, hook, nozzles) are built so that a positive
-/// local X angle moves their trailing end down; rudders swing about local Y, propellers spin about
-/// local Z, the lift fan about local Y, the swing wings about local Y (negative sweeps them back).
+/// Hinged surfaces (flaps, ailerons, slats, tail planes, hook, nozzles) carry a half turn about their
+/// local Y, so that a positive local X angle moves their trailing end down: set their X angle keeping
+/// the other two (as the flap command does). Rudders swing about local Y (their Y follows the fin's
+/// lean), propellers spin about local Z, the lift fan about local Y, the F35's lift-fan doors about
+/// local Z, the swing wings about local Y (negative sweeps them back). The air brake has no half
+/// turn: a positive X raises its rear edge.
 /// </summary>
 public static class AircraftParts
 {
