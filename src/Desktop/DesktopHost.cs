@@ -87,6 +87,7 @@ public static class DesktopHost
         {
             renderer = new SceneRenderer();
             RenderBackend.Current = renderer;
+            DesktopTextures.Renderer = renderer;
             renderHook = renderer.RenderFrame;
             EngineLoop.Render += renderHook;
             SyncScreen();
@@ -144,6 +145,7 @@ public static class DesktopHost
             for (int i = modules.Count - 1; i >= 0; i--) Guard(modules[i], "Stop", modules[i].Stop);
             if (renderHook is not null) EngineLoop.Render -= renderHook;
             RenderBackend.Current = new HeadlessRenderBackend();
+            DesktopTextures.Renderer = null;
             renderer?.Dispose();
             Raylib.CloseWindow();
         }

@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuResources gpu = new();
+    internal GpuResources Gpu => gpu;
     readonly Dictionary<string, GpuProgram> programs = new(StringComparer.Ordinal);
     readonly Dictionary<GpuProgram, ProgramInputs> inputs = [];
     readonly GpuProgram batch;
