@@ -219,11 +219,12 @@ public sealed class Terrain : Behaviour
 {
     public const string SplatShaderName = "Nature/Terrain/Diffuse";
 
-    Mesh? mesh;
-    int meshVersion = -1;
-    Texture2D? control;
-    int controlVersion = -1;
-    Material? drawMaterial;
+    // What the terrain draws with is its own, also in a copy made by Instantiate.
+    [NonSerialized] Mesh? mesh;
+    [NonSerialized] int meshVersion = -1;
+    [NonSerialized] Texture2D? control;
+    [NonSerialized] int controlVersion = -1;
+    [NonSerialized] Material? drawMaterial;
 
     public Terrain() => RenderRegistry<Terrain>.Add(this);
 
