@@ -184,6 +184,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         suns.AddRange(Light.Suns(2));
         cameraStamp++;
         cameraViewport = viewport;
+        blendState = -1;
         try
         {
             Rlgl.Viewport(viewport.x, viewport.y, viewport.w, viewport.h);
@@ -206,6 +207,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullBack);
             Rlgl.SetBlendMode(BlendMode.Alpha);
+            blendState = -1;
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelview);
             BindFramebuffer(previousFramebuffer);
@@ -480,8 +482,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         DrawCalls++;
     }
 
+    // The blend and cull state last set by SetBlend; -1 when other code may have changed it.
+    int blendState = -1;
+
     void SetBlend(BlendKind blend, bool cull)
     {
+        // PERF: every state change costs the GL driver a revalidation at the next draw.
+        int key = (int)blend * 4 + (cull ? (GL.invertCulling ? 2 : 1) : 0);
+        if (key == blendState) return;
+        blendState = key;
         if (cull)
         {
             // Our front faces wind clockwise on screen; GL calls counter-clockwise the front, so cull its "front".
@@ -522,9 +531,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         float r = Math.Max(cam!.nearClipPlane * 4f, Math.Min(cam.farClipPlane * 0.5f, 1000f));
         var m = Num.Matrix4x4.Transpose(Num.Matrix4x4.CreateScale(r) * Num.Matrix4x4.CreateTranslation(camPos.x, camPos.y, camPos.z));
         Raylib.DrawMesh(skyDome, program.Material, m);
+        DrawCalls++;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        blendState = -1;
     }
 
     void DrawProjectors()
@@ -715,14 +726,37 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         SetBlend(BlendKind.Opaque, cull: true);
     }
 
-    (uint texture, Color tint, bool additive) BatchLook(Material? material)
+    static Texture2D? softDot;
+
+    static Texture2D SoftDot
     {
-        if (material is null) return (gpu.White.Id, Color.white, false);
+        get
+        {
+            if (softDot is not null) return softDot;
+            var t = new Texture2D(32, 32, TextureFormat.RGBA32, true) { name = "soft dot", wrapMode = TextureWrapMode.Clamp };
+            for (int y = 0; y < 32; y++)
+                for (int x = 0; x < 32; x++)
+                {
+                    float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f)) / 16f;
+                    float a = Math.Clamp(1f - d, 0f, 1f);
+                    t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+                }
+            t.Apply();
+            return softDot = t;
+        }
+    }
+
+    (uint texture, Color tint, bool additive) BatchLook(Material? material, bool particles)
+    {
+        var fallback = particles ? SoftDot : Texture2D.whiteTexture;
+        if (material is null) return (gpu.Texture(fallback).Id, Color.white, false);
         var info = ShaderTable.Lookup(material.shader.name);
         var tint = material.HasProperty("_TintColor") && material.Properties.Vectors.ContainsKey(Shader.PropertyToID("_TintColor"))
             ? material.GetColor("_TintColor")
             : material.color;
-        return (gpu.Texture(material.mainTexture).Id, tint, info.Blend == BlendKind.Additive);
+        // Particles without a texture are soft round puffs rather than hard squares.
+        var texture = material.mainTexture ?? fallback;
+        return (gpu.Texture(texture).Id, tint, info.Blend == BlendKind.Additive);
     }
 
     static void Vertex(Vector3 p, float u, float v, Color c)
@@ -738,7 +772,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var system = renderer.System;
         if (system is null || system.particleCount == 0) return;
-        var (texture, tint, additive) = BatchLook(renderer.sharedMaterial);
+        var (texture, tint, additive) = BatchLook(renderer.sharedMaterial, particles: true);
         var list = system.WorldParticles().ToList();
         // Farthest first within the system as well.
         list.Sort((a, b) => (b.position - camPos).sqrMagnitude.CompareTo((a.position - camPos).sqrMagnitude));
@@ -764,7 +798,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     void DrawRibbon(Material? material, List<(Vector3 point, float width, Color color)> points)
     {
         if (points.Count < 2) return;
-        var (texture, tint, additive) = BatchLook(material);
+        var (texture, tint, additive) = BatchLook(material, particles: false);
         BeginBatch(material, additive, false, texture);
         Vector3 SideAt(int i)
         {
@@ -902,6 +936,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.SetMatrixModelView(savedModelview);
             BindFramebuffer(previousFramebuffer);
             RestoreViewport();
+            blendState = -1;
         }
         dest?.Touched();
     }
