@@ -15,6 +15,9 @@ internal static class RenderLoadScene
         if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterScene(Name, Build);
     }
 
+    /// <summary>Quads per tile side; BRAZENWINGS_LOAD_QUADS changes it to see what triangles cost.</summary>
+    static int Quads => int.TryParse(Environment.GetEnvironmentVariable("BRAZENWINGS_LOAD_QUADS"), out var n) && n is >= 1 and <= 64 ? n : 64;
+
     static void Build()
     {
         RenderSettings.Reset();
@@ -55,7 +58,7 @@ internal static class RenderLoadScene
                 tile.AddComponent<MeshFilter>();
                 tile.AddComponent<MeshRenderer>().sharedMaterials = [new Material(Shader.Find("Nature/Terrain/Diffuse"))];
                 var creator = tile.AddComponent<Game.TerrainCreator>();
-                creator.m_squaredQuadNum = 64;
+                creator.m_squaredQuadNum = Quads;
                 // The builder's own set-up runs when the scene wakes; the heights go in after it.
                 var setup = tile.AddComponent<TileSetup>();
                 (setup.Tx, setup.Tz, setup.Layers) = (tx, tz, layers);
@@ -128,17 +131,18 @@ internal static class RenderLoadScene
         {
             var creator = GetComponent<Game.TerrainCreator>()!;
             creator.Init(600f, 600f, 400f);
-            var h = new float[65, 65];
-            var w = new float[64, 64, 4];
-            for (int r = 0; r < 65; r++)
-                for (int c = 0; c < 65; c++)
+            int n = creator.m_squaredQuadNum;
+            var h = new float[n + 1, n + 1];
+            var w = new float[n, n, 4];
+            for (int r = 0; r <= n; r++)
+                for (int c = 0; c <= n; c++)
                 {
-                    float x = Tx * 64 + c, z = Tz * 64 + r;
+                    float x = (Tx + c / (float)n) * 64, z = (Tz + r / (float)n) * 64;
                     h[r, c] = Math.Clamp(0.12f + 0.35f * MathF.Sin(x * 0.031f) * MathF.Cos(z * 0.027f) + 0.1f * MathF.Sin(x * 0.11f + z * 0.07f), 0f, 1f);
                 }
             // Weight texel (i, j) lies over sample row j, column i (the grid's rows run from the far edge).
-            for (int i = 0; i < 64; i++)
-                for (int j = 0; j < 64; j++)
+            for (int i = 0; i < n; i++)
+                for (int j = 0; j < n; j++)
                 {
                     float height = h[j, i];
                     w[i, j, height < 0.12f ? 0 : height < 0.3f ? 1 : height < 0.45f ? 2 : 3] = 1f;

@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuResources gpu = new();
+    readonly AutoBatcher batcher = new();
     internal GpuResources Gpu => gpu;
     readonly Dictionary<string, GpuProgram> programs = new(StringComparer.Ordinal);
     readonly Dictionary<GpuProgram, ProgramInputs> inputs = [];
@@ -117,6 +118,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         gpu.NextFrame();
         Rlgl.DrawRenderBatchActive();
         screenViewport = (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        FindWillRenderScripts();
+        batcher.Update(Renderer.Live(), m => !ShaderTable.Lookup(m.shader.name).Transparent, go => willRender.ContainsKey(go));
         var cameras = Camera.InDrawOrder();
         if (cameras.Count == 0 || cameras.All(c => c.targetTexture is not null))
         {
@@ -336,7 +339,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             switch (renderer)
             {
                 case MeshRenderer mr:
-                    GatherMesh(mr, planes);
+                    if (!batcher.IsBatched(mr)) GatherMesh(mr, planes);
                     break;
                 case ParticleSystemRenderer pr:
                     GatherBatched(pr, planes, () => DrawParticles(pr));
@@ -348,6 +351,20 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                     GatherBatched(tr, planes, () => DrawRibbon(tr.sharedMaterial, tr.WorldPoints().ToList()));
                     break;
             }
+        }
+        foreach (var batch in batcher.Active)
+        {
+            if ((mask & (1 << batch.Layer)) == 0 || batch.Root == null) continue;
+            var m = batch.Root.localToWorldMatrix;
+            var world = RenderMath.TransformBounds(m, batch.Combined.bounds);
+            bool visible = RenderMath.BoxInFrustum(planes, world);
+            foreach (var part in batch.Parts) part.isVisible = visible;
+            if (!visible) continue;
+            var transform = ToNumerics(m);
+            float distance = Vector3.Distance(camPos, world.center);
+            foreach (var sub in gpu.Mesh(batch.Combined))
+                if (sub.VertexCount > 0)
+                    opaque.Add(new DrawItem(sub, batch.Material, transform, distance, batch.Material.renderQueue, batch.Parts[0], world));
         }
         foreach (var terrain in Terrain.Live())
         {
