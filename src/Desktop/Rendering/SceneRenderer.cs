@@ -369,10 +369,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         foreach (var terrain in Terrain.Live())
         {
             if (!terrain.IsDrawable || (mask & (1 << terrain.gameObject.layer)) == 0) continue;
-            var mesh = terrain.DrawMesh();
             var origin = terrain.GetPosition();
-            var world = new Bounds(mesh.bounds.center + origin, mesh.bounds.size);
+            var full = terrain.DrawMesh(0);
+            var world = new Bounds(full.bounds.center + origin, full.bounds.size);
             if (!RenderMath.BoxInFrustum(planes, world)) continue;
+            var size = terrain.terrainData!.size;
+            var closest = Vector3.Max(world.min, Vector3.Min(camPos, world.max));
+            var mesh = terrain.DrawMesh(Terrain.DetailFor(Vector3.Distance(camPos, closest), Math.Max(size.x, size.z)));
             var m = Num.Matrix4x4.Transpose(Num.Matrix4x4.CreateTranslation(origin.x, origin.y, origin.z));
             var material = terrain.DrawMaterial();
             foreach (var sub in gpu.Mesh(mesh))
