@@ -12,5 +12,6 @@ public static class ContentRegistry
     {
         if (s_Registered) return;
         s_Registered = true;
+        UIDemoScene.Register();
     }
 }
