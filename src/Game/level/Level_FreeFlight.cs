@@ -1,0 +1,21 @@
+namespace Brazenwings.Game;
+
+/// <summary>
+/// A free flight over the sea: the world window is set on the start point and one free-flight step runs
+/// that never completes, so the flight ends only with the aircraft's loss or the player leaving.
+/// The steps a test or a template gives before creation are flown instead.
+/// </summary>
+public class Level_FreeFlight : Level
+{
+    protected override void Awake()
+    {
+        if (TNavigator.ActiveNavigator is { } nav && nav)
+        {
+            nav.LoadWorld(MapStartLatitude, MapStartLongitude);
+            nav.LoadTerrains(StartLatitude, StartLongitude);
+        }
+        if (Steps.Count == 0)
+            Steps.Add(new LevelStep { TargetName = "", MessageDelay = 1f, Message = Localization.Get("msg_freeflight") });
+        CreateLevel();
+    }
+}
