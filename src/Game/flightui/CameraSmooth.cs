@@ -5,7 +5,7 @@ namespace Brazenwings.Game;
 /// looks ahead of it, swings round while the player looks around and stays clear of the ground and deck.
 /// Child 0 is the orbited camera; child 1 copies its local pose.
 /// </summary>
-public class CameraSmooth : MonoBehaviour
+public class CameraSmooth : MonoBehaviour, IChaseCameraPan, IResettableView
 {
     public const float DeckClearance = 22.5f;
     public const int GroundMask = (1 << 13) | (1 << 15);
@@ -171,7 +171,7 @@ public class CameraSmooth : MonoBehaviour
 /// Look-around input of a view: committed pan and zoom plus the running gesture's deltas, eased into
 /// the view's camera every frame.
 /// </summary>
-public class CameraTouch : MonoBehaviour
+public class CameraTouch : MonoBehaviour, IResettableView
 {
     public bool dragging;
     public int mousedown = -1;
@@ -240,12 +240,17 @@ public class CameraTouch : MonoBehaviour
         Apply();
     }
 
-    /// <summary>Sends the eased pan to the chase rig of the outside view.</summary>
-    protected virtual void Apply() => GetComponent<CameraSmooth>()?.SetPanAngle(PanAngle.x, PanAngle.y);
+    /// <summary>The hub sends the pan to the camera of the current view and sets the fields of view.</summary>
+    protected virtual void Apply()
+    {
+        if (InputManager.ActiveInputManager is not { } hub || !hub) return;
+        hub.PanAngle = PanAngle;
+        hub.Zoom = Zoom;
+    }
 }
 
 /// <summary>Look-around of the cockpit view: turns the cockpit camera towards the pan.</summary>
-public class CameraCockpitTouch : CameraTouch
+public class CameraCockpitTouch : CameraTouch, ICockpitCameraPan
 {
     public float AngleX, AngleY;
 
@@ -259,7 +264,7 @@ public class CameraCockpitTouch : CameraTouch
 
     protected override void Apply()
     {
-        SetPanAngle(PanAngle.x, PanAngle.y);
+        base.Apply();
         float dt = Time.unscaledDeltaTime;
         var e = transform.localEulerAngles;
         float t = Mathf.Clamp01(5f * dt);

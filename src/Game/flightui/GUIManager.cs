@@ -26,6 +26,7 @@ public class GUIManager : MonoBehaviour
     void Awake()
     {
         instance = this;
+        FlightLinks.SetLancioActive = SetLancioActive;
         bool dogfight = Level.currentLevelType == eLevelType.DOGFIGHT;
         MapButton?.SetActive(!dogfight);
         DogFightInfo?.SetActive(dogfight);

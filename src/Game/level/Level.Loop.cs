@@ -114,7 +114,7 @@ public partial class Level
         EnableOrbitView();
         if (MainCamera?.GetComponent<Camera>() is { } cam) cam.nearClipPlane = 2f;
         AircraftCamera?.SetActive(false);
-        Input?.ResetView(false);
+        Input?.ResetView(0);
         Stage("Win");
         if (CheckAchievements()) GuiManager?.ShowAchievements();
         else ShowWinSummary();
@@ -137,7 +137,7 @@ public partial class Level
         if (MainCamera?.GetComponent<Camera>() is { } cam) cam.nearClipPlane = 2f;
         ActiveAircraft?.End();
         AircraftCamera?.SetActive(false);
-        Input?.ResetView(false);
+        Input?.ResetView(0);
         GuiManager?.GUIMessage?.Stop();
         Master.GameState = eGameState.GAMEOVER;
         EnableOrbitView();

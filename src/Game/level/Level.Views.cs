@@ -4,7 +4,7 @@ public partial class Level
 {
     public virtual void SetView(int view)
     {
-        Input?.ResetView(false);
+        Input?.ResetView(0);
         var touch = CameraGroup?.GetComponent<CameraTouch>();
         switch (view)
         {

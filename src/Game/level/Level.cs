@@ -8,7 +8,7 @@ namespace Brazenwings.Game;
 /// the start chain (creation, start, intro, calibration, mission start, mission initialisation). Every
 /// stage is virtual so that a mode changes one stage and calls the base where it wants the rest.
 /// </summary>
-public partial class Level : MonoBehaviour
+public partial class Level : MonoBehaviour, IFlightLevel
 {
     public const string DefaultWeaponName = "MachineGun";
 
@@ -142,6 +142,7 @@ public partial class Level : MonoBehaviour
         Resources.UnloadUnusedAssets();
         HubPlatform.SetNeverSleep(true);
         ActiveLevel = this;
+        FlightLinks.ActiveLevel = this;
         ApplyDetailLevel();
         IGameDataBackend.Current.DesignEvents("level", Master.SelectedLevelName ?? "", AircraftModel);
         if (GameObject.Find("Manager") is null && Resources.Load<GameObject>("Menu/Manager") is { } manager) Instantiate(manager);
@@ -366,5 +367,17 @@ public partial class Level : MonoBehaviour
     {
         // A destroyed level must not reach the menus as the active one.
         if (ReferenceEquals(ActiveLevel, this)) ActiveLevel = null;
+        if (ReferenceEquals(FlightLinks.ActiveLevel, this)) FlightLinks.ActiveLevel = null;
     }
+
+    IPilotAircraft? IFlightLevel.ActiveAircraft => ActiveAircraft;
+    bool IFlightLevel.ControlModeFull => ControlModeFull;
+    bool IFlightLevel.Started => Started;
+    GameObject? IFlightLevel.Gui => Gui;
+    GameObject? IFlightLevel.CameraGroup => CameraGroup;
+    GameObject? IFlightLevel.CockpitCamera => CockpitCamera;
+    GameObject? IFlightLevel.InnerCockpitCamera => InnerCockpitCamera;
+    int IFlightLevel.IflolsState => IflolsState;
+    int IFlightLevel.ILSState => ILSState;
+    Transform? IFlightLevel.RadarCurrentWaypoint => RadarCurrentWaypoint is { } tag && tag ? tag.transform : null;
 }

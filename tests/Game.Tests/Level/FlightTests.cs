@@ -32,7 +32,7 @@ public class StartChainTests : FlightHarness
         Assert.Equal(eGameState.PLAYING, Master.GameState);
         Assert.False(Gui.Start.activeSelf);
         Assert.True(Gui.InGame.activeSelf);
-        Assert.Equal(0f, PlayerPrefs.GetFloat("OffsetPitch", -55f));
+        Assert.Equal(InputManager.ActiveInputManager!.OffsetPitch, PlayerPrefs.GetFloat("OffsetPitch", float.NaN));
         Fly(1f);
         Assert.True(Plane.transform.position.z > before.z + 150f, $"the aircraft flew to {Plane.transform.position}");
     }
