@@ -1,4 +1,4 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/", () => "Brazenwings service");
-app.Run();
+using Brazenwings.Server;
+
+// dotnet run --project src/Server -- --urls http://127.0.0.1:5080
+ServerApp.Create(args).Run();

@@ -7,11 +7,11 @@ using Brazenwings.Tools.ScenarioBuilder;
 //   dotnet run --project tools/ScenarioBuilder [-- --assets DIR] [--server DIR] [--world DIR]
 // The world tables and heights are read from --world (default: the assets folder).
 // assets/Missions/Mission06..Mission10 (training, stored form), assets/Missions/Live and Special
-// (exchange form), and the campaign list files the game downloads, under src/Server/data.
+// (exchange form), and the campaign list files the game downloads, under assets/Web (served by the in-process and the self-hosted service).
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var repo = FindRepository();
 var assets = Option(args, "--assets") ?? Path.Combine(repo, "assets");
-var server = Option(args, "--server") ?? Path.Combine(repo, "src", "Server", "data");
+var server = Option(args, "--server") ?? Path.Combine(repo, "assets", "Web");
 
 var worldRoot = Option(args, "--world") ?? assets;
 var world = WorldTables.Load(worldRoot);

@@ -272,7 +272,21 @@ public class MeshCollider : Collider
     int[] triangles = [];
     bool m_Convex;
 
+    Mesh? m_SharedMesh;
+
     public bool convex { get => m_Convex; set { m_Convex = value; Changed(); } }
+
+    /// <summary>The mesh to collide with, read when assigned: assign it again after changing the mesh.</summary>
+    public Mesh? sharedMesh
+    {
+        get => m_SharedMesh;
+        set
+        {
+            m_SharedMesh = value;
+            if (value is null) SetGeometry([], []);
+            else SetGeometry(value.vertices, value.triangles);
+        }
+    }
 
     /// <summary>Sets the geometry directly: vertices in the collider's own frame, three indices per triangle.</summary>
     internal void SetGeometry(Vector3[] meshVertices, int[] meshTriangles)
@@ -324,7 +338,37 @@ public class MeshCollider : Collider
 public class TerrainCollider : Collider
 {
     HeightField? m_Field;
+    TerrainData? m_Data;
+    [NonSerialized] int builtVersion = -1;
     [NonSerialized] internal HeightFieldPlacement? placement;
+
+    /// <summary>The terrain tile's heights; the collider follows their changes at the next step or query.</summary>
+    public TerrainData? terrainData
+    {
+        get => m_Data;
+        set
+        {
+            m_Data = value;
+            builtVersion = -1;
+            RefreshFromData();
+        }
+    }
+
+    internal void RefreshFromData()
+    {
+        if (m_Data is null || m_Data.HeightsVersion == builtVersion) return;
+        var n = m_Data.heightmapResolution;
+        var size = m_Data.size;
+        var heights = new float[n * n];
+        for (var z = 0; z < n; z++)
+            for (var x = 0; x < n; x++)
+                heights[z * n + x] = m_Data.GetHeight(x, z);
+        var cellX = size.x / (n - 1);
+        var cellZ = size.z / (n - 1);
+        if (m_Field is { } f && f.Width == n && f.Depth == n && f.CellSizeX == cellX && f.CellSizeZ == cellZ) f.SetHeights(heights);
+        else heightField = new HeightField(n, n, cellX, cellZ, heights);
+        builtVersion = m_Data.HeightsVersion;
+    }
 
     public HeightField? heightField
     {

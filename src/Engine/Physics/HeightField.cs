@@ -105,18 +105,22 @@ public sealed class HeightField
         var deltaX = stepX == 0 ? float.PositiveInfinity : CellSizeX / MathF.Abs(d.X);
         var deltaZ = stepZ == 0 ? float.PositiveInfinity : CellSizeZ / MathF.Abs(d.Z);
 
+        // The box bounds only order the walk; hits are judged against the true limit, with rounding slack at the
+        // box faces (a peak sample lies exactly on the top face).
+        var slack = 1e-3f + 1e-5f * MathF.Abs(tMax);
+        var limit = Math.Min(maxDistance, tMax + slack);
         while (true)
         {
-            if (HitCell(cx, cz, origin, d, tMin, tMax, out distance, out normal)) return true;
+            if (HitCell(cx, cz, origin, d, 0, limit, out distance, out normal)) return true;
             if (nextX < nextZ)
             {
-                if (nextX > tMax) return false;
+                if (nextX > limit) return false;
                 cx += stepX;
                 nextX += deltaX;
             }
             else
             {
-                if (nextZ > tMax) return false;
+                if (nextZ > limit) return false;
                 cz += stepZ;
                 nextZ += deltaZ;
             }
@@ -153,7 +157,10 @@ public sealed class HeightField
 
     JVector Vertex(int x, int z) => new(x * CellSizeX, this[x, z], z * CellSizeZ);
 
-    // Two-sided Moller-Trumbore.
+    // Two-sided Moller-Trumbore. The barycentric slack lets a ray through a shared vertex or edge (rays at
+    // whole-metre positions often pass exactly through samples) hit one of the triangles despite rounding.
+    const float Slack = 1e-4f;
+
     static bool Triangle(JVector o, JVector d, JVector a, JVector b, JVector c, out float t)
     {
         t = 0;
@@ -165,10 +172,10 @@ public sealed class HeightField
         var inv = 1f / det;
         var s = o - a;
         var u = JVector.Dot(s, p) * inv;
-        if (u < -1e-6f || u > 1 + 1e-6f) return false;
+        if (u < -Slack || u > 1 + Slack) return false;
         var q = JVector.Cross(s, e1);
         var v = JVector.Dot(d, q) * inv;
-        if (v < -1e-6f || u + v > 1 + 1e-6f) return false;
+        if (v < -Slack || u + v > 1 + Slack) return false;
         t = JVector.Dot(e2, q) * inv;
         return t >= -1e-4f;
     }

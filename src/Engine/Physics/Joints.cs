@@ -73,6 +73,11 @@ public abstract class Joint : Component
             if (autoConfigureConnectedAnchor)
                 connectedAnchor = other is not null ? other.transform.InverseTransformPoint(WorldAnchor) : WorldAnchor;
             constraint = Create(PhysicsSystem.World.World, owner, other);
+            if (!enableCollision && other?.body is { } otherBody)
+            {
+                jointed = (owner.body!, otherBody);
+                PhysicsSystem.World.SetJointed(owner.body!, otherBody, true);
+            }
         }
         Drive(owner, other, dt);
     }
@@ -107,9 +112,16 @@ public abstract class Joint : Component
         if (this != null) Object.Destroy(this);
     }
 
+    [NonSerialized] (Jitter2.Dynamics.RigidBody, Jitter2.Dynamics.RigidBody)? jointed;
+
     internal void RemoveConstraint()
     {
         var world = PhysicsSystem.HasWorld ? PhysicsSystem.World.World : null;
+        if (jointed is { } pair && PhysicsSystem.HasWorld)
+        {
+            PhysicsSystem.World.SetJointed(pair.Item1, pair.Item2, false);
+            jointed = null;
+        }
         switch (constraint)
         {
             case Jitter2.Dynamics.Constraints.Joint j when world is not null && !world.IsDisposed:

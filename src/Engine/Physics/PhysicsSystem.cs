@@ -8,6 +8,8 @@ namespace Brazenwings.Engine;
 /// <summary>
 /// Runs the physics step: keeps bodies and colliders in step with their objects, turns forces into velocity,
 /// steps Jitter, writes poses back, then finds trigger overlaps and contacts and calls the scripts.
+/// Calls go out in a fixed order: trigger exits, enters, stays, then collision exits, enters, stays, each
+/// sorted by the creation order of the two colliders, to both colliders' objects and their bodies' objects.
 /// Main thread only.
 /// </summary>
 internal static class PhysicsSystem
@@ -165,6 +167,7 @@ internal static class PhysicsSystem
                     if (c.attached) Detach(c);
                     continue;
                 }
+                if (c is TerrainCollider terrainCollider) terrainCollider.RefreshFromData();
                 var target = c.FindBody();
                 if (target is not null && target.body is null) target = null;
                 var layer = c.gameObject.layer;
@@ -463,7 +466,11 @@ internal static class PhysicsSystem
         }
         body.Position = (pos + rot * r.EffectiveCenterOfMass).J();
         body.Orientation = rot.J();
-        if (r.seen && body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
+        if (r.seen && body.MotionType == MotionType.Dynamic)
+        {
+            body.SetActivationState(true);
+            r.sleepRequested = false;
+        }
         r.seenPosition = pos;
         r.seenRotation = rot;
         r.seen = true;
@@ -568,6 +575,16 @@ internal static class PhysicsSystem
             body.Orientation = q.J();
             body.Position = centre + JVector.Transform(r.EffectiveCenterOfMass.J(), body.Orientation);
             r.moveRotation = null;
+        }
+        if (r.sleepRequested)
+        {
+            // Asleep on request: nothing moves it until a force, a new velocity or WakeUp.
+            ClearAccumulators(r);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            r.freeFlightAcceleration = Vector3.zero;
+            r.stepStartPosition = body.Position.V();
+            return;
         }
         var acceleration = r.accumulatedAcceleration + (r.useGravity ? gravity : Vector3.zero);
         var pushed = r.accumulatedAcceleration != Vector3.zero || r.accumulatedVelocityChange != Vector3.zero ||

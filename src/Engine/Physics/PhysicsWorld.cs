@@ -66,6 +66,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 {
     readonly Dictionary<ulong, ShapeTag> tags = new();
     readonly HashSet<(object, object)> ignoredPairs = new(new PairComparer());
+    // Bodies held by a joint that does not let them collide with each other.
+    readonly Dictionary<(object, object), int> jointedPairs = new(new PairComparer());
     readonly List<HeightFieldPlacement> fields = new();
     readonly List<IDynamicTreeProxy> candidates = new();
 
@@ -135,6 +137,14 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public bool IsIgnored(object a, object b) => ignoredPairs.Count > 0 && ignoredPairs.Contains((a, b));
 
+    public void SetJointed(RigidBody a, RigidBody b, bool jointed)
+    {
+        var key = ((object)a, (object)b);
+        var count = jointedPairs.GetValueOrDefault(key) + (jointed ? 1 : -1);
+        if (count > 0) jointedPairs[key] = count;
+        else jointedPairs.Remove(key);
+    }
+
     public void Forget(object owner) => ignoredPairs.RemoveWhere(p => ReferenceEquals(p.Item1, owner) || ReferenceEquals(p.Item2, owner));
 
     /// <summary>Places a height field with a static body of its triangles, for contacts and sweeps.</summary>
@@ -198,6 +208,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         // Triggers sense through our own overlap pass; they never push.
         if (ta.IsTrigger || tb.IsTrigger || !ta.Solid || !tb.Solid) return false;
         if (!Layers.Collides(ta.Layer, tb.Layer)) return false;
+        if (jointedPairs.Count > 0 && a.RigidBody is { } ra && b.RigidBody is { } rb && jointedPairs.ContainsKey((ra, rb))) return false;
         return !IsIgnored(ta.Owner, tb.Owner);
     }
 
@@ -337,10 +348,10 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var inv = 1f / det;
         var s = origin - a;
         var u = JVector.Dot(s, p) * inv;
-        if (u < 0 || u > 1) return false;
+        if (u < -1e-5f || u > 1 + 1e-5f) return false;
         var q = JVector.Cross(s, e1);
         var v = JVector.Dot(d, q) * inv;
-        if (v < 0 || u + v > 1) return false;
+        if (v < -1e-5f || u + v > 1 + 1e-5f) return false;
         t = JVector.Dot(e2, q) * inv;
         if (t < 0) return false;
         normal = JVector.Normalize(JVector.Cross(e1, e2));

@@ -149,6 +149,7 @@ public class Rigidbody : Component
         set
         {
             m_Velocity = value;
+            if (value != Vector3.zero) sleepRequested = false;
             if (body is not null && !m_IsKinematic)
             {
                 body.Velocity = value.J();
@@ -163,6 +164,7 @@ public class Rigidbody : Component
         set
         {
             m_AngularVelocity = value;
+            if (value != Vector3.zero) sleepRequested = false;
             if (body is not null && !m_IsKinematic)
             {
                 body.AngularVelocity = value.J();

@@ -23,7 +23,7 @@ public class WheelCollider : Collider
     public Vector3 center { get => m_Center; set => m_Center = value; }
     public float radius { get => m_Radius; set => m_Radius = MathF.Max(0, value); }
     public float suspensionDistance { get => m_SuspensionDistance; set => m_SuspensionDistance = MathF.Max(0, value); }
-    public JointSpring suspensionSpring { get; set; } = new() { spring = 35000, damper = 4500, targetPosition = 0.5f };
+    public JointSpring suspensionSpring { get; set; } = new() { spring = 35000, damper = 4500, targetPosition = 0 };
     public float forceAppPointDistance { get; set; }
     public float mass { get; set; } = 20;
     public float wheelDampingRate { get; set; } = 0.25f;

@@ -132,9 +132,10 @@ public class UIButton : UIButtonColor
 
     protected virtual void OnClick()
     {
-        if (!isEnabled || current is not null) return;
+        if (!isEnabled) return;
+        var previous = current;
         current = this;
         try { EventDelegate.Execute(onClick); }
-        finally { current = null; }
+        finally { current = previous; }
     }
 }

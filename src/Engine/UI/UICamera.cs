@@ -29,8 +29,13 @@ public static class UICamera
     public static MouseOrTouch? currentTouch { get; private set; }
     public static int currentTouchID => currentTouch?.id ?? -100;
     public static GameObject? hoveredObject { get; private set; }
+    /// <summary>The object under the pointer or finger processed last (touches included), or null.</summary>
+    public static GameObject? objectUnderPointer { get; private set; }
     public static GameObject? draggedObject { get; private set; }
     public static Vector2 lastEventPosition { get; private set; }
+
+    /// <summary>True when a widget that catches events lies under the pointer (flight input ignores such presses).</summary>
+    public static bool isOverUI => objectUnderPointer != null;
     public static UIKey currentKey { get; private set; }
     public static bool isDragging => draggedObject is not null;
     public static int touchCount => Touches.Count(t => t.Value.down);
@@ -166,6 +171,7 @@ public static class UICamera
         lastEventPosition = p.position;
         var hit = Raycast(p.position);
         t.current = hit;
+        objectUnderPointer = hit;
 
         if (isMouse && !(t.down && t.dragStarted) && hit != hoveredObject)
         {
@@ -186,8 +192,7 @@ public static class UICamera
                 Notify(hit, "OnPress", true);
                 if (selectedObject != hit) selectedObject = hit;
             }
-            else if (selectedObject is not null && !inputHasFocus) selectedObject = null;
-            else if (inputHasFocus) selectedObject = null;
+            else selectedObject = null; // a press on nothing drops the keyboard focus
         }
         else if (p.down && t.down)
         {
@@ -255,6 +260,7 @@ public static class UICamera
     {
         Touches.Clear();
         hoveredObject = null;
+        objectUnderPointer = null;
         draggedObject = null;
         selected = null;
         currentTouch = null;

@@ -17,6 +17,11 @@ public class UILabel : UIWidget
     int mWidthSeen = -1, mHeightSeen = -1;
     readonly List<UIPlacedGlyph> glyphs = [];
 
+    // PERF: the quads of the last fill in local units, reused while nothing that shapes them changed.
+    struct LocalQuad { public float x0, y0, x1, y1, u0, v0, u1, v1; public Color color; }
+    readonly List<LocalQuad> cachedQuads = [];
+    (string text, float size, int pixelSize, Color tint, int width, int height, Pivot pivot, Alignment alignment, int generation, float sx, float sy) cacheKey;
+
     public int fontSize = 20;
     public Overflow overflowMethod = Overflow.ShrinkContent;
     public Alignment alignment = Alignment.Automatic;
@@ -147,7 +152,24 @@ public class UILabel : UIWidget
         if (f is null || mText.Length == 0) return;
         ProcessText();
         float size = fontSize * mScale;
+        int pixelSize = Math.Clamp((int)MathF.Round(size * pixelsPerUnit), 1, 256);
+        var atlas = f.atlas;
+        var key = (mProcessed, size, pixelSize, tint, width, height, pivot, alignment, atlas.generation, spacingX, spacingY);
+        if (!key.Equals(cacheKey)) Rebuild(f, size, pixelSize, tint);
+        foreach (var q in cachedQuads)
+            list.AddQuad(m, q.x0, q.y0, q.x1, q.y1, q.u0, q.v0, q.u1, q.v1, q.color, null, atlas);
+    }
+
+    void Rebuild(UIFont f, float size, int pixelSize, Color tint)
+    {
+        cachedQuads.Clear();
+        var atlas = f.atlas;
         UIText.Layout(f, size, mProcessed, width, EffectiveAlignment, tint, supportEncoding, spacingX, spacingY, glyphs);
+        // Rasterise first: a full atlas restarts and would invalidate cells taken earlier in this label.
+        int generation = atlas.generation;
+        foreach (var g in glyphs) f.GetGlyph(g.codepoint, pixelSize);
+        if (atlas.generation != generation) foreach (var g in glyphs) f.GetGlyph(g.codepoint, pixelSize);
+        cacheKey = (mProcessed, size, pixelSize, tint, width, height, pivot, alignment, atlas.generation, spacingX, spacingY);
         if (glyphs.Count == 0) return;
         var d = drawingDimensions;
         var printed = UIText.CalculatePrintedSize(f, size, mProcessed, supportEncoding, spacingX, spacingY);
@@ -157,13 +179,7 @@ public class UILabel : UIWidget
             Pivot.BottomLeft or Pivot.Bottom or Pivot.BottomRight => d.y + printed.y,
             _ => d.w,
         };
-        int pixelSize = Math.Clamp((int)MathF.Round(size * pixelsPerUnit), 1, 256);
         float unitsPerPixel = size / pixelSize;
-        var atlas = f.atlas;
-        // Rasterise first: a full atlas restarts and would invalidate cells taken earlier in this label.
-        int generation = atlas.generation;
-        foreach (var g in glyphs) f.GetGlyph(g.codepoint, pixelSize);
-        if (atlas.generation != generation) foreach (var g in glyphs) f.GetGlyph(g.codepoint, pixelSize);
         float inv = 1f / UIGlyphAtlas.Size;
         foreach (var g in glyphs)
         {
@@ -171,9 +187,12 @@ public class UILabel : UIWidget
             if (cell.width == 0) continue;
             float x0 = d.x + g.x + cell.offsetX * unitsPerPixel;
             float yTop = top - g.baseline - cell.offsetY * unitsPerPixel;
-            float x1 = x0 + cell.width * unitsPerPixel, y0 = yTop - cell.height * unitsPerPixel;
-            list.AddQuad(m, x0, y0, x1, yTop, cell.x * inv, cell.y * inv, (cell.x + cell.width) * inv, (cell.y + cell.height) * inv,
-                g.color, null, atlas);
+            cachedQuads.Add(new LocalQuad
+            {
+                x0 = x0, y0 = yTop - cell.height * unitsPerPixel, x1 = x0 + cell.width * unitsPerPixel, y1 = yTop,
+                u0 = cell.x * inv, v0 = cell.y * inv, u1 = (cell.x + cell.width) * inv, v1 = (cell.y + cell.height) * inv,
+                color = g.color,
+            });
         }
     }
 }

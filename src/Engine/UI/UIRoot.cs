@@ -30,6 +30,9 @@ public class UIRoot : MonoBehaviour
     /// <summary>The virtual screen size in root units.</summary>
     public Vector2 virtualSize => new(Screen.width * pixelSizeAdjustment, activeHeight);
 
+    /// <summary>Virtual units per pixel for a window of the given height.</summary>
+    public float GetPixelSizeAdjustment(int screenHeight) => activeHeight / (float)Math.Max(1, screenHeight);
+
     public static float GetPixelSizeAdjustment(GameObject go)
     {
         var root = FindRoot(go.transform);

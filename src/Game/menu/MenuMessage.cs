@@ -15,7 +15,7 @@ public class MenuMessage : MonoBehaviour
     public float timeElapsed, delay, duration;
     public float lastTime;
 
-    /// <summary>Whether the typing sound should play now; the audio source on the object follows it.</summary>
+    /// <summary>Whether the typing sound (the object's audio source) plays now.</summary>
     public bool typingSoundPlaying { get; private set; }
 
     public void DisplayMessage(string messageText, float duration) => DisplayMessage(messageText, duration, 0f);
@@ -41,7 +41,10 @@ public class MenuMessage : MonoBehaviour
     {
         if (typingSoundPlaying == on) return;
         typingSoundPlaying = on;
-        MenuAudio.SetTypingSound?.Invoke(gameObject, on);
+        var source = GetComponent<AudioSource>();
+        if (source is null) return;
+        if (on) { source.loop = true; source.Play(); }
+        else source.Stop();
     }
 
     protected virtual void Update()
@@ -66,12 +69,6 @@ public class MenuMessage : MonoBehaviour
         }
         if (n > 0 && Label is not null) Label.text = messageText[..n];
     }
-}
-
-/// <summary>Audio hooks of the menu components, wired by the audio code (the typing sound of the bar).</summary>
-public static class MenuAudio
-{
-    public static Action<GameObject, bool>? SetTypingSound;
 }
 
 /// <summary>

@@ -40,7 +40,7 @@ public class UILabelWriter : MonoBehaviour
     {
         label ??= GetComponent<UILabel>();
         text ??= "";
-        if (label is not null && label.text == text && !animation) return;
+        if (label is not null && label.text == text) return;
         this.text = text;
         alreadyWrapped = false;
         timeToAnimate = text.Length / charPerSecond;

@@ -40,6 +40,8 @@ public class ViewMaster : MonoBehaviour
     protected virtual void Awake()
     {
         ActiveViewMaster = this;
+        // The back key arrives through the toolkit's input, even in a scene without widgets yet.
+        UISystem.EnsureInstalled();
         var scene = SceneName();
         inMenu = scene == "menu";
         if (scene == "intro")
@@ -49,7 +51,7 @@ public class ViewMaster : MonoBehaviour
         }
         if (inMenu)
         {
-            MenuSceneServices.LoadWorldTables?.Invoke();
+            MngMain.Init();
             Resources.UnloadUnusedAssets();
             Time.timeScale = 1f;
             Master.SetMusicVolume();
@@ -122,8 +124,6 @@ public static class MenuSceneServices
     /// <summary>Initialises the graphics-quality flags (intro scene).</summary>
     public static Action? InitQuality;
 
-    /// <summary>Loads the city and airport tables (menu scene).</summary>
-    public static Action? LoadWorldTables;
 }
 
 /// <summary>The process-wide menu object: renamed "Manager" and kept across scene loads.</summary>

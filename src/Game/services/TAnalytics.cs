@@ -55,6 +55,8 @@ public class TAnalytics : MonoBehaviour
         if (started) return;
         started = true;
         AnalyticsFile.Start();
+        // Events queued in the last frames reach the file before the process ends.
+        Application.quitting += () => AnalyticsFile.Flush(500);
         Debug.Log("TAnalytics: analytics started");
     }
 }

@@ -30,6 +30,23 @@ public class HeightFieldTests
     }
 
     [Fact]
+    public void Vertical_rays_through_the_samples_of_a_rough_tile_meet_each_sample_height()
+    {
+        // Tile-sized cells and heights in the thousands: rounding at shared vertices and box faces must not lose hits.
+        var random = new System.Random(3);
+        var heights = new float[65 * 65];
+        for (var i = 0; i < heights.Length; i++) heights[i] = (float)random.NextDouble() * 9809.596f;
+        var cell = 39103f / 64;
+        var field = new HeightField(65, 65, cell, cell, heights);
+        for (var z = 0; z < 65; z += 7)
+            for (var x = 0; x < 65; x += 5)
+            {
+                Assert.True(field.RayCast(new JVector(x * cell, 15000, z * cell), new JVector(0, -1, 0), 20000, out var distance, out _));
+                Assert.Equal(heights[z * 65 + x], 15000 - distance, 0);
+            }
+    }
+
+    [Fact]
     public void A_ray_from_below_hits_the_underside_with_a_normal_facing_down()
     {
         var field = Plane();

@@ -257,3 +257,43 @@ public class ContinuousTests : PhysicsFixture
         Assert.True(box.transform.position.y < -2);
     }
 }
+
+[Collection("Engine")]
+public class EngineDataTests : PhysicsFixture
+{
+    [Fact]
+    public void A_terrain_collider_follows_its_tiles_heights()
+    {
+        var data = new TerrainData { heightmapResolution = 65, size = new Vector3(6400, 9809.596f, 6400) };
+        var block = new float[65, 65];
+        for (var z = 0; z < 65; z++)
+            for (var x = 0; x < 65; x++)
+                block[z, x] = 0.1f;
+        data.SetHeights(0, 0, block);
+        var tile = new GameObject("Terrain") { layer = 15 };
+        tile.AddComponent<TerrainCollider>().terrainData = data;
+        Assert.True(Engine.Physics.Raycast(new Vector3(3000, 15000, 3000), Vector3.down, out var hit, 20000, 32768));
+        Assert.Equal(980.96f, hit.point.y, 0);
+        block[32, 30] = 0.5f;
+        data.SetHeights(0, 0, block);
+        Engine.Physics.Simulate(0.02f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(3000, 15000, 3200), Vector3.down, out hit, 20000, 32768));
+        Assert.Equal(4904.8f, hit.point.y, 0);
+    }
+
+    [Fact]
+    public void A_mesh_collider_takes_its_triangles_from_a_mesh()
+    {
+        var mesh = new Mesh
+        {
+            vertices = [new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(5, 0, 5), new Vector3(-5, 0, 5)],
+            triangles = [0, 2, 1, 0, 3, 2],
+        };
+        var deck = new GameObject("ponte");
+        deck.transform.position = new Vector3(0, 22.3f, 0);
+        deck.AddComponent<MeshCollider>().sharedMesh = mesh;
+        Assert.True(Engine.Physics.Raycast(new Vector3(1, 100, 1), Vector3.down, out var hit, 200));
+        Assert.Equal(22.3f, hit.point.y, 2);
+        Assert.Equal("ponte", hit.collider.name);
+    }
+}

@@ -102,6 +102,49 @@ public class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_centre_of_mass_set_off_the_origin_is_where_forces_act_and_the_object_stays_put()
+    {
+        var go = new GameObject("jet");
+        go.transform.SetPositionAndRotation(new Vector3(10, 0, 0), Quaternion.Euler(0, 90, 0));
+        go.AddComponent<BoxCollider>().size = new Vector3(2, 2, 8);
+        var child = new GameObject("FuseCollider");
+        child.transform.SetParent(go.transform);
+        child.transform.localPosition = new Vector3(0, 0, 6);
+        child.AddComponent<SphereCollider>();
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.centerOfMass = new Vector3(0, 0, 2);
+        Engine.Physics.Simulate(Dt);
+        Assert.True((body.worldCenterOfMass - new Vector3(12, 0, 0)).magnitude < 1e-3f);
+        Assert.True((go.transform.position - new Vector3(10, 0, 0)).magnitude < 1e-4f);
+        // The child sits 6 m along the turned nose: at x = 16.
+        Assert.True(Engine.Physics.Raycast(new Vector3(16, 10, 0), Vector3.down, out var hit, 20));
+        Assert.Equal("FuseCollider", hit.collider.name);
+        body.AddForce(new Vector3(0, 100, 0), ForceMode.Impulse);
+        Run(0.5f);
+        Assert.True(body.angularVelocity.magnitude < 1e-3f);
+        body.AddForceAtPosition(new Vector3(0, 10, 0), body.worldCenterOfMass + new Vector3(1, 0, 0), ForceMode.Impulse);
+        Engine.Physics.Simulate(Dt);
+        Assert.True(body.angularVelocity.magnitude > 0.01f);
+    }
+
+    [Fact]
+    public void A_sleeping_body_stays_put_until_it_is_woken()
+    {
+        var ball = Ball("ball", new Vector3(0, 10, 0), 0.5f);
+        var body = ball.GetComponent<Rigidbody>()!;
+        Engine.Physics.Simulate(Dt);
+        body.Sleep();
+        Run(0.5f);
+        Assert.True(body.IsSleeping());
+        Assert.Equal(10f, ball.transform.position.y, 2);
+        body.WakeUp();
+        Run(0.5f);
+        Assert.False(body.IsSleeping());
+        Assert.True(ball.transform.position.y < 9);
+    }
+
+    [Fact]
     public void A_box_on_a_moving_rocking_deck_travels_with_it()
     {
         var deck = Box("ponte", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), dynamic: true, mass: 1000);

@@ -95,6 +95,18 @@ public class WheelAndJointTests : PhysicsFixture
     }
 
     [Fact]
+    public void Bodies_held_by_a_joint_do_not_push_each_other_apart()
+    {
+        var a = Box("a", Vector3.zero, Vector3.one, dynamic: true);
+        var b = Box("b", new Vector3(0.5f, 0, 0), Vector3.one, dynamic: true);
+        foreach (var go in new[] { a, b }) go.GetComponent<Rigidbody>()!.useGravity = false;
+        a.AddComponent<FixedJoint>().connectedBody = b.GetComponent<Rigidbody>();
+        Run(1);
+        Assert.Equal(0.5f, b.transform.position.x - a.transform.position.x, 2);
+        Assert.True(a.GetComponent<Rigidbody>()!.velocity.magnitude < 0.01f);
+    }
+
+    [Fact]
     public void A_spring_joint_added_at_run_time_stops_a_body_beyond_its_free_length()
     {
         var wire = Box("cavo1", Vector3.zero, Vector3.one, dynamic: true, mass: 1);

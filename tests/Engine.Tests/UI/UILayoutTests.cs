@@ -130,7 +130,7 @@ public class UIScrollTests : UITestBase
     [Fact]
     public void Dragging_scrolls_the_content_and_the_clip_stays_on_screen()
     {
-        var view = MakeList(out _);
+        var view = MakeList(out _, rows: 30);
         var clipBefore = view.panel.GetRootClipRect();
         Input.MouseDown(P(0f, 60f));
         Frames();
@@ -144,7 +144,10 @@ public class UIScrollTests : UITestBase
         Assert.InRange(scrolled, 90f, 101f);
         Input.MouseUp(P(0f, 160f));
         Frames(60);
-        Assert.True(view.transform.localPosition.y >= scrolled, "momentum carries on or stays");
+        float coasted = view.transform.localPosition.y - scrolled;
+        Assert.InRange(coasted, 5f, 400f);
+        Frames(60);
+        Assert.Equal(scrolled + coasted, view.transform.localPosition.y, 0);
         // Rows scrolled out of the clip no longer catch the pointer.
         Assert.Null(UICamera.Raycast(P(0f, 150f)));
     }

@@ -60,6 +60,32 @@ public class UIButtonAndEventTests : UITestBase
     }
 
     [Fact]
+    public void Two_fingers_press_two_buttons_at_once_and_each_lift_clicks_its_own()
+    {
+        var left = Box("Left", null, -200f, 0f, 100, 100).gameObject.AddComponent<UIButton>();
+        var right = Box("Right", null, 200f, 0f, 100, 100).gameObject.AddComponent<UIButton>();
+        var clicks = new List<string>();
+        EventDelegate.Add(left.onClick, () => clicks.Add("left"));
+        EventDelegate.Add(right.onClick, () => clicks.Add("right"));
+        Input.Touch(0, P(-200f, 0f));
+        Frames();
+        Input.Touch(1, P(200f, 10f));
+        Frames();
+        Assert.True(UICamera.IsPressed(left.gameObject) && UICamera.IsPressed(right.gameObject));
+        Assert.True(UICamera.isOverUI);
+        Assert.Equal(2, UICamera.touchCount);
+        Input.Lift(1);
+        Frames();
+        Input.Touch(0, P(-190f, 5f));
+        Frames();
+        Input.Lift(0);
+        Frames();
+        Assert.Equal(["right", "left"], clicks);
+        // A finger does not hover: once lifted the button is back to its normal colour.
+        Assert.Equal(UIButtonColor.State.Normal, left.state);
+    }
+
+    [Fact]
     public void Hover_tints_the_button_and_leaving_restores_its_colour()
     {
         var button = MakeButton(out var events);
@@ -141,6 +167,56 @@ public class UIButtonAndEventTests : UITestBase
         Frames();
         Assert.Equal(item.gameObject, dropped);
         Assert.Same(slot.transform, item.transform.parent);
+    }
+}
+
+[Collection("Engine")]
+public class UIDragDropTests : UITestBase
+{
+    void Drag(Vector2 from, Vector2 to)
+    {
+        Input.MouseDown(from);
+        Frames();
+        for (int i = 1; i <= 8; i++)
+        {
+            Input.MouseDown(Vector2.Lerp(from, to, i / 8f));
+            Frames();
+        }
+        Input.MouseUp(to);
+        Frames();
+    }
+
+    [Fact]
+    public void A_cloned_item_leaves_the_original_in_place_and_a_miss_destroys_the_clone()
+    {
+        var palette = Box("Palette", null, -300f, 0f, 60, 60);
+        palette.gameObject.AddComponent<UIDragDropItem>().cloneOnDrag = true;
+        var slot = Box("Slot", null, 200f, 0f, 100, 100);
+        slot.gameObject.AddComponent<UIDragDropContainer>();
+        Drag(P(-300f, 0f), P(200f, 0f));
+        Assert.Equal(new Vector3(-300f, 0f, 0f), palette.transform.localPosition);
+        Assert.Equal(1, slot.transform.childCount);
+        Drag(P(-300f, 0f), P(0f, 250f));
+        Frames();
+        Assert.Equal(1, slot.transform.childCount);
+        Assert.Equal(2, Root.transform.childCount);
+    }
+
+    [Fact]
+    public void A_table_stacks_rows_of_different_heights()
+    {
+        var table = Add<UITable>("Table");
+        table.columns = 1;
+        table.padding = new Vector2(0f, 5f);
+        var a = Box("A", table.transform, 0f, 0f, 100, 40);
+        var b = Box("B", table.transform, 0f, 0f, 100, 80);
+        var c = Box("C", table.transform, 0f, 0f, 100, 20);
+        table.Reposition();
+        float Top(UIWidget w) => w.worldCorners[1].y;
+        float Bottom(UIWidget w) => w.worldCorners[0].y;
+        Assert.Equal(-5f, Top(a), 3);
+        Assert.Equal(Bottom(a) - 10f, Top(b), 3);
+        Assert.Equal(Bottom(b) - 10f, Top(c), 3);
     }
 }
 

@@ -14,8 +14,8 @@ public class PackagedScenarioTests
         foreach (var n in Enumerable.Range(6, 5)) data.Add($"assets/Missions/Mission{n:00}.txt");
         data.Add("assets/Missions/Live.txt");
         data.Add("assets/Missions/Special.txt");
-        data.Add("src/Server/data/scenarios300.txt");
-        data.Add("src/Server/data/scenarios1205.txt");
+        data.Add("assets/Web/scenarios300.txt");
+        data.Add("assets/Web/scenarios1205.txt");
         return data;
     }
 
@@ -96,7 +96,7 @@ public class PackagedScenarioTests
         Assert.Equal([0, 1, 2], live.Select(s => s.DifficultLevel).Distinct().Order());
         Assert.True(live.Select(s => s.Area).Distinct().Count() >= 5);
         Assert.Equal(live.Count, live.Select(s => s.ID).Distinct().Count());
-        Assert.Equal(File.ReadAllText(Packaged.Path("Missions/Live.txt")), File.ReadAllText(Path.Combine(Packaged.Root, "src/Server/data/scenarios300.txt")));
+        Assert.Equal(File.ReadAllText(Packaged.Path("Missions/Live.txt")), File.ReadAllText(Path.Combine(Packaged.Root, "assets/Web/scenarios300.txt")));
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class PackagedScenarioTests
     {
         foreach (var key in MngLiveScenarios.AllKeys())
         {
-            var file = Path.Combine(Packaged.Root, "src/Server/data", key + ".txt");
+            var file = Path.Combine(Packaged.Root, "assets/Web", key + ".txt");
             Assert.True(File.Exists(file), key);
             Assert.NotNull(MngScenario.getListFromJsonData(MngScenario.Uncompress(File.ReadAllText(file))));
         }

@@ -300,6 +300,22 @@ public class MenuWidgetTests : MenuTestBase
     }
 
     [Fact]
+    public void A_localised_label_gets_a_space_and_the_text_of_its_key_each_time_it_is_enabled()
+    {
+        var go = Child("Loc");
+        go.SetActive(false);
+        var label = go.AddComponent<UILabel>();
+        var loc = go.AddComponent<TLocalize>();
+        loc.key = "NO_SUCH_KEY_ANYWHERE";
+        go.SetActive(true);
+        Assert.Equal(" " + Localization.Get("NO_SUCH_KEY_ANYWHERE"), label.text);
+        loc.key = "EXIT";
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(" " + Localization.Get("EXIT"), label.text);
+    }
+
+    [Fact]
     public void The_companion_follows_its_object()
     {
         var other = Child("Other");

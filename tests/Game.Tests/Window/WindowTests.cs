@@ -96,6 +96,15 @@ public class WindowTests
         Assert.NotEqual(shot.GetPixel(1250, 450), corner);
     }
 
+    [WindowFact]
+    public void Textures_render_targets_read_back_blits_and_image_effects_work_on_the_gpu()
+    {
+        var (code, output) = GameProcess.Run("--scene render-selftest --frames 30");
+        File.WriteAllText(Path.Combine(GameProcess.ArtifactFolder, "render-selftest.txt"), output);
+        Assert.True(code == 0, output);
+        Assert.Contains("all checks hold", output);
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_and_exits_with_code_3()
     {

@@ -1,0 +1,17 @@
+namespace Brazenwings.Content;
+
+/// <summary>
+/// Registers every scene and template the game ships. The desktop host calls it once at start,
+/// tests call it before loading a scene; a second call changes nothing.
+/// </summary>
+public static class ContentRegistry
+{
+    static bool s_Registered;
+
+    public static void RegisterAll()
+    {
+        if (s_Registered) return;
+        s_Registered = true;
+        UIDemoScene.Register();
+    }
+}

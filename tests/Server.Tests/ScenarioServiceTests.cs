@@ -1,0 +1,139 @@
+using Brazenwings.Engine;
+
+namespace Brazenwings.Server.Tests;
+
+static class Scenarios
+{
+    public static ScenarioUpload Upload(string id, string author) => new()
+    {
+        Id = id,
+        Version = 3,
+        Title = "Harbour strike",
+        DeviceId = author,
+        Username = "pilot",
+        Difficulty = "2,5",
+        GroundElements = 4,
+        AirElements = 2,
+        Area = 5,
+        Content = "{\"k\":\"compressed\"}",
+    };
+}
+
+public class ScenarioServiceTests
+{
+    [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
+    public async Task Rates_average_the_stored_votes_one_per_player(HostKind kind)
+    {
+        await using var host = await TestHost.Start(kind);
+        var author = host.NewClient();
+        var authorId = (await author.LoginAs("author")).PlayerId;
+        (await author.InsertScenarioAsync(Scenarios.Upload("s1", authorId))).Ok();
+        (await author.InsertScenarioAsync(Scenarios.Upload("s2", authorId))).Ok();
+        var v1 = host.NewClient();
+        await v1.LoginAs("voter-1");
+        var v2 = host.NewClient();
+        await v2.LoginAs("voter-2");
+
+        (await v1.RateScenarioAsync("s1", 5, 1)).Ok();
+        (await v1.RateScenarioAsync("s1", 5, 1)).Ok();   // the same first vote again counts once
+        (await v2.RateScenarioAsync("s1", 2, 1)).Ok();
+        (await v2.RateScenarioAsync("s1", 2, 0)).Ok();   // changed from 2 to 4
+        (await v2.RateScenarioAsync("s2", 3, 1)).Ok();
+
+        Assert.Equal("s1;4.5\ns2;3\n", (await author.GetRatesAsync(authorId)).Ok());
+    }
+
+    public static readonly TheoryData<int, int, BackendErrorCode> BadVotes = new()
+    {
+        { 6, 1, BackendErrorCode.InvalidParams },
+        { 0, 1, BackendErrorCode.InvalidParams },
+        { 3, 2, BackendErrorCode.InvalidParams },
+        { 1, 0, BackendErrorCode.InvalidParams },   // a change with no earlier vote
+        { -9, 0, BackendErrorCode.InvalidParams },
+    };
+
+    [Theory, MemberData(nameof(BadVotes))]
+    public async Task Votes_outside_one_to_five_are_refused(int stars, int rates, BackendErrorCode expected)
+    {
+        await using var host = await TestHost.Start(HostKind.InProcess);
+        var author = host.NewClient();
+        var id = (await author.LoginAs("author")).PlayerId;
+        (await author.InsertScenarioAsync(Scenarios.Upload("s1", id))).Ok();
+        var voter = host.NewClient();
+        await voter.LoginAs("voter");
+
+        (await voter.RateScenarioAsync("s1", stars, rates)).Fails(expected);
+        Assert.Equal("", (await author.GetRatesAsync(id)).Ok());
+    }
+
+    [Fact]
+    public async Task A_vote_change_may_not_leave_one_to_five()
+    {
+        await using var host = await TestHost.Start(HostKind.InProcess);
+        var author = host.NewClient();
+        var id = (await author.LoginAs("author")).PlayerId;
+        (await author.InsertScenarioAsync(Scenarios.Upload("s1", id))).Ok();
+        var voter = host.NewClient();
+        await voter.LoginAs("voter");
+        (await voter.RateScenarioAsync("s1", 4, 1)).Ok();
+
+        (await voter.RateScenarioAsync("s1", 3, 0)).Fails(BackendErrorCode.InvalidParams);
+        (await voter.RateScenarioAsync("nothere", 4, 1)).Fails(BackendErrorCode.NotFound);
+        Assert.Equal("s1;4\n", (await author.GetRatesAsync(id)).Ok());
+    }
+
+    [Fact]
+    public async Task Uploads_are_rate_limited_per_player()
+    {
+        await using var host = await TestHost.Start(HostKind.InProcess, o => o.UploadsPerWindow = 2);
+        var a = host.NewClient();
+        var aId = (await a.LoginAs("a"));
+        var b = host.NewClient();
+        var bId = (await b.LoginAs("b"));
+
+        (await a.InsertScenarioAsync(Scenarios.Upload("a1", aId.PlayerId))).Ok();
+        (await a.InsertScenarioAsync(Scenarios.Upload("a2", aId.PlayerId))).Ok();
+        (await a.InsertScenarioAsync(Scenarios.Upload("a3", aId.PlayerId))).Fails(BackendErrorCode.RateLimited);
+        (await b.InsertScenarioAsync(Scenarios.Upload("b1", bId.PlayerId))).Ok();
+        host.UtcNow = host.UtcNow.AddMinutes(1);
+        (await a.InsertScenarioAsync(Scenarios.Upload("a3", aId.PlayerId))).Ok();
+    }
+
+    public static readonly TheoryData<string, Action<ScenarioUpload>> BadUploads = new()
+    {
+        { "id with a path", s => s.Id = "../x" },
+        { "empty content", s => s.Content = "" },
+        { "huge content", s => s.Content = new string('x', 256 * 1024 + 1) },
+        { "difficulty not a number", s => s.Difficulty = "hard" },
+        { "difficulty not finite", s => s.Difficulty = "NaN" },
+        { "negative elements", s => s.GroundElements = -1 },
+        { "long title", s => s.Title = new string('t', 129) },
+    };
+
+    [Theory, MemberData(nameof(BadUploads))]
+    public async Task Malformed_uploads_are_refused(string _, Action<ScenarioUpload> spoil)
+    {
+        await using var host = await TestHost.Start(HostKind.InProcess);
+        var a = host.NewClient();
+        var id = (await a.LoginAs("a")).PlayerId;
+        var upload = Scenarios.Upload("s1", id);
+        spoil(upload);
+        var r = await a.InsertScenarioAsync(upload);
+        Assert.False(r.Ok);
+        Assert.Contains(r.Error!.Error, new[] { BackendErrorCode.InvalidParams, BackendErrorCode.RequestTooLarge });
+    }
+
+    [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
+    public async Task Published_files_are_served_by_validated_name_only(HostKind kind)
+    {
+        await using var host = await TestHost.Start(kind);
+        File.WriteAllText(Path.Combine(host.DataFolder, "cfg_google.txt"), "PRIVACY_SHOW=YES\r\nBASE_DOMAIN=http://x/\r\n");
+        File.WriteAllText(Path.Combine(host.Folder, "secret.txt"), "no");
+        var client = host.NewClient();
+
+        Assert.Equal("PRIVACY_SHOW=YES\r\nBASE_DOMAIN=http://x/\r\n", (await client.GetFileAsync("cfg_google.txt")).Ok());
+        (await client.GetFileAsync("scenarios1205.txt")).Fails(BackendErrorCode.NotFound);
+        foreach (var name in new[] { "../secret.txt", "..", "title/Points.txt", ".txt", "cfg.php" })
+            Assert.False((await client.GetFileAsync(name)).Ok, name);
+    }
+}
