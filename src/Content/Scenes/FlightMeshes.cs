@@ -94,7 +94,7 @@ internal static class StandInAircraft
 
         var cockpit = new GameObject("CockpitCamera");
         cockpit.transform.SetParent(root.transform, false);
-        cockpit.transform.localPosition = new Vector3(0f, 1.5f, 4.2f);
+        cockpit.transform.localPosition = new Vector3(0f, 1.3f, 6f);
         var cam = cockpit.AddComponent<Camera>();
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 40000f;

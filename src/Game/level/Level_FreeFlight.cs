@@ -7,6 +7,21 @@ namespace Brazenwings.Game;
 /// </summary>
 public class Level_FreeFlight : Level
 {
+    /// <summary>A fixed weather preset of the template; empty draws one as every level does.</summary>
+    public string WeatherPreset = "";
+
+    public override void LoadWeatherSet(string mode)
+    {
+        if (string.IsNullOrEmpty(WeatherPreset))
+        {
+            base.LoadWeatherSet(mode);
+            return;
+        }
+        Master.isNight = WeatherPreset == "NIGHT";
+        if (Resources.Load<GameObject>("WeatherSets/" + WeatherPreset) is { } template) Weather = Instantiate(template).GetComponent<WeatherSet>();
+        else Debug.LogError("Level: no weather preset " + WeatherPreset);
+    }
+
     protected override void Awake()
     {
         if (TNavigator.ActiveNavigator is { } nav && nav)
