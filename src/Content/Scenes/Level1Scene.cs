@@ -230,7 +230,6 @@ public static class Level1Scene
         var slider = go.AddComponent<UISlider>();
         slider.backgroundWidget = back;
         slider.foregroundWidget = fill;
-        slider.numberOfSteps = 2;
         Label(go.transform, "Label", text, new Vector2(-260f, 0f), 20).width = 360;
         return slider;
     }

@@ -228,16 +228,106 @@ public class CameraTouch : MonoBehaviour, IResettableView
     static Vector2 Clamp(Vector2 v) => new(Mathf.Clamp(v.x, -1f, 1f), Mathf.Clamp(v.y, -1f, 1f));
 
     protected virtual bool Runs => true;
+    protected virtual float PanScaleX => -1.5f;
+    protected virtual float PanScaleY => 20f;
+
+    public Rect rectBoundingBox, rectBoundingBox1;
+    InputPlayer? player;
+
+    protected virtual void Start()
+    {
+        float w = Screen.width, h = Screen.height;
+        rectBoundingBox = new Rect(0.1f * w, 0.3f * h, 0.8f * w, 0.7f * h);
+        rectBoundingBox1 = new Rect(0.3f * w, 0.15f * h, 0.4f * w, 0.75f * h);
+        player = InputMap.GetPlayer(playerId);
+    }
+
+    bool Inside(Vector2 screen) => rectBoundingBox.Contains(screen) || rectBoundingBox1.Contains(screen);
+
+    static Vector2 Normalised(Vector2 screen) => new(
+        Mathf.Clamp(screen.x / Math.Max(1, Screen.width), -1f, 1f), Mathf.Clamp(screen.y / Math.Max(1, Screen.height), -1f, 1f));
 
     protected virtual void Update()
     {
         if (!Runs) return;
         float dt = Time.unscaledDeltaTime;
+        if (Master.InputKeyboard) MouseAndController(dt);
+        else Touches();
         var pan = Clamp(TargetPan + TargetPanDelta);
         PanAngle = Vector2.Lerp(PanAngle, pan, Mathf.Clamp01(5f * dt));
         float z = Mathf.Clamp(TargetZoom + TargetZoomDelta, -1f, 1f);
         Zoom = Mathf.Lerp(Zoom, z, Mathf.Clamp01((z != 0f ? 4f : 2f) * dt));
         Apply();
+    }
+
+    void MouseAndController(float dt)
+    {
+        if (player is not null)
+        {
+            float ax = player.GetAxis(InputActions.VIEW_ROTATION_AXIS_X), ay = player.GetAxis(InputActions.VIEW_ROTATION_AXIS_Y);
+            TargetPan = Clamp(TargetPan + new Vector2(MathF.Abs(ax) * PanScaleX * ax * dt, MathF.Abs(ay) * PanScaleY * ay * dt));
+            if (player.GetButtonDown(InputActions.VIEW_RESET))
+            {
+                Reset();
+                return;
+            }
+        }
+        var mouse = new Vector2(Input.mousePosition.x, Input.mousePosition.y);
+        if (mousedown < 0)
+        {
+            int button = Input.GetMouseButtonDown(0) ? 0 : Input.GetMouseButtonDown(1) ? 1 : -1;
+            if (button < 0 || !Inside(mouse)) return;
+            mousedown = button;
+            firstTouchPosition = Normalised(mouse);
+            return;
+        }
+        if (!Input.GetMouseButton(mousedown))
+        {
+            Release();
+            return;
+        }
+        Drag(firstTouchPosition, Normalised(mouse), mousedown == 1);
+    }
+
+    void Touches()
+    {
+        foreach (var touch in Input.touches)
+        {
+            var at = Normalised(touch.position);
+            switch (touch.phase)
+            {
+                case TouchPhase.Began when Inside(touch.position):
+                    if (fingerId1 < 0) { fingerId1 = touch.fingerId; firstTouchPosition = at; }
+                    else if (fingerId2 < 0) { fingerId2 = touch.fingerId; secondTouchPosition = at; }
+                    break;
+                case TouchPhase.Moved when fingerId2 < 0 && touch.fingerId == fingerId1:
+                    Drag(firstTouchPosition, at, false);
+                    break;
+                case TouchPhase.Moved when fingerId2 >= 0:
+                    dragging = true;
+                    if (touch.fingerId == fingerId1) firstTouchPosition = at;
+                    else if (touch.fingerId == fingerId2) secondTouchPosition = at;
+                    break;
+                case TouchPhase.Ended or TouchPhase.Canceled when touch.fingerId == fingerId1:
+                    if (dragging) TargetPan = Clamp(TargetPan + TargetPanDelta);
+                    else { TargetZoom = 0f; TargetPan = Vector2.zero; }
+                    dragging = false;
+                    fingerId1 = -1;
+                    TargetPanDelta = Vector2.zero;
+                    break;
+                case TouchPhase.Ended or TouchPhase.Canceled when touch.fingerId == fingerId2:
+                    initialDistance = 0f;
+                    TargetZoom = Mathf.Clamp(TargetZoom + TargetZoomDelta, -1f, 1f);
+                    TargetZoomDelta = 0f;
+                    fingerId2 = -1;
+                    secondTouchPosition = Vector2.zero;
+                    break;
+            }
+        }
+        if (fingerId2 < 0) return;
+        float d = Vector2.Distance(firstTouchPosition, secondTouchPosition);
+        if (initialDistance == 0f) initialDistance = d;
+        TargetZoomDelta = 5f * (initialDistance - d);
     }
 
     /// <summary>The hub sends the pan to the camera of the current view and sets the fields of view.</summary>
@@ -261,6 +351,8 @@ public class CameraCockpitTouch : CameraTouch, ICockpitCameraPan
     }
 
     protected override bool Runs => Master.GameState == eGameState.PLAYING && !Master.Paused;
+    protected override float PanScaleX => -5f;
+    protected override float PanScaleY => -5f;
 
     protected override void Apply()
     {
