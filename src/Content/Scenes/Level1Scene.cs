@@ -39,6 +39,7 @@ public static class Level1Scene
         }
 
         new GameObject("InputManager").AddComponent<InputManager>();
+        new GameObject("StateManager").AddComponent<StateManager>();
         BuildCameras();
         BuildWorld();
         BuildGui();
@@ -135,6 +136,11 @@ public static class Level1Scene
         message.Label = Label(banner.transform, "Label", "", Vector2.zero, 22);
         banner.AddComponent<AudioSource>();
         manager.GUIMessage = message;
+
+        // Random music in flight, the menu music over the end panes.
+        Pane(gui.transform, "RandomMusic", true).AddComponent<RandomMusic>();
+        var menuMusic = Pane(gui.transform, "MenuMusic", true).AddComponent<MenuMusic>();
+        menuMusic.enabled = false;
 
         var intro = Pane(parent, "GUIMessageIntro", false);
         var introMessage = intro.AddComponent<GUIMessageIntro>();

@@ -115,6 +115,7 @@ public partial class Level
         if (MainCamera?.GetComponent<Camera>() is { } cam) cam.nearClipPlane = 2f;
         AircraftCamera?.SetActive(false);
         Input?.ResetView(0);
+        SwitchToMenuMusic(intro: true);
         Stage("Win");
         if (CheckAchievements()) GuiManager?.ShowAchievements();
         else ShowWinSummary();
@@ -141,6 +142,7 @@ public partial class Level
         GuiManager?.GUIMessage?.Stop();
         Master.GameState = eGameState.GAMEOVER;
         EnableOrbitView();
+        SwitchToMenuMusic(intro: false);
         EndMessage = message;
         Stage("GameOver");
         if (!string.IsNullOrEmpty(DestroyedBy)) GuiManager?.ShowDestroyedBy();
@@ -160,6 +162,16 @@ public partial class Level
         var t = ActiveAircraft.transform;
         CameraGroup.transform.position = t.position + t.up * metres;
         CameraGroup.transform.rotation = t.rotation;
+    }
+
+    void SwitchToMenuMusic(bool intro)
+    {
+        if (Gui is null) return;
+        if (Gui.GetComponentInChildren<RandomMusic>(true) is { } random) random.enabled = false;
+        if (Gui.GetComponentInChildren<MenuMusic>(true) is not { } music) return;
+        music.enabled = true;
+        if (intro) music.PlayIntro();
+        else music.Play();
     }
 
     void EnableOrbitView()
@@ -265,6 +277,7 @@ public partial class Level
     public void SetRadarTarget(TargetTag? tag)
     {
         RadarCurrentWaypoint = tag;
+        StateManager.ActiveStateManager?.SetTargetName(tag is not null && tag ? tag.Name : "");
     }
 
     public void SetRadarTargetByID(string id)

@@ -66,6 +66,7 @@ public partial class Level
             case 1: GUIView1?.SetActive(true); GUIInstruments?.SetActive(false); break;
             case 0: GUIView0?.SetActive(true); GUIInstruments?.SetActive(true); break;
         }
+        if (StateManager.ActiveStateManager is { } state && state) state.SetTargetName(state.TargetName);
     }
 
     public void ShowMap()

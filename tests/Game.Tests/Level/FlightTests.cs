@@ -164,6 +164,10 @@ public class MissionEndTests : FlightHarness
         Assert.InRange(Level.LevelTime - doneAt, 1.99f, 2.05f);
         Assert.True(Master.Paused);
         Assert.True(Gui.Gameover!.activeSelf);
+        Assert.True(Gui.GetComponentInChildren<MenuMusic>(true)!.enabled);
+        Assert.False(Gui.GetComponentInChildren<RandomMusic>(true)!.enabled);
+        Assert.False(Level.AircraftCamera!.activeSelf);
+        Assert.Equal(2f, Level.MainCamera!.GetComponent<Camera>()!.nearClipPlane);
     }
 
     [Fact]
