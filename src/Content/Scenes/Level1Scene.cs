@@ -17,7 +17,7 @@ public static class Level1Scene
         if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterScene(Name, Build);
         LevelTemplates.Register();
         WeatherTemplates.Register();
-        StandInAircraft.RegisterMissing();
+        Aircraft.AircraftTemplates.RegisterAll();
     }
 
     public static void Build()

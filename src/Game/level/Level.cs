@@ -8,7 +8,7 @@ namespace Brazenwings.Game;
 /// the start chain (creation, start, intro, calibration, mission start, mission initialisation). Every
 /// stage is virtual so that a mode changes one stage and calls the base where it wants the rest.
 /// </summary>
-public partial class Level : MonoBehaviour, IFlightLevel
+public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
 {
     public const string DefaultWeaponName = "MachineGun";
 
@@ -143,6 +143,8 @@ public partial class Level : MonoBehaviour, IFlightLevel
         HubPlatform.SetNeverSleep(true);
         ActiveLevel = this;
         FlightLinks.ActiveLevel = this;
+        AircraftLinks.Level = this;
+        if (AircraftLinks.Input is null && Input is { } hub) AircraftLinks.Input = new HubPilotInput(hub);
         ApplyDetailLevel();
         IGameDataBackend.Current.DesignEvents("level", Master.SelectedLevelName ?? "", AircraftModel);
         if (GameObject.Find("Manager") is null && Resources.Load<GameObject>("Menu/Manager") is { } manager) Instantiate(manager);
@@ -195,6 +197,13 @@ public partial class Level : MonoBehaviour, IFlightLevel
         if (Master.RemoteControlled && CameraGroup?.GetComponent<CameraTouch>() is { } touch) touch.enabled = false;
         viewRect = new ViewRect(0f, 0f, 1f, 1f);
         CockpitCamera = FindGO(aircraftObject, "CockpitCamera");
+        if (CockpitCamera is null && FindGO(Cockpit, "CockpitCamera") is { } cockpitCamera)
+        {
+            // A cockpit that brings its own camera rides with the aircraft, so that the camera sits in it.
+            Cockpit!.transform.SetParent(aircraftObject.transform, false);
+            if (cockpitCamera.GetComponent<Camera>() is { } cam) cam.enabled = true;
+            CockpitCamera = cockpitCamera;
+        }
         AircraftCamera = GameObject.Find("AircraftCamera");
         GUIViewShared = GameObject.Find("GUIViewShared");
         GUIView0 = GameObject.Find("GUIView0");
@@ -368,9 +377,25 @@ public partial class Level : MonoBehaviour, IFlightLevel
         // A destroyed level must not reach the menus as the active one.
         if (ReferenceEquals(ActiveLevel, this)) ActiveLevel = null;
         if (ReferenceEquals(FlightLinks.ActiveLevel, this)) FlightLinks.ActiveLevel = null;
+        if (ReferenceEquals(AircraftLinks.Level, this)) AircraftLinks.Level = null;
+        if (AircraftLinks.Input is HubPilotInput) AircraftLinks.Input = null;
     }
 
-    IPilotAircraft? IFlightLevel.ActiveAircraft => ActiveAircraft;
+    PilotAircraft? m_Pilot;
+
+    IPilotAircraft? IFlightLevel.ActiveAircraft
+    {
+        get
+        {
+            if (ActiveAircraft is null || !ActiveAircraft) return null;
+            if (m_Pilot?.Aircraft != ActiveAircraft) m_Pilot = new PilotAircraft(ActiveAircraft);
+            return m_Pilot;
+        }
+    }
+
+    MngWeaponSet20? IAircraftLevel.WeaponsetItem => WeaponsetItem;
+    bool IAircraftLevel.ControlModeSimulation => ControlModeSimulation;
+    bool IAircraftLevel.MapMode => MapMode;
     bool IFlightLevel.ControlModeFull => ControlModeFull;
     bool IFlightLevel.Started => Started;
     GameObject? IFlightLevel.Gui => Gui;

@@ -75,7 +75,8 @@ public class LevelStep_TakeOffCarrier : LevelStep
         if (ActiveAircraft is not { } a) return;
         a.Stato = eAereoState.ATERRA;
         if (a.GetComponent<Rigidbody>() is { } body) { body.drag = 0.1f; body.angularDrag = 0.2f; }
-        a.SetLancioPronto();
+        // The catapult placement belongs to the take-off handling; it answers by name.
+        a.SendMessage("SetLancioPronto", SendMessageOptions.DontRequireReceiver);
     }
 
     public override void Update()

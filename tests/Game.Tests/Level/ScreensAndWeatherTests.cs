@@ -67,12 +67,25 @@ public class WeatherPresetTests : FlightHarness
         }
     }
 
-    [Fact]
-    public void Without_the_night_lights_the_landing_lights_are_switched_off()
+    [Theory]
+    [InlineData("DAY", false)]
+    [InlineData("NIGHT", true)]
+    public void Landing_lights_stay_on_only_in_a_weather_with_night_lights(string preset, bool lit)
     {
-        UseLevel("TestLights", 1500f, 200f, 0.7f);
+        Resources.RegisterTemplate("Levels/TestLights", () =>
+        {
+            var go = new GameObject("TestLights");
+            var level = go.AddComponent<Level_FreeFlight>();
+            level.StartY = 1500f;
+            level.StartSpeed = 200f;
+            level.WeatherPreset = preset;
+            new GameObject("Lights") { tag = "LandingLights" }.transform.SetParent(go.transform, false);
+            return go;
+        });
+        Master.SelectedLevelName = "TestLights";
         LoadFlight();
-        Assert.Equal(!WeatherSet.ActiveWeatherSet!.Lights, !Level.AircraftLights!.activeSelf);
+        Assert.Equal(preset == "NIGHT", Master.isNight);
+        Assert.Equal(lit, Level.transform.Find("Lights")!.gameObject.activeSelf);
     }
 }
 

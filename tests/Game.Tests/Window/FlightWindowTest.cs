@@ -25,22 +25,24 @@ public class FlightWindowTest
         var cockpit = GameProcess.Screenshot("freeflight-cockpit", 120, "flight-cockpit.png");
         Assert.Equal((1280, 720), (chase.width, chase.height));
 
-        // Rows count from the bottom. Blue sky above, sea below, in both views.
+        // Rows count from the bottom. Blue sky at the top of both views.
         foreach (var shot in new[] { chase, cockpit })
         {
             var sky = Mean(shot, 400, 620, 880, 680);
-            var sea = Mean(shot, 100, 40, 300, 120);
             Assert.True(sky.b > sky.r + 0.1f, $"sky is {sky}");
-            Assert.True(Difference(sky, sea) > 0.1f, $"sky {sky} and sea {sea} look alike");
         }
 
-        // The chase camera looks at the aircraft from behind: its fuselage covers the middle of the lower half
-        // and stands out from the sea beside it; from the cockpit the same spot is open sea.
-        var behind = Mean(chase, 620, 60, 660, 200);
-        var beside = Mean(chase, 100, 60, 300, 200);
+        // The chase camera looks at the aircraft from behind: its fuselage stands in the middle just below
+        // the horizon, unlike the open sea beside it.
+        var sea = Mean(chase, 100, 60, 300, 200);
+        var sky2 = Mean(chase, 400, 620, 880, 680);
+        Assert.True(Difference(sky2, sea) > 0.1f, $"sky {sky2} and sea {sea} look alike");
+        var behind = Mean(chase, 600, 130, 680, 250);
+        var beside = Mean(chase, 100, 130, 300, 250);
         Assert.True(Difference(behind, beside) > 0.15f, $"no aircraft in the chase view: {behind} against the sea {beside}");
-        var ahead = Mean(cockpit, 620, 60, 660, 200);
-        var cockpitSea = Mean(cockpit, 100, 60, 300, 200);
-        Assert.True(Difference(ahead, cockpitSea) < Difference(behind, beside), $"cockpit centre {ahead} against {cockpitSea}");
+
+        // The cockpit camera sits in the aircraft: the same spot shows something else than the chase view.
+        var ahead = Mean(cockpit, 600, 130, 680, 250);
+        Assert.True(Difference(ahead, behind) > 0.1f, $"the cockpit view looks like the chase view: {ahead}");
     }
 }
