@@ -238,6 +238,20 @@ public class ViewTests : FlightHarness
     }
 
     [Fact]
+    public void Combat_mode_raises_the_level_state_event_only_on_a_change()
+    {
+        UseLevel("TestCombat", 1500f, 200f, 0.7f);
+        LoadFlight();
+        int raised = 0;
+        Level.onLevelStateUpdateEvent += () => raised++;
+        Level.SetCombatMode(true);
+        Level.SetCombatMode(true);
+        Level.SetCombatMode(false);
+        Assert.Equal(2, raised);
+        Assert.False(Level.CombactMode.Value);
+    }
+
+    [Fact]
     public void Closing_a_map_that_is_not_open_changes_nothing()
     {
         UseLevel("TestMap", 1500f, 200f, 0.7f);
