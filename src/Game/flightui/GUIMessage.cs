@@ -134,3 +134,33 @@ public class GUIMessageIntro : MonoBehaviour
         }
     }
 }
+
+/// <summary>
+/// The typing sound of a text shown by other means: it counts its delay and duration down in physics
+/// steps, plays the sound while the text would still be typing and disables itself when the time is up.
+/// </summary>
+public class GUIMessagebox : MonoBehaviour
+{
+    public float CharsPerSecond = 40f;
+    public string MessageText = "";
+    public float Duration;
+    public float Delay;
+    public float timeElapsed;
+
+    void FixedUpdate()
+    {
+        float dt = Time.deltaTime;
+        Duration -= dt;
+        if (Delay > 0f) Delay -= dt;
+        else timeElapsed += dt;
+        var typing = GetComponent<AudioSource>();
+        bool typingNow = (int)MathF.Floor(timeElapsed * CharsPerSecond) < MessageText.Length && !Master.Paused;
+        if (typingNow && typing is { isPlaying: false }) typing.Play();
+        else if (!typingNow) typing?.Stop();
+        if (Duration <= 0f)
+        {
+            typing?.Stop();
+            enabled = false;
+        }
+    }
+}

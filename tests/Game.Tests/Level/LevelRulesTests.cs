@@ -300,3 +300,26 @@ public class ViewTests : FlightHarness
         Assert.InRange(rig.position.y - Plane.transform.position.y, 0f, Plane.CameraHeight + 1f);
     }
 }
+
+[Collection("Engine")]
+public class DogFightStepTests : FlightHarness
+{
+    [Fact]
+    public void Arena_five_sends_growing_waves_of_the_first_two_enemy_types()
+    {
+        Master.SelectedDogFightLevel = 5;
+        var step = new LevelStep_DogFight();
+        UseLevel("TestDogFight", 3000f, 200f, 0.7f, () => [step]);
+        LoadFlight();
+        var sizes = new List<int>();
+        for (int wave = 0; wave < 8; wave++)
+        {
+            sizes.Add(step.Enemies.Count);
+            Assert.All(step.Enemies, name => Assert.Matches("^(F18|F16)0[1-6]$", name));
+            foreach (var name in step.Enemies.ToArray()) step.TargetDestroyed(name);
+        }
+        Assert.Equal([1, 2, 3, 4, 5, 6, 6, 6], sizes);
+        Assert.Equal(9, step.GetLevelReached());
+        Assert.False(step.Accomplished);
+    }
+}
