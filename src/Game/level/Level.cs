@@ -81,6 +81,9 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     /// <summary>The live level; cleared when it is destroyed with its scene.</summary>
     public static Level? ActiveLevel;
 
+    /// <summary>The platform analytics' custom event (a name and named fields); the services plug in here.</summary>
+    public static Action<string, IReadOnlyDictionary<string, object>> CustomEvent { get; set; } = (_, _) => { };
+
     /// <summary>Where the flight's stages are reported, in order; read by diagnostics and tests.</summary>
     public static event Action<string>? StageReached;
 
@@ -146,7 +149,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         AircraftLinks.Level = this;
         if (AircraftLinks.Input is null && Input is { } hub) AircraftLinks.Input = new HubPilotInput(hub);
         ApplyDetailLevel();
-        IGameDataBackend.Current.DesignEvents("level", Master.SelectedLevelName ?? "", AircraftModel);
+        CustomEvent("level", new Dictionary<string, object> { ["level"] = Master.SelectedLevelName ?? "", ["aircraft"] = AircraftModel });
         if (GameObject.Find("Manager") is null && Resources.Load<GameObject>("Menu/Manager") is { } manager) Instantiate(manager);
         LoadWeatherSet();
         Gui = GameObject.Find("GUI");

@@ -40,8 +40,14 @@ public class StartChainTests : FlightHarness
     [Fact]
     public void On_a_desktop_market_the_mission_starts_at_once_without_the_start_pane()
     {
+        var events = new List<(string, string)>();
+        var previous = Game.Level.CustomEvent;
+        Game.Level.CustomEvent = (name, fields) => events.Add((name, string.Join(",", fields.Select(f => f.Key + "=" + f.Value))));
         UseLevel("TestDesktop", 1500f, 200f, 0.7f);
-        LoadFlight();
+        try { LoadFlight(); }
+        finally { Game.Level.CustomEvent = previous; }
+
+        Assert.Equal([("level", "level=TestDesktop,aircraft=F18")], events);
 
         Assert.Equal(["Create", "Start", "StartIntro", "StartCalibrate", "StartMission", "InstantiateControls", "InitMission"], Stages);
         Assert.False(Gui.Start!.activeSelf);
