@@ -28,8 +28,8 @@ public partial class Level
             if (CurrentStep is { } step)
             {
                 step.Update();
-                foreach (var s in Steps.ToArray())
-                    if (s is LevelStep_DestroyTarget && !s.Accomplished) s.Update();
+                for (int i = 0; i < Steps.Count; i++)
+                    if (Steps[i] is LevelStep_DestroyTarget { Accomplished: false } target) target.Update();
             }
             else if (endtimeLeft <= 0f) Win();
             else endtimeLeft -= dt;

@@ -28,6 +28,9 @@ public class Level_FreeFlight : Level
         {
             nav.LoadWorld(MapStartLatitude, MapStartLongitude);
             nav.LoadTerrains(StartLatitude, StartLongitude);
+            var start = nav.WorldPositionFromCoords(StartLatitude, StartLongitude);
+            StartX = start.x;
+            StartZ = start.z;
         }
         if (Steps.Count == 0)
             Steps.Add(new LevelStep { TargetName = "", MessageDelay = 1f, Message = Localization.Get("msg_freeflight") });

@@ -154,7 +154,7 @@ public class MissionEndTests : FlightHarness
         var step = new LevelStep_FlyTo { TargetName = Waypoint, Distance = 500f };
         UseLevel("TestFlyTo", 1500f, 200f, 0.66f, () => [step]);
         LoadFlight();
-        var target = PlaceWaypoint(new Vector3(0f, 1500f, 3000f));
+        var target = PlaceWaypoint(Plane.transform.position + new Vector3(0f, 0f, 3000f));
 
         RunUntil(() => step.Accomplished, 30f, 0.02f);
 
@@ -193,7 +193,7 @@ public class MissionEndTests : FlightHarness
         var step = new LevelStep_FlyTo { TargetName = Waypoint, Distance = 100f, AltLimit = 500f };
         UseLevel("TestCeiling", 600f, 200f, 0.66f, () => [step]);
         LoadFlight();
-        PlaceWaypoint(new Vector3(0f, 600f, 50000f));
+        PlaceWaypoint(Plane.transform.position + new Vector3(0f, 0f, 50000f));
 
         Fly(2.9f, 0.02f);
         Assert.Equal(eGameState.PLAYING, Master.GameState);
