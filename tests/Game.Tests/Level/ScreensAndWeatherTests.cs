@@ -281,3 +281,36 @@ public class LookAroundTests : FlightHarness
         Assert.Equal(chase.distance, chase.currentDistance);
     }
 }
+
+[Collection("Engine")]
+public class EndPaneTests : FlightHarness
+{
+    [Theory]
+    [InlineData("RDR01", "DestroyedBy")]
+    [InlineData("", "Gameover")]
+    public void A_game_over_shows_who_shot_the_aircraft_down_else_the_end_of_mission(string destroyedBy, string pane)
+    {
+        UseLevel("TestEndPane", 1500f, 200f, 0.7f);
+        LoadFlight();
+        Level.DestroyedBy = destroyedBy;
+        Gui.GUIMessage!.DisplayMessage("going", 0f);
+        Level.GameOver("msg");
+        Assert.Equal("msg", Level.EndMessage);
+        Assert.False(Gui.GUIMessage.gameObject.activeSelf);
+        var panes = new[] { Gui.DestroyedBy!, Gui.Achievements!, Gui.Gameover!, Gui.Paused!, Gui.InGame!, Gui.MessageBox! };
+        Assert.Equal([pane], panes.Where(p => p.activeSelf).Select(p => p.name));
+        Assert.False(Level.Shadow is { } s && s.activeSelf);
+    }
+
+    [Fact]
+    public void A_win_that_completes_an_achievement_shows_the_achievements_pane_first()
+    {
+        UseLevel("TestAchievementPane", 1500f, 200f, 0.7f);
+        LoadFlight();
+        PlayerPrefs.SetInt("LANDCARRIER", 1);
+        Level.Win();
+        Assert.True(Gui.Achievements!.activeSelf);
+        Assert.False(Gui.Gameover!.activeSelf);
+        Assert.Contains("ach07", Level.AchievementsUnlocked);
+    }
+}
