@@ -87,6 +87,9 @@ public static class Input
     public static bool simulateMouseWithTouches { get; set; } = true;
     public static bool touchSupported => true;
     public static int touchCount => s_Touches.Count;
+
+    /// <summary>Contacts the touch screen reported this frame (the mouse's finger 0 not counted).</summary>
+    public static int screenTouchCount => s_Device.Touches.Count;
     public static Touch[] touches => [.. s_Touches];
 
     public static Touch GetTouch(int index)

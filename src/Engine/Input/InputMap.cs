@@ -168,7 +168,9 @@ public sealed class InputPlayer
         switch (b.Element)
         {
             case BindingElement.Key:
-                if (KeyCodes.TryGetJoystickButton(b.Key, out _, out _)) return Input.GetKey(b.Key) ? 1f : 0f;
+                // "Any pad" button codes mean this player's own pad.
+                if (KeyCodes.TryGetJoystickButton(b.Key, out var keyPad, out var keyButton))
+                    return Input.GetKey(keyPad < 0 ? KeyCodes.JoystickButton(gamepadIndex, keyButton) : b.Key) ? 1f : 0f;
                 return hasKeyboard && Input.GetKey(b.Key) ? 1f : 0f;
             case BindingElement.GamepadButton:
                 return pad.GetButton(b.Button) ? 1f : 0f;

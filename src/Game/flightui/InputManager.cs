@@ -77,8 +77,8 @@ public class InputManager : MonoBehaviour
         }
     }
 
-    static IFlightLevel? Level => FlightLinks.ActiveLevel;
-    static IPilotAircraft? Aircraft => FlightLinks.ActiveAircraft;
+    static IFlightLevel? RunningLevel => FlightLinks.ActiveLevel;
+    static IPilotAircraft? LevelAircraft => FlightLinks.ActiveAircraft;
 
     void Awake() => ActiveInputManager = this;
 
@@ -91,8 +91,8 @@ public class InputManager : MonoBehaviour
         set
         {
             potenza = value;
-            Aircraft?.SetPotenza(value);
-            if (Level is { ControlModeFull: true }) return;
+            LevelAircraft?.SetPotenza(value);
+            if (RunningLevel is { ControlModeFull: true }) return;
             Airbrake = AutomaticAirbrake(value);
         }
     }
@@ -106,7 +106,7 @@ public class InputManager : MonoBehaviour
         set
         {
             airbrake = value;
-            if (Aircraft is { } a) a.AirBrake = value;
+            if (LevelAircraft is { } a) a.AirBrake = value;
         }
     }
 
@@ -117,7 +117,7 @@ public class InputManager : MonoBehaviour
         set
         {
             flaps = value;
-            Aircraft?.SetFlaps(value);
+            LevelAircraft?.SetFlaps(value);
         }
     }
 
@@ -146,8 +146,14 @@ public class InputManager : MonoBehaviour
         set
         {
             panAngle = value;
-            var level = Level;
+            var level = RunningLevel;
             if (level is null) return;
+            if (Master.Replay)
+            {
+                // A replay's camera follows its own controller.
+                Component<IReplayCameraPan>(level.CameraGroup)?.SetPanAngle(value.x, value.y);
+                return;
+            }
             switch (Master.CameraView)
             {
                 case 1:
@@ -168,8 +174,13 @@ public class InputManager : MonoBehaviour
         set
         {
             zoom = value;
-            var level = Level;
+            var level = RunningLevel;
             if (level is null) return;
+            if (Master.Replay)
+            {
+                FlightLinks.ReplayZoom?.Invoke(value);
+                return;
+            }
             if (FlightLinks.Alive(level.CameraGroup) is { } group)
                 foreach (var cam in group.GetComponentsInChildren<Camera>(true))
                     cam.fieldOfView = 60f + 35f * value;
@@ -229,8 +240,8 @@ public class InputManager : MonoBehaviour
 
     public void AnimLandingGearDown()
     {
-        var level = Level;
-        var aircraft = Aircraft;
+        var level = RunningLevel;
+        var aircraft = LevelAircraft;
         if (level is null || aircraft is null) return;
         aircraft.SetLandingGearDown();
         if (!level.ControlModeFull) SetFlapTo(40f);
@@ -238,8 +249,8 @@ public class InputManager : MonoBehaviour
 
     public void AnimLandingGearUp()
     {
-        var level = Level;
-        var aircraft = Aircraft;
+        var level = RunningLevel;
+        var aircraft = LevelAircraft;
         if (level is null || aircraft is null) return;
         aircraft.SetLandingGearUp();
         if (!level.ControlModeFull) SetFlapTo(0f);
@@ -248,8 +259,8 @@ public class InputManager : MonoBehaviour
     public void SetLandingGearDown() => AnimLandingGearDown();
     public void SetLandingGearUp() => AnimLandingGearUp();
 
-    public void AnimWingsDown() => Aircraft?.AnimWingsDown();
-    public void AnimWingsUp() => Aircraft?.AnimWingsUp();
+    public void AnimWingsDown() => LevelAircraft?.AnimWingsDown();
+    public void AnimWingsUp() => LevelAircraft?.AnimWingsUp();
     public void SetWingsDown() => AnimWingsDown();
     public void SetWingsUp() => AnimWingsUp();
 
@@ -283,7 +294,7 @@ public class InputManager : MonoBehaviour
     /// <summary>Vertical (hover) mode request; without Force only in the listed states and, entering it, below 120 m/s.</summary>
     public void SetVertical(bool Vertical, bool Force)
     {
-        if (Level is null || Aircraft is not { } aircraft) return;
+        if (RunningLevel is null || LevelAircraft is not { } aircraft) return;
         if (!Force)
         {
             if (Array.IndexOf(VerticalAllowed, aircraft.Stato) < 0) return;
@@ -296,7 +307,7 @@ public class InputManager : MonoBehaviour
     /// <summary>Catapult launch: only from LANCIOPRONTO, and then the launch button goes.</summary>
     public void SetLancio()
     {
-        if (Level is null || Aircraft is not { } aircraft) return;
+        if (RunningLevel is null || LevelAircraft is not { } aircraft) return;
         if (aircraft.Stato != eAereoState.LANCIOPRONTO) return;
         aircraft.Lancio();
         FlightLinks.SetLancioActive?.Invoke(false);
@@ -307,14 +318,14 @@ public class InputManager : MonoBehaviour
     /// <summary>Cycles the camera view 0, 1, 2 while playing and not paused.</summary>
     public void SetViewChanged()
     {
-        if (Level is null || Master.GameState != eGameState.PLAYING || Master.Paused) return;
+        if (RunningLevel is null || Master.GameState != eGameState.PLAYING || Master.Paused) return;
         Master.CameraView = Master.CameraView switch { 0 => 1, 1 => 2, _ => 0 };
     }
 
     /// <summary>Chase camera and both look-arounds back to rest; the argument changes nothing.</summary>
     public void ResetView(int extend)
     {
-        var level = Level;
+        var level = RunningLevel;
         if (level is null) return;
         foreach (var go in new[] { level.CameraGroup, level.InnerCockpitCamera })
         {
@@ -323,11 +334,11 @@ public class InputManager : MonoBehaviour
         }
     }
 
-    public void SetPaused() => Level?.SetPaused();
-    public void SetResumed() => Level?.SetResumed();
-    public void ShowMap() => Level?.ShowMap();
-    public void HideMap() => Level?.HideMap();
-    public void NextRadarTarget() => Level?.NextRadarTarget();
+    public void SetPaused() => RunningLevel?.SetPaused();
+    public void SetResumed() => RunningLevel?.SetResumed();
+    public void ShowMap() => RunningLevel?.ShowMap();
+    public void HideMap() => RunningLevel?.HideMap();
+    public void NextRadarTarget() => RunningLevel?.NextRadarTarget();
 
     // ---- Setters for the controls' messages ----
 
@@ -357,7 +368,7 @@ public class InputManager : MonoBehaviour
         // Outside PLAYING nothing moves here: no tilt, no mirroring, no flap easing.
         if (Master.GameState != eGameState.PLAYING) return;
         CalculateControllerPosition();
-        if (Level is not null && Aircraft is { } aircraft)
+        if (RunningLevel is not null && LevelAircraft is { } aircraft)
         {
             statoAereo = aircraft.Stato;
             StatoLandingGear.Value = aircraft.LandingGearState;

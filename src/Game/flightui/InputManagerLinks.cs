@@ -70,6 +70,12 @@ public interface ICockpitCameraPan
     void SetPanAngle(float x, float y);
 }
 
+/// <summary>The replay's camera-group controller: takes the pan while a replay plays.</summary>
+public interface IReplayCameraPan
+{
+    void SetPanAngle(float x, float y);
+}
+
 /// <summary>A camera control that returns to rest on a view reset (chase camera, outside and cockpit look-around).</summary>
 public interface IResettableView
 {
@@ -96,6 +102,9 @@ public static class FlightLinks
     /// <summary>Shows or hides the launch button of the in-flight screen; the screen manager sets it.</summary>
     public static Action<bool>? SetLancioActive { get; set; }
 
+    /// <summary>The replay level's active replay camera zoom, set while a replay plays; none otherwise.</summary>
+    public static Action<float>? ReplayZoom { get; set; }
+
     /// <summary>Null for a missing reference and for an engine object that was destroyed.</summary>
     public static T? Alive<T>(T? link) where T : class => link switch
     {
@@ -108,5 +117,6 @@ public static class FlightLinks
     {
         s_Level = null;
         SetLancioActive = null;
+        ReplayZoom = null;
     }
 }

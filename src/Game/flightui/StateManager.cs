@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Reflection;
+using Brazenwings.Engine.UI;
 
 namespace Brazenwings.Game;
 
@@ -131,21 +131,7 @@ public class StateManager : MonoBehaviour
         TargetName = targetName ?? "";
         var label = GameObject.Find(TargetLabelName);
         if (label is null) return;
-        if (TrySetUiText(label, TargetName)) return;
-        if (label.GetComponent<TextMesh>() is { } mesh) mesh.text = TargetName;
-    }
-
-    /// <summary>A UI text is any widget with a writable string "text" other than the 3D text.</summary>
-    static bool TrySetUiText(GameObject label, string text)
-    {
-        foreach (var c in label.GetComponents<Component>())
-        {
-            if (c is TextMesh or Transform) continue;
-            var property = c.GetType().GetProperty("text", BindingFlags.Public | BindingFlags.Instance);
-            if (property is null || property.PropertyType != typeof(string) || !property.CanWrite) continue;
-            property.SetValue(c, text);
-            return true;
-        }
-        return false;
+        if (label.GetComponent<UILabel>() is { } ui) ui.text = TargetName;
+        else if (label.GetComponent<TextMesh>() is { } mesh) mesh.text = TargetName;
     }
 }

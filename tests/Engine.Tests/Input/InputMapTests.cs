@@ -143,6 +143,19 @@ public class InputMapTests : EngineTest
     }
 
     [Fact]
+    public void A_key_code_of_any_pad_binds_to_each_player_s_own_pad()
+    {
+        var p0 = InputMap.GetPlayer(0);
+        var p1 = InputMap.GetPlayer(1);
+        p0.Rebind("Refuel", InputBinding.OfKey(KeyCode.JoystickButton5));
+        p1.Rebind("Refuel", InputBinding.OfKey(KeyCode.JoystickButton5));
+        sim.SetPadButton(1, GamepadButton.RightShoulder, true);
+        Frame();
+        Assert.False(p0.GetButton("Refuel"));
+        Assert.True(p1.GetButton("Refuel"));
+    }
+
+    [Fact]
     public void Unknown_actions_and_players_read_nothing_and_are_logged_once()
     {
         var p = InputMap.GetPlayer(0);
