@@ -81,16 +81,14 @@ public class Aircraft : AircraftBase
 
         SetAirbrake();
 
-        // Exactly 0 is left alone: the engine stops on the step that takes the tank below 0.
-        if (FuelLeft > 0f)
+        // An empty tank stops the engine, also when the burn lands on exactly 0: otherwise the burn would
+        // stop with the throttle still open and the aircraft would fly on without fuel.
+        if (FuelLeft > 0f) FuelLeft -= Potenza * dt * FuelBurnFactor;
+        if (FuelLeft < 0f || (FuelLeft == 0f && Potenza > 0f))
         {
-            FuelLeft -= Potenza * dt * FuelBurnFactor;
-            if (FuelLeft < 0f)
-            {
-                FuelLeft = 0f;
-                Sound(goAudioTurbina)?.Stop();
-                if (Potenza > 0f) SetPotenza(0f);
-            }
+            FuelLeft = 0f;
+            Sound(goAudioTurbina)?.Stop();
+            if (Potenza > 0f) SetPotenza(0f);
         }
 
         if (LandingGearState is eGearState.TODOWN or eGearState.TOUP)
