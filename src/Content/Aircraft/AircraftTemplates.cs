@@ -12,6 +12,9 @@ public static class AircraftTemplates
 {
     public const int AircraftLayer = 8;
 
+    /// <summary>Inertia (kg m²) of a 21 t, 18 m fighter-sized box: pitch, yaw, roll.</summary>
+    static readonly Vector3 StallInertia = new(6.0e5f, 6.0e5f, 1.2e4f);
+
     static bool s_Registered;
 
     public static void RegisterAll()
@@ -60,6 +63,10 @@ public static class AircraftTemplates
         body.angularDrag = 1f;
         body.useGravity = true;
         body.interpolation = RigidbodyInterpolation.Interpolate;
+
+        // The stall drops the nose with a fixed torque; one inertia for every type (that of a
+        // fighter-sized box) makes it drop at the same rate on the AC130 as on the F16.
+        body.inertiaTensor = StallInertia;
 
         var fuse = Node("FuseCollider", root.transform, Vector3.zero);
         var box = fuse.AddComponent<BoxCollider>();

@@ -81,6 +81,8 @@ internal sealed class FlightScene : IDisposable
         Aircraft.rafficaStrength = 0f;
         Aircraft.SetFlaps(0f);
         Aircraft.SetPotenza(throttle ?? Tuning.CruiseThrottle);
+        // One physics step so that the start hook has run (it fills the tanks) before a test changes things.
+        EngineLoop.Step(0.02f);
         return Aircraft;
     }
 
