@@ -68,8 +68,10 @@ public static class AircraftTemplates
         // fighter-sized box) makes it drop at the same rate on the AC130 as on the F16.
         body.inertiaTensor = StallInertia;
 
+        // The fuselage is a trigger volume, as on the model kit's aircraft: contacts are the aircraft's to judge.
         var fuse = Node("FuseCollider", root.transform, Vector3.zero);
         var box = fuse.AddComponent<BoxCollider>();
+        box.isTrigger = true;
         box.size = new Vector3(MathF.Max(1.5f, t.HeightM * 0.4f), MathF.Max(1.2f, t.HeightM * 0.35f), t.LengthM);
         Node("centerofmass", root.transform, Vector3.zero);
 
@@ -118,10 +120,11 @@ public static class AircraftTemplates
         GameObject[] All(string prefix) => root.GetComponentsInChildren<Transform>(true)
             .Where(x => x.name.StartsWith(prefix, StringComparison.Ordinal)).Select(x => x.gameObject).ToArray();
 
-        a.goWheelFront = Wheel(root, "WheelFront", new Vector3(0f, -1.6f, t.LengthM * 0.3f), t);
-        a.goWheelLeft = Wheel(root, "WheelLeft", new Vector3(-t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
-        a.goWheelRight = Wheel(root, "WheelRight", new Vector3(t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
-        a.goWheelMeshFront = Find("NoseWheel");
+        a.goWheelFront = Wheel(root, Find("WheelFront"), "WheelFront", new Vector3(0f, -1.6f, t.LengthM * 0.3f), t);
+        a.goWheelLeft = Wheel(root, Find("WheelLeft"), "WheelLeft", new Vector3(-t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
+        a.goWheelRight = Wheel(root, Find("WheelRight"), "WheelRight", new Vector3(t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
+        a.goWheelAux = [.. All("WheelAux").Select(w => Wheel(root, w, w.name, Vector3.zero, t))];
+        a.goWheelMeshFront = Find("WheelMeshFront");
 
         a.goAileronLeft = Find("AileronLeft");
         a.goAileronRight = Find("AileronRight");
@@ -129,22 +132,22 @@ public static class AircraftTemplates
         a.goRudderb = Find("Rudderb");
         a.goRudderV = Find("RudderV");
         a.goRudderVb = Find("RudderVb");
-        a.goFlaps = All("Flap");
-        a.goSlats = All("Slat");
-        a.goSpoilersx = All("SpoilerX");
+        a.goFlaps = Present(Find("FlapLeft"), Find("FlapRight"));
+        a.goSlats = Present(Find("SlatLeft"), Find("SlatRight"));
+        a.goSpoilersx = All("AirBrake");
         if (t.Id is "F14" or "TORNADO")
         {
             a.goWingSx = Find("WingSx");
             a.goWingDx = Find("WingDx");
         }
         a.goHook = Find("Hook");
-        a.goRefuels = [.. All("Refuel")];
-        a.goEngines = All("EngineGlow");
+        a.goRefuels = [.. Present(Find("RefuelProbe"))];
+        a.goEngines = [.. All("Engine").Where(e => e.name.Length > 6 && e.name[6..].All(char.IsAsciiDigit))];
         a.goBurnSx = Find("BurnSx");
         a.goBurnDx = Find("BurnDx");
         a.goExternalTanks = All("Tank");
-        a.goLandingMeshesOn = All("GearLeg");
-        a.goLandingMeshesOff = All("GearDoor");
+        a.goLandingMeshesOn = Present(Find("GearStruts"), Find("LandingLights"));
+        a.goLandingMeshesOff = Present(Find("GearDoors"));
         a.goGroundCollision = [model];
         a.AileronRudder = t.Id is not ("AC130" or "A10" or "A6");
 
@@ -168,16 +171,19 @@ public static class AircraftTemplates
 
         if (a is Aircraft_AC130 ac)
         {
-            ac.goPropeller1 = Find("Propeller1");
-            ac.goPropeller2 = Find("Propeller2");
-            ac.goPropeller3 = Find("Propeller3");
-            ac.goPropeller4 = Find("Propeller4");
+            ac.goPropeller1 = Find("Elica_sx1");
+            ac.goPropeller2 = Find("Elica_sx");
+            ac.goPropeller3 = Find("Elica_dx");
+            ac.goPropeller4 = Find("Elica_dx1");
         }
     }
 
-    static GameObject Wheel(GameObject root, string name, Vector3 at, AircraftTuning t)
+    static GameObject[] Present(params GameObject?[] parts) => [.. parts.Where(p => p != null).Select(p => p!)];
+
+    /// <summary>A wheel collider on the model's wheel point, or on a new point where the model has none.</summary>
+    static GameObject Wheel(GameObject root, GameObject? point, string name, Vector3 at, AircraftTuning t)
     {
-        var go = Node(name, root.transform, at);
+        var go = point ?? Node(name, root.transform, at);
         var w = go.AddComponent<WheelCollider>();
         w.radius = 0.3f;
         w.suspensionDistance = 0.2f;
@@ -282,11 +288,11 @@ internal static class PlaceholderBody
             var half = (span - fw) / 2f;
             var chord = MathF.Max(1.5f, len * 0.22f);
             Box(name + "Panel", pivot.transform, new Vector3(side * half / 2f, 0f, 0f), new Vector3(half, 0.2f, chord), Paint);
-            var flapSide = side < 0 ? "L" : "R";
+            var flapSide = side < 0 ? "Left" : "Right";
             Box("Flap" + flapSide, pivot.transform, new Vector3(side * half * 0.3f, 0f, -chord / 2f - 0.3f), new Vector3(half * 0.4f, 0.1f, 0.6f), Metal);
             Box("Slat" + flapSide, pivot.transform, new Vector3(side * half * 0.5f, 0f, chord / 2f + 0.2f), new Vector3(half * 0.6f, 0.08f, 0.4f), Metal);
             Box(side < 0 ? "AileronLeft" : "AileronRight", pivot.transform, new Vector3(side * half * 0.8f, 0f, -chord / 2f - 0.3f), new Vector3(half * 0.3f, 0.1f, 0.6f), Metal);
-            Box("SpoilerX" + flapSide, pivot.transform, new Vector3(side * half * 0.4f, 0.15f, 0f), new Vector3(half * 0.25f, 0.05f, 0.5f), Metal);
+            Box("AirBrake" + flapSide, pivot.transform, new Vector3(side * half * 0.4f, 0.15f, 0f), new Vector3(half * 0.25f, 0.05f, 0.5f), Metal);
             Box("Tank" + flapSide, pivot.transform, new Vector3(side * half * 0.45f, -0.6f, 0f), new Vector3(0.6f, 0.6f, 4f), Paint);
         }
 
@@ -308,8 +314,8 @@ internal static class PlaceholderBody
             {
                 var x = (i < 2 ? -1f : 1f) * (i % 2 == 0 ? span * 0.18f : span * 0.33f);
                 var nacelle = Box("Nacelle" + (i + 1), m, new Vector3(x, wingY - 0.3f, wingZ + 1.5f), new Vector3(1.2f, 1.2f, 4f), Paint);
-                Box("Propeller" + (i + 1), nacelle.transform, new Vector3(0f, 0f, 2.2f), new Vector3(4.1f, 0.3f, 0.1f), Metal);
-                Box("EngineGlow" + (i + 1), nacelle.transform, new Vector3(0f, 0f, -2.1f), new Vector3(0.5f, 0.5f, 0.1f), Glow());
+                Box(new[] { "Elica_sx1", "Elica_sx", "Elica_dx", "Elica_dx1" }[i], nacelle.transform, new Vector3(0f, 0f, 2.2f), new Vector3(4.1f, 0.3f, 0.1f), Metal);
+                Box("Engine" + i, nacelle.transform, new Vector3(0f, 0f, -2.1f), new Vector3(0.5f, 0.5f, 0.1f), Glow());
             }
         }
         else if (t.Id == "A10")
@@ -318,14 +324,14 @@ internal static class PlaceholderBody
             foreach (var side in new[] { -1f, 1f })
             {
                 var pod = Box("EnginePod" + (side < 0 ? "L" : "R"), m, new Vector3(side * (fw * 0.5f + 0.7f), fw * 0.8f, -len * 0.22f), new Vector3(1.3f, 1.3f, 3.2f), Paint);
-                Box("EngineGlow" + (side < 0 ? "1" : "2"), pod.transform, new Vector3(0f, 0f, -1.65f), new Vector3(0.9f, 0.9f, 0.1f), Glow());
+                Box("Engine" + (side < 0 ? "0" : "1"), pod.transform, new Vector3(0f, 0f, -1.65f), new Vector3(0.9f, 0.9f, 0.1f), Glow());
             }
         }
         else
         {
             var twinEngine = t.Id is not ("F16" or "F35" or "F104" or "HAR");
-            Box("EngineGlow1", m, new Vector3(twinEngine ? -0.5f : 0f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
-            if (twinEngine) Box("EngineGlow2", m, new Vector3(0.5f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
+            Box("Engine0", m, new Vector3(twinEngine ? -0.5f : 0f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
+            if (twinEngine) Box("Engine1", m, new Vector3(0.5f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
             if (t.Id != "HAR")
             {
                 Box("BurnSx", m, new Vector3(twinEngine ? -0.5f : 0f, 0f, -len / 2f - 1.2f), new Vector3(0.6f, 0.6f, 2f), Glow()).SetActive(false);
@@ -341,13 +347,16 @@ internal static class PlaceholderBody
         }
 
         if (t.HasHook) Box("Hook", m, new Vector3(0f, -fw * 0.5f, -len * 0.45f), new Vector3(0.1f, 0.1f, 1.5f), Metal);
-        if (t.HasProbe) Box("Refuel", m, new Vector3(fw * 0.4f, fw * 0.4f, len * 0.42f), new Vector3(0.1f, 0.1f, 1.5f), Metal);
+        if (t.HasProbe) Box("RefuelProbe", m, new Vector3(fw * 0.4f, fw * 0.4f, len * 0.42f), new Vector3(0.1f, 0.1f, 1.5f), Metal);
 
-        Box("GearLegFront", m, new Vector3(0f, -1.1f, len * 0.3f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("GearLegLeft", m, new Vector3(-span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("GearLegRight", m, new Vector3(span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("NoseWheel", m, new Vector3(0f, -1.6f, len * 0.3f), new Vector3(0.2f, 0.4f, 0.4f), Dark);
-        Box("GearDoor", m, new Vector3(0f, -fw * 0.5f, len * 0.3f), new Vector3(0.6f, 0.05f, 1.5f), Paint);
+        var struts = AircraftTemplates.Node("GearStruts", m, Vector3.zero);
+        Box("StrutFront", struts.transform, new Vector3(0f, -1.1f, len * 0.3f), new Vector3(0.15f, 1f, 0.15f), Metal);
+        Box("StrutLeft", struts.transform, new Vector3(-span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
+        Box("StrutRight", struts.transform, new Vector3(span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
+        Box("WheelMeshFront", struts.transform, new Vector3(0f, -1.6f, len * 0.3f), new Vector3(0.2f, 0.4f, 0.4f), Dark);
+        var lights = AircraftTemplates.Node("LandingLights", m, new Vector3(0f, -1f, len * 0.3f));
+        lights.AddComponent<Light>().enabled = false;
+        Box("GearDoors", m, new Vector3(0f, -fw * 0.5f, len * 0.3f), new Vector3(0.6f, 0.05f, 1.5f), Paint);
         return model;
     }
 
