@@ -154,16 +154,17 @@ public static class AircraftTemplates
         a.goWingDxTrailRenderer = Trail(root, "TrailDx", new Vector3(t.SpanM / 2f, 0f, -1f));
         a.goWingSxTrailRenderer = Trail(root, "TrailSx", new Vector3(-t.SpanM / 2f, 0f, -1f));
 
-        a.goAudioCrash = Sound(root, "AudioCrash", false);
-        a.goAudioExplosion = Sound(root, "AudioExplosion", false);
-        a.goAudioTurbina = Sound(root, "AudioEngine", true);
-        a.goAudioGear = Sound(root, "AudioGear", false);
-        a.goAudioAlarm = Sound(root, "AudioStall", true);
-        a.goAudioAlarm2 = Sound(root, "AudioAlarm2", true);
-        a.goAudioMissileAlarm = Sound(root, "AudioMissileAlarm", true);
-        a.goAudioSkid = Sound(root, "AudioSkid", false);
-        a.goAudioMetal = Sound(root, "AudioMetal", false);
-        if (t.Id is "F14" or "TORNADO") a.goAudioWings = Sound(root, "AudioWings", false);
+        a.goAudioCrash = Sound(root, "AudioCrash", false, AircraftSounds.Crash);
+        a.goAudioExplosion = Sound(root, "AudioExplosion", false, AircraftSounds.Crash);
+        a.goAudioTurbina = Sound(root, "AudioEngine", true, t.Id == "AC130" ? AircraftSounds.Propellers : AircraftSounds.Jet);
+        a.goAudioTurbina.GetComponent<AudioSource>()!.playOnAwake = true;
+        a.goAudioGear = Sound(root, "AudioGear", false, AircraftSounds.Motor);
+        a.goAudioAlarm = Sound(root, "AudioStall", true, AircraftSounds.StallHorn);
+        a.goAudioAlarm2 = Sound(root, "AudioAlarm2", true, AircraftSounds.Beep);
+        a.goAudioMissileAlarm = Sound(root, "AudioMissileAlarm", true, AircraftSounds.Beep);
+        a.goAudioSkid = Sound(root, "AudioSkid", false, AircraftSounds.Crash);
+        a.goAudioMetal = Sound(root, "AudioMetal", false, AircraftSounds.Crash);
+        if (t.Id is "F14" or "TORNADO") a.goAudioWings = Sound(root, "AudioWings", false, AircraftSounds.Motor);
 
         a.goExplosion = Effect(root, "Explosion");
         a.goSplash = Effect(root, "Splash");
@@ -201,12 +202,15 @@ public static class AircraftTemplates
         return go;
     }
 
-    static GameObject Sound(GameObject root, string name, bool loop)
+    static GameObject Sound(GameObject root, string name, bool loop, AudioClip clip)
     {
         var go = Node(name, root.transform, Vector3.zero);
         var s = go.AddComponent<AudioSource>();
+        s.clip = clip;
         s.playOnAwake = false;
         s.loop = loop;
+        s.spatialBlend = 1f;
+        s.minDistance = 20f;
         return go;
     }
 
@@ -425,5 +429,32 @@ internal static class PlaceholderBody
         mesh.SetTriangles(tri, 0);
         mesh.RecalculateBounds();
         return mesh;
+    }
+}
+
+/// <summary>Generated sounds of the airframe, made once and shared by every template.</summary>
+internal static class AircraftSounds
+{
+    const int Rate = 22050;
+    static AudioClip? s_Jet, s_Propellers, s_Motor, s_StallHorn, s_Beep, s_Crash;
+
+    public static AudioClip Jet => s_Jet ??= Make("JetEngine", 2f, (t, noise) => 0.35f * noise() + 0.15f * MathF.Sin(2f * MathF.PI * 110f * t));
+    public static AudioClip Propellers => s_Propellers ??= Make("Propellers", 2f, (t, noise) =>
+        0.3f * MathF.Sin(2f * MathF.PI * 68f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 17f * t)) + 0.1f * noise());
+    public static AudioClip Motor => s_Motor ??= Make("GearMotor", 1f, (t, noise) => 0.25f * MathF.Sin(2f * MathF.PI * 180f * t) + 0.05f * noise());
+    public static AudioClip StallHorn => s_StallHorn ??= Make("StallHorn", 0.5f, (t, _) => t % 0.5f < 0.3f ? 0.3f * MathF.Sign(MathF.Sin(2f * MathF.PI * 600f * t)) : 0f);
+    public static AudioClip Beep => s_Beep ??= Make("Beep", 0.4f, (t, _) => t % 0.4f < 0.15f ? 0.25f * MathF.Sin(2f * MathF.PI * 1200f * t) : 0f);
+    public static AudioClip Crash => s_Crash ??= Make("Crash", 1.5f, (t, noise) => noise() * MathF.Exp(-2.5f * t));
+
+    static AudioClip Make(string name, float seconds, Func<float, Func<float>, float> wave)
+    {
+        var samples = (int)(seconds * Rate);
+        var data = new float[samples];
+        var random = new System.Random(name.Length * 7919);
+        float Noise() => (float)(random.NextDouble() * 2.0 - 1.0);
+        for (var i = 0; i < samples; i++) data[i] = wave(i / (float)Rate, Noise);
+        var clip = AudioClip.Create(name, samples, 1, Rate, false);
+        clip.SetData(data, 0);
+        return clip;
     }
 }

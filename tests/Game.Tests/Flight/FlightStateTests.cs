@@ -134,3 +134,39 @@ public class FlightStateTests
         Assert.InRange(scene.Height, h - 10f, h + 10f);
     }
 }
+
+[Collection("Engine")]
+public class AircraftPauseTests
+{
+    [Fact]
+    public void Pausing_stops_the_engine_and_warnings_and_resuming_restarts_the_engine()
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", 5000f);
+        var engine = a.goAudioTurbina!.GetComponent<AudioSource>()!;
+        var alarm = a.goAudioAlarm!.GetComponent<AudioSource>()!;
+        var gear = a.goAudioGear!.GetComponent<AudioSource>()!;
+        Assert.True(engine.isPlaying);
+        alarm.Play();
+        a.SetLandingGearDown();
+        Master.Paused = true;
+        Assert.False(engine.isPlaying);
+        Assert.False(alarm.isPlaying);
+        Assert.False(gear.isPlaying);
+        Master.Paused = false;
+        Assert.True(engine.isPlaying);
+        Assert.True(gear.isPlaying);
+        Assert.False(alarm.isPlaying);
+    }
+
+    [Fact]
+    public void Resuming_without_fuel_leaves_the_engine_silent()
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", 5000f);
+        Master.Paused = true;
+        a.FuelLeft = 0f;
+        Master.Paused = false;
+        Assert.False(a.goAudioTurbina!.GetComponent<AudioSource>()!.isPlaying);
+    }
+}
