@@ -12,6 +12,9 @@ public static class AircraftTemplates
 {
     public const int AircraftLayer = 8;
 
+    /// <summary>Inertia (kg m²) of a 21 t, 18 m fighter-sized box: pitch, yaw, roll.</summary>
+    static readonly Vector3 StallInertia = new(6.0e5f, 6.0e5f, 1.2e4f);
+
     static bool s_Registered;
 
     public static void RegisterAll()
@@ -61,8 +64,14 @@ public static class AircraftTemplates
         body.useGravity = true;
         body.interpolation = RigidbodyInterpolation.Interpolate;
 
+        // The stall drops the nose with a fixed torque; one inertia for every type (that of a
+        // fighter-sized box) makes it drop at the same rate on the AC130 as on the F16.
+        body.inertiaTensor = StallInertia;
+
+        // The fuselage is a trigger volume, as on the model kit's aircraft: contacts are the aircraft's to judge.
         var fuse = Node("FuseCollider", root.transform, Vector3.zero);
         var box = fuse.AddComponent<BoxCollider>();
+        box.isTrigger = true;
         box.size = new Vector3(MathF.Max(1.5f, t.HeightM * 0.4f), MathF.Max(1.2f, t.HeightM * 0.35f), t.LengthM);
         Node("centerofmass", root.transform, Vector3.zero);
 
@@ -111,10 +120,11 @@ public static class AircraftTemplates
         GameObject[] All(string prefix) => root.GetComponentsInChildren<Transform>(true)
             .Where(x => x.name.StartsWith(prefix, StringComparison.Ordinal)).Select(x => x.gameObject).ToArray();
 
-        a.goWheelFront = Wheel(root, "WheelFront", new Vector3(0f, -1.6f, t.LengthM * 0.3f), t);
-        a.goWheelLeft = Wheel(root, "WheelLeft", new Vector3(-t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
-        a.goWheelRight = Wheel(root, "WheelRight", new Vector3(t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
-        a.goWheelMeshFront = Find("NoseWheel");
+        a.goWheelFront = Wheel(root, Find("WheelFront"), "WheelFront", new Vector3(0f, -1.6f, t.LengthM * 0.3f), t);
+        a.goWheelLeft = Wheel(root, Find("WheelLeft"), "WheelLeft", new Vector3(-t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
+        a.goWheelRight = Wheel(root, Find("WheelRight"), "WheelRight", new Vector3(t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
+        a.goWheelAux = [.. All("WheelAux").Select(w => Wheel(root, w, w.name, Vector3.zero, t))];
+        a.goWheelMeshFront = Find("WheelMeshFront");
 
         a.goAileronLeft = Find("AileronLeft");
         a.goAileronRight = Find("AileronRight");
@@ -122,38 +132,39 @@ public static class AircraftTemplates
         a.goRudderb = Find("Rudderb");
         a.goRudderV = Find("RudderV");
         a.goRudderVb = Find("RudderVb");
-        a.goFlaps = All("Flap");
-        a.goSlats = All("Slat");
-        a.goSpoilersx = All("SpoilerX");
+        a.goFlaps = Present(Find("FlapLeft"), Find("FlapRight"));
+        a.goSlats = Present(Find("SlatLeft"), Find("SlatRight"));
+        a.goSpoilersx = All("AirBrake");
         if (t.Id is "F14" or "TORNADO")
         {
             a.goWingSx = Find("WingSx");
             a.goWingDx = Find("WingDx");
         }
         a.goHook = Find("Hook");
-        a.goRefuels = [.. All("Refuel")];
-        a.goEngines = All("EngineGlow");
+        a.goRefuels = [.. Present(Find("RefuelProbe"))];
+        a.goEngines = [.. All("Engine").Where(e => e.name.Length > 6 && e.name[6..].All(char.IsAsciiDigit))];
         a.goBurnSx = Find("BurnSx");
         a.goBurnDx = Find("BurnDx");
         a.goExternalTanks = All("Tank");
-        a.goLandingMeshesOn = All("GearLeg");
-        a.goLandingMeshesOff = All("GearDoor");
+        a.goLandingMeshesOn = Present(Find("GearStruts"), Find("LandingLights"));
+        a.goLandingMeshesOff = Present(Find("GearDoors"));
         a.goGroundCollision = [model];
         a.AileronRudder = t.Id is not ("AC130" or "A10" or "A6");
 
         a.goWingDxTrailRenderer = Trail(root, "TrailDx", new Vector3(t.SpanM / 2f, 0f, -1f));
         a.goWingSxTrailRenderer = Trail(root, "TrailSx", new Vector3(-t.SpanM / 2f, 0f, -1f));
 
-        a.goAudioCrash = Sound(root, "AudioCrash", false);
-        a.goAudioExplosion = Sound(root, "AudioExplosion", false);
-        a.goAudioTurbina = Sound(root, "AudioEngine", true);
-        a.goAudioGear = Sound(root, "AudioGear", false);
-        a.goAudioAlarm = Sound(root, "AudioStall", true);
-        a.goAudioAlarm2 = Sound(root, "AudioAlarm2", true);
-        a.goAudioMissileAlarm = Sound(root, "AudioMissileAlarm", true);
-        a.goAudioSkid = Sound(root, "AudioSkid", false);
-        a.goAudioMetal = Sound(root, "AudioMetal", false);
-        if (t.Id is "F14" or "TORNADO") a.goAudioWings = Sound(root, "AudioWings", false);
+        a.goAudioCrash = Sound(root, "AudioCrash", false, AircraftSounds.Crash);
+        a.goAudioExplosion = Sound(root, "AudioExplosion", false, AircraftSounds.Crash);
+        a.goAudioTurbina = Sound(root, "AudioEngine", true, t.Id == "AC130" ? AircraftSounds.Propellers : AircraftSounds.Jet);
+        a.goAudioTurbina.GetComponent<AudioSource>()!.playOnAwake = true;
+        a.goAudioGear = Sound(root, "AudioGear", false, AircraftSounds.Motor);
+        a.goAudioAlarm = Sound(root, "AudioStall", true, AircraftSounds.StallHorn);
+        a.goAudioAlarm2 = Sound(root, "AudioAlarm2", true, AircraftSounds.Beep);
+        a.goAudioMissileAlarm = Sound(root, "AudioMissileAlarm", true, AircraftSounds.Beep);
+        a.goAudioSkid = Sound(root, "AudioSkid", false, AircraftSounds.Crash);
+        a.goAudioMetal = Sound(root, "AudioMetal", false, AircraftSounds.Crash);
+        if (t.Id is "F14" or "TORNADO") a.goAudioWings = Sound(root, "AudioWings", false, AircraftSounds.Motor);
 
         a.goExplosion = Effect(root, "Explosion");
         a.goSplash = Effect(root, "Splash");
@@ -161,16 +172,19 @@ public static class AircraftTemplates
 
         if (a is Aircraft_AC130 ac)
         {
-            ac.goPropeller1 = Find("Propeller1");
-            ac.goPropeller2 = Find("Propeller2");
-            ac.goPropeller3 = Find("Propeller3");
-            ac.goPropeller4 = Find("Propeller4");
+            ac.goPropeller1 = Find("Elica_sx1");
+            ac.goPropeller2 = Find("Elica_sx");
+            ac.goPropeller3 = Find("Elica_dx");
+            ac.goPropeller4 = Find("Elica_dx1");
         }
     }
 
-    static GameObject Wheel(GameObject root, string name, Vector3 at, AircraftTuning t)
+    static GameObject[] Present(params GameObject?[] parts) => [.. parts.Where(p => p != null).Select(p => p!)];
+
+    /// <summary>A wheel collider on the model's wheel point, or on a new point where the model has none.</summary>
+    static GameObject Wheel(GameObject root, GameObject? point, string name, Vector3 at, AircraftTuning t)
     {
-        var go = Node(name, root.transform, at);
+        var go = point ?? Node(name, root.transform, at);
         var w = go.AddComponent<WheelCollider>();
         w.radius = 0.3f;
         w.suspensionDistance = 0.2f;
@@ -188,12 +202,15 @@ public static class AircraftTemplates
         return go;
     }
 
-    static GameObject Sound(GameObject root, string name, bool loop)
+    static GameObject Sound(GameObject root, string name, bool loop, AudioClip clip)
     {
         var go = Node(name, root.transform, Vector3.zero);
         var s = go.AddComponent<AudioSource>();
+        s.clip = clip;
         s.playOnAwake = false;
         s.loop = loop;
+        s.spatialBlend = 1f;
+        s.minDistance = 20f;
         return go;
     }
 
@@ -275,11 +292,11 @@ internal static class PlaceholderBody
             var half = (span - fw) / 2f;
             var chord = MathF.Max(1.5f, len * 0.22f);
             Box(name + "Panel", pivot.transform, new Vector3(side * half / 2f, 0f, 0f), new Vector3(half, 0.2f, chord), Paint);
-            var flapSide = side < 0 ? "L" : "R";
+            var flapSide = side < 0 ? "Left" : "Right";
             Box("Flap" + flapSide, pivot.transform, new Vector3(side * half * 0.3f, 0f, -chord / 2f - 0.3f), new Vector3(half * 0.4f, 0.1f, 0.6f), Metal);
             Box("Slat" + flapSide, pivot.transform, new Vector3(side * half * 0.5f, 0f, chord / 2f + 0.2f), new Vector3(half * 0.6f, 0.08f, 0.4f), Metal);
             Box(side < 0 ? "AileronLeft" : "AileronRight", pivot.transform, new Vector3(side * half * 0.8f, 0f, -chord / 2f - 0.3f), new Vector3(half * 0.3f, 0.1f, 0.6f), Metal);
-            Box("SpoilerX" + flapSide, pivot.transform, new Vector3(side * half * 0.4f, 0.15f, 0f), new Vector3(half * 0.25f, 0.05f, 0.5f), Metal);
+            Box("AirBrake" + flapSide, pivot.transform, new Vector3(side * half * 0.4f, 0.15f, 0f), new Vector3(half * 0.25f, 0.05f, 0.5f), Metal);
             Box("Tank" + flapSide, pivot.transform, new Vector3(side * half * 0.45f, -0.6f, 0f), new Vector3(0.6f, 0.6f, 4f), Paint);
         }
 
@@ -301,8 +318,8 @@ internal static class PlaceholderBody
             {
                 var x = (i < 2 ? -1f : 1f) * (i % 2 == 0 ? span * 0.18f : span * 0.33f);
                 var nacelle = Box("Nacelle" + (i + 1), m, new Vector3(x, wingY - 0.3f, wingZ + 1.5f), new Vector3(1.2f, 1.2f, 4f), Paint);
-                Box("Propeller" + (i + 1), nacelle.transform, new Vector3(0f, 0f, 2.2f), new Vector3(4.1f, 0.3f, 0.1f), Metal);
-                Box("EngineGlow" + (i + 1), nacelle.transform, new Vector3(0f, 0f, -2.1f), new Vector3(0.5f, 0.5f, 0.1f), Glow());
+                Box(new[] { "Elica_sx1", "Elica_sx", "Elica_dx", "Elica_dx1" }[i], nacelle.transform, new Vector3(0f, 0f, 2.2f), new Vector3(4.1f, 0.3f, 0.1f), Metal);
+                Box("Engine" + i, nacelle.transform, new Vector3(0f, 0f, -2.1f), new Vector3(0.5f, 0.5f, 0.1f), Glow());
             }
         }
         else if (t.Id == "A10")
@@ -311,14 +328,14 @@ internal static class PlaceholderBody
             foreach (var side in new[] { -1f, 1f })
             {
                 var pod = Box("EnginePod" + (side < 0 ? "L" : "R"), m, new Vector3(side * (fw * 0.5f + 0.7f), fw * 0.8f, -len * 0.22f), new Vector3(1.3f, 1.3f, 3.2f), Paint);
-                Box("EngineGlow" + (side < 0 ? "1" : "2"), pod.transform, new Vector3(0f, 0f, -1.65f), new Vector3(0.9f, 0.9f, 0.1f), Glow());
+                Box("Engine" + (side < 0 ? "0" : "1"), pod.transform, new Vector3(0f, 0f, -1.65f), new Vector3(0.9f, 0.9f, 0.1f), Glow());
             }
         }
         else
         {
             var twinEngine = t.Id is not ("F16" or "F35" or "F104" or "HAR");
-            Box("EngineGlow1", m, new Vector3(twinEngine ? -0.5f : 0f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
-            if (twinEngine) Box("EngineGlow2", m, new Vector3(0.5f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
+            Box("Engine0", m, new Vector3(twinEngine ? -0.5f : 0f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
+            if (twinEngine) Box("Engine1", m, new Vector3(0.5f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
             if (t.Id != "HAR")
             {
                 Box("BurnSx", m, new Vector3(twinEngine ? -0.5f : 0f, 0f, -len / 2f - 1.2f), new Vector3(0.6f, 0.6f, 2f), Glow()).SetActive(false);
@@ -334,13 +351,16 @@ internal static class PlaceholderBody
         }
 
         if (t.HasHook) Box("Hook", m, new Vector3(0f, -fw * 0.5f, -len * 0.45f), new Vector3(0.1f, 0.1f, 1.5f), Metal);
-        if (t.HasProbe) Box("Refuel", m, new Vector3(fw * 0.4f, fw * 0.4f, len * 0.42f), new Vector3(0.1f, 0.1f, 1.5f), Metal);
+        if (t.HasProbe) Box("RefuelProbe", m, new Vector3(fw * 0.4f, fw * 0.4f, len * 0.42f), new Vector3(0.1f, 0.1f, 1.5f), Metal);
 
-        Box("GearLegFront", m, new Vector3(0f, -1.1f, len * 0.3f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("GearLegLeft", m, new Vector3(-span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("GearLegRight", m, new Vector3(span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("NoseWheel", m, new Vector3(0f, -1.6f, len * 0.3f), new Vector3(0.2f, 0.4f, 0.4f), Dark);
-        Box("GearDoor", m, new Vector3(0f, -fw * 0.5f, len * 0.3f), new Vector3(0.6f, 0.05f, 1.5f), Paint);
+        var struts = AircraftTemplates.Node("GearStruts", m, Vector3.zero);
+        Box("StrutFront", struts.transform, new Vector3(0f, -1.1f, len * 0.3f), new Vector3(0.15f, 1f, 0.15f), Metal);
+        Box("StrutLeft", struts.transform, new Vector3(-span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
+        Box("StrutRight", struts.transform, new Vector3(span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
+        Box("WheelMeshFront", struts.transform, new Vector3(0f, -1.6f, len * 0.3f), new Vector3(0.2f, 0.4f, 0.4f), Dark);
+        var lights = AircraftTemplates.Node("LandingLights", m, new Vector3(0f, -1f, len * 0.3f));
+        lights.AddComponent<Light>().enabled = false;
+        Box("GearDoors", m, new Vector3(0f, -fw * 0.5f, len * 0.3f), new Vector3(0.6f, 0.05f, 1.5f), Paint);
         return model;
     }
 
@@ -409,5 +429,32 @@ internal static class PlaceholderBody
         mesh.SetTriangles(tri, 0);
         mesh.RecalculateBounds();
         return mesh;
+    }
+}
+
+/// <summary>Generated sounds of the airframe, made once and shared by every template.</summary>
+internal static class AircraftSounds
+{
+    const int Rate = 22050;
+    static AudioClip? s_Jet, s_Propellers, s_Motor, s_StallHorn, s_Beep, s_Crash;
+
+    public static AudioClip Jet => s_Jet ??= Make("JetEngine", 2f, (t, noise) => 0.35f * noise() + 0.15f * MathF.Sin(2f * MathF.PI * 110f * t));
+    public static AudioClip Propellers => s_Propellers ??= Make("Propellers", 2f, (t, noise) =>
+        0.3f * MathF.Sin(2f * MathF.PI * 68f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 17f * t)) + 0.1f * noise());
+    public static AudioClip Motor => s_Motor ??= Make("GearMotor", 1f, (t, noise) => 0.25f * MathF.Sin(2f * MathF.PI * 180f * t) + 0.05f * noise());
+    public static AudioClip StallHorn => s_StallHorn ??= Make("StallHorn", 0.5f, (t, _) => t % 0.5f < 0.3f ? 0.3f * MathF.Sign(MathF.Sin(2f * MathF.PI * 600f * t)) : 0f);
+    public static AudioClip Beep => s_Beep ??= Make("Beep", 0.4f, (t, _) => t % 0.4f < 0.15f ? 0.25f * MathF.Sin(2f * MathF.PI * 1200f * t) : 0f);
+    public static AudioClip Crash => s_Crash ??= Make("Crash", 1.5f, (t, noise) => noise() * MathF.Exp(-2.5f * t));
+
+    static AudioClip Make(string name, float seconds, Func<float, Func<float>, float> wave)
+    {
+        var samples = (int)(seconds * Rate);
+        var data = new float[samples];
+        var random = new System.Random(name.Length * 7919);
+        float Noise() => (float)(random.NextDouble() * 2.0 - 1.0);
+        for (var i = 0; i < samples; i++) data[i] = wave(i / (float)Rate, Noise);
+        var clip = AudioClip.Create(name, samples, 1, Rate, false);
+        clip.SetData(data, 0);
+        return clip;
     }
 }

@@ -81,16 +81,14 @@ public class Aircraft : AircraftBase
 
         SetAirbrake();
 
-        // Exactly 0 is left alone: the engine stops on the step that takes the tank below 0.
-        if (FuelLeft > 0f)
+        // An empty tank stops the engine, also when the burn lands on exactly 0: otherwise the burn would
+        // stop with the throttle still open and the aircraft would fly on without fuel.
+        if (FuelLeft > 0f) FuelLeft -= Potenza * dt * FuelBurnFactor;
+        if (FuelLeft < 0f || (FuelLeft == 0f && Potenza > 0f))
         {
-            FuelLeft -= Potenza * dt * FuelBurnFactor;
-            if (FuelLeft < 0f)
-            {
-                FuelLeft = 0f;
-                Sound(goAudioTurbina)?.Stop();
-                if (Potenza > 0f) SetPotenza(0f);
-            }
+            FuelLeft = 0f;
+            Sound(goAudioTurbina)?.Stop();
+            if (Potenza > 0f) SetPotenza(0f);
         }
 
         if (LandingGearState is eGearState.TODOWN or eGearState.TOUP)
@@ -584,14 +582,20 @@ public class Aircraft : AircraftBase
     public virtual void UpdateRefueling() { }
 
     /// <summary>
-    /// Contacts while airborne. Landing (a touch-down within the limits) belongs to the landing handling;
-    /// until it is there every solid contact in flight is a crash, the sea being the ground.
+    /// Contacts while airborne, through the fuselage's trigger volume or a solid collider. Landing (a
+    /// touch-down within the limits) belongs to the landing handling; until it is there every solid
+    /// object met in flight is a crash, the sea and the ground layer being the ground.
     /// </summary>
-    protected virtual void OnCollisionEnter(Collision collision)
+    protected virtual void OnTriggerEnter(Collider other) => Contact(other);
+
+    protected virtual void OnCollisionEnter(Collision collision) => Contact(collision.collider);
+
+    void Contact(Collider? other)
     {
         if (Stato != eAereoState.INVOLO || Master.GameState != eGameState.PLAYING) return;
-        var other = collision.collider;
         if (other == null || other.isTrigger) return;
+        if (other.CompareTag("Trajectory") || other.CompareTag("Radar") || other.CompareTag("Bullet")) return;
+        if (other.GetComponentInParent<AircraftBase>() == this) return;
         if (other.name == "Ocean" || other.gameObject.layer == 15) CollisioneTerra();
         else Collisione(other.name);
     }
