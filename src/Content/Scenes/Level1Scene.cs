@@ -17,6 +17,7 @@ public static class Level1Scene
         if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterScene(Name, Build);
         LevelTemplates.Register();
         WeatherTemplates.Register();
+        PrecipitationTemplates.Register();
         Aircraft.AircraftTemplates.RegisterAll();
     }
 

@@ -1,3 +1,5 @@
+using Brazenwings.Content;
+
 namespace Brazenwings.Game.Tests.Level;
 
 [Collection("Engine")]
@@ -312,5 +314,27 @@ public class EndPaneTests : FlightHarness
         Assert.True(Gui.Achievements!.activeSelf);
         Assert.False(Gui.Gameover!.activeSelf);
         Assert.Contains("ach07", Level.AchievementsUnlocked);
+    }
+}
+
+[Collection("Engine")]
+public class PrecipitationTests : FlightHarness
+{
+    [Theory]
+    [InlineData(true, false, "Storm")]
+    [InlineData(true, true, "Storm")]
+    [InlineData(false, true, "Rain")]
+    public void A_storm_never_adds_the_rain_as_well(bool storm, bool rain, string shown)
+    {
+        UseLevel("TestRain", 1500f, 200f, 0.7f);
+        LoadFlight();
+        Level.UseTimeSettings = true;
+        Level.SettingsStorm = storm;
+        Level.SettingsRain = rain;
+        var before = Object.FindObjectsOfType<PrecipitationFollow>().ToHashSet();
+        Object.Instantiate(Resources.Load<GameObject>("WeatherSets/DAY")!);
+        var names = Object.FindObjectsOfType<PrecipitationFollow>().Where(p => !before.Contains(p)).Select(p => p.name.Replace("(Clone)", "")).ToList();
+        Assert.Equal([shown], names);
+        Assert.DoesNotContain(Logged, l => l.type == LogType.Error);
     }
 }
