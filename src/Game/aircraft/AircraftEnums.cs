@@ -1,9 +1,6 @@
 namespace Brazenwings.Game;
 
-// The gear and flight states are the aircraft's; they are declared here because the hub's observables
-// carry them. Keep one declaration in the game when the aircraft's own file lands.
-
-/// <summary>Landing gear and, on swing-wing aircraft, the wings: UP spread/retracted, DOWN swept/lowered.</summary>
+/// <summary>State of the landing gear and, on swing-wing types, of the wings.</summary>
 public enum eGearState
 {
     UP = 0,
@@ -12,7 +9,7 @@ public enum eGearState
     TOUP = 3,
 }
 
-/// <summary>Flight state of the player's aircraft (its Stato).</summary>
+/// <summary>Flight state of the player's aircraft; the per-step routine dispatches on it.</summary>
 public enum eAereoState
 {
     INVOLO = 0,

@@ -1,0 +1,44 @@
+namespace Brazenwings.Game;
+
+/// <summary>
+/// What the aircraft reads from the pilot-input hub. The hub implements it and sets
+/// <see cref="AircraftLinks.Input"/> when it starts; without one the axes read 0 and the tilt is level.
+/// </summary>
+public interface IAircraftPilotInput
+{
+    /// <summary>A named axis ("Cloche axis X", "Cloche axis Y") of the input-mapping player.</summary>
+    float GetPlayerAxis(int playerId, string axisName);
+
+    /// <summary>The platform's default axes "Horizontal" and "Vertical".</summary>
+    float GetEngineAxis(string axisName);
+
+    /// <summary>Tilt vector (pitch, 0, roll) in degrees, with the sensitivity applied.</summary>
+    Vector3 PitchYaw { get; }
+
+    /// <summary>Closes the in-flight map (asked when the fuel runs out while it is open).</summary>
+    void HideMap();
+}
+
+/// <summary>
+/// What the aircraft reads from the running level. The level implements it and sets
+/// <see cref="AircraftLinks.Level"/> while it is active; without one the aircraft flies with no
+/// weapon set, no map and the tilt modes in arcade form.
+/// </summary>
+public interface IAircraftLevel
+{
+    /// <summary>The chosen loadout; its TankType selects the external tanks.</summary>
+    MngWeaponSet20? WeaponsetItem { get; }
+
+    /// <summary>The simulation tilt mode is chosen.</summary>
+    bool ControlModeSimulation { get; }
+
+    /// <summary>The in-flight map is open.</summary>
+    bool MapMode { get; }
+}
+
+/// <summary>The two neighbours of the aircraft, set by their owners and cleared when they go.</summary>
+public static class AircraftLinks
+{
+    public static IAircraftPilotInput? Input;
+    public static IAircraftLevel? Level;
+}

@@ -1,0 +1,163 @@
+using Brazenwings.Content.Aircraft;
+
+namespace Brazenwings.Game.Tests.Flight;
+
+[Collection("Engine")]
+public class DragAndSystemsTests
+{
+    static float ExpectedDrag(Aircraft a, float cd) => 60000f / a.Velocita + a.Velocita * a.Velocita * cd * 0.2f;
+
+    public enum Config { Clean, GearDown, GearLowering, Flaps40, AirBrakeFull, AirBrakeHalf }
+
+    [Theory]
+    [InlineData("F18", Config.Clean, 3.4f)]
+    [InlineData("F18", Config.GearDown, 3.4f + 4f)]
+    [InlineData("F18", Config.GearLowering, 3.4f)]
+    [InlineData("F18", Config.Flaps40, 9f)]
+    [InlineData("F18", Config.AirBrakeFull, 3.4f + 35f)]
+    [InlineData("F18", Config.AirBrakeHalf, 3.4f + 17.5f)]
+    [InlineData("A10", Config.GearDown, 6f + 4f)]
+    [InlineData("F104", Config.Flaps40, 5f)]
+    public void Gear_flaps_and_air_brake_add_their_drag(string id, Config config, float cd)
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart(id, 3000f);
+        switch (config)
+        {
+            case Config.GearDown: a.SetLandingGearDown(); scene.Fly(5.2f); Assert.Equal(eGearState.DOWN, a.LandingGearState); break;
+            case Config.GearLowering: a.SetLandingGearDown(); scene.Fly(1f); Assert.Equal(eGearState.TODOWN, a.LandingGearState); break;
+            case Config.Flaps40: a.SetFlaps(40f); break;
+            case Config.AirBrakeFull: a.AirBrake = 1f; break;
+            case Config.AirBrakeHalf: a.AirBrake = 0.5f; break;
+        }
+        scene.Fly(0.1f);
+        Assert.Equal(ExpectedDrag(a, cd), a.Resistenza, ExpectedDrag(a, cd) * 0.01f);
+    }
+
+    [Fact]
+    public void The_air_brake_slows_the_aircraft_and_takes_lift()
+    {
+        using var clean = new FlightScene();
+        var a = clean.AirStart("F18", 3000f);
+        clean.Fly(10f);
+        var cleanSpeed = a.Velocita;
+
+        using var braked = new FlightScene();
+        var b = braked.AirStart("F18", 3000f);
+        b.AirBrake = 1f;
+        braked.Fly(10f);
+        Assert.True(b.Velocita < cleanSpeed - 20f, $"{b.Velocita} vs {cleanSpeed}");
+        Assert.Equal(9.81f - 3f, b.Portanza, 3);
+    }
+
+    [Fact]
+    public void Lowering_the_gear_makes_the_wheels_usable_at_once_and_raising_keeps_them_five_seconds()
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", 3000f);
+        scene.Fly(0.1f);
+        Assert.Equal(0f, a.wheelLeft!.radius);
+        a.SetLandingGearDown();
+        Assert.Equal(0.3f, a.wheelLeft.radius);
+        Assert.Equal(0.2f, a.wheelFront!.radius);
+        scene.Fly(5.2f);
+        a.SetLandingGearUp();
+        scene.Fly(4.8f);
+        Assert.Equal(eGearState.TOUP, a.LandingGearState);
+        Assert.Equal(0.3f, a.wheelLeft.radius);
+        scene.Fly(0.4f);
+        Assert.Equal(eGearState.UP, a.LandingGearState);
+        Assert.Equal(0f, a.wheelLeft.radius);
+    }
+
+    [Fact]
+    public void The_hook_stiffens_the_springs_until_the_gear_is_next_lowered()
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", 3000f);
+        var normal = a.wheelLeft!.suspensionSpring.spring;
+        a.HookEnabled = true;
+        Assert.Equal(normal * 1.5f, a.wheelLeft.suspensionSpring.spring, 1);
+        Assert.Equal(50f, a.goHook!.transform.localEulerAngles.x, 2);
+        a.HookEnabled = false;
+        Assert.Equal(normal * 1.5f, a.wheelLeft.suspensionSpring.spring, 1);
+        a.SetLandingGearDown();
+        Assert.Equal(normal, a.wheelLeft.suspensionSpring.spring, 1);
+    }
+
+    [Theory]
+    [InlineData(0.95f, true)]
+    [InlineData(0.9f, false)]
+    public void Afterburner_flames_show_above_nine_tenths_throttle(float throttle, bool flames)
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", 3000f, throttle: throttle);
+        scene.Fly(0.1f);
+        Assert.Equal(flames, a.goBurnSx!.activeSelf);
+        Assert.Equal(flames, a.goBurnDx!.activeSelf);
+    }
+
+    [Fact]
+    public void After_a_crash_no_flames_show_whatever_the_throttle()
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", 3000f);
+        var crashes = 0;
+        a.Crashed += _ => crashes++;
+        a.Collisione("Tower");
+        a.SetPotenza(1f);
+        scene.Fly(0.1f);
+        Assert.False(a.goBurnSx!.activeSelf);
+        Assert.Equal(eAereoState.ESPLOSO, a.Stato);
+        Assert.Equal(1, crashes);
+    }
+
+    [Fact]
+    public void Flying_into_the_sea_is_a_ground_collision()
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", 40f);
+        a.transform.rotation = Quaternion.Euler(30f, 0f, 0f);
+        a.GetComponent<Rigidbody>()!.velocity = a.transform.forward * 250f;
+        scene.Fly(3f);
+        Assert.Equal(eAereoState.COLLISIONETERRA, a.Stato);
+        Assert.Equal("Ground", a.CollisionName);
+    }
+
+    [Fact]
+    public void A_weapon_set_with_a_tank_adds_fuel_and_mass()
+    {
+        using var scene = new FlightScene();
+        scene.Level.WeaponsetItem = new MngWeaponSet20("A9X", 2, "", 0, "TK1");
+        var t = AircraftTunings.For("A6");
+        var a = scene.AirStart("A6", 3000f);
+        scene.Fly(0.1f);
+        Assert.Equal(t.InternalFuelLb + t.ExternalFuelLb * 0.5f, a.InitialFuel);
+        Assert.Equal(t.MassKg + t.ExternalFuelLb * 0.5f, a.GetComponent<Rigidbody>()!.mass, 1);
+        Assert.True(a.goExternalTanks.All(g => g.GetComponent<Renderer>()!.enabled));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("TKX")]
+    public void Without_a_known_tank_the_tanks_are_hidden_and_the_fuel_is_the_templates(string tank)
+    {
+        using var scene = new FlightScene();
+        scene.Level.WeaponsetItem = new MngWeaponSet20("A9X", 2, "", 0, tank);
+        var a = scene.AirStart("A6", 3000f);
+        scene.Fly(0.1f);
+        Assert.Equal(AircraftTunings.For("A6").InternalFuelLb, a.FuelLeft, 0);
+        Assert.True(a.goExternalTanks.All(g => !g.GetComponent<Renderer>()!.enabled));
+        Assert.Equal(tank == "TKX", scene.Warnings.Any(w => w.Contains("TKX")));
+    }
+
+    [Fact]
+    public void Wind_drifts_the_aircraft_fully_above_ten_metres()
+    {
+        using var high = new FlightScene();
+        var a = high.AirStart("F18", 3000f);
+        a.wind = new Vector3(20f, 0f, 0f);
+        high.Fly(20f);
+        Assert.InRange(a.transform.position.x, 300f, 400f);
+    }
+}
