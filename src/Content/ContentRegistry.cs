@@ -16,5 +16,6 @@ public static class ContentRegistry
         UIDemoScene.Register();
         Scenes.ShowcaseScene.Register();
         FreeFlightScene.Register();
+        Models.CarrierModel.RegisterTemplates();
     }
 }
