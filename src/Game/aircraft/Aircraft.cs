@@ -11,6 +11,7 @@ namespace Brazenwings.Game;
 /// </summary>
 public class Aircraft : AircraftBase
 {
+    /// <summary>Input-mapping player of this aircraft; its axes are read through <see cref="AircraftLinks.Input"/>.</summary>
     public int playerId;
     public Vector3 IphoneAccFiltered;
     public float LowPassFilterFactor = 0.1f;
@@ -36,12 +37,6 @@ public class Aircraft : AircraftBase
 
     const float G = 9.81f;
     const int GroundMask = 1 << 15;
-
-    protected override void Awake()
-    {
-        // The input player is looked up by number on every read (IAircraftPilotInput), so binding is the id.
-        base.Awake();
-    }
 
     protected override void Start()
     {

@@ -313,10 +313,10 @@ public class AircraftBase : MonoBehaviour
         }
     }
 
-    /// <summary>The gun's own sound; the on-board gun names its object "Gun".</summary>
+    /// <summary>The gun's own sound, on the gun point of the model ("MachineGun") or an object named "Gun".</summary>
     AudioSource? GunSound()
     {
-        var gun = FindDescendant(transform, "Gun");
+        var gun = FindDescendant(transform, "MachineGun") ?? FindDescendant(transform, "Gun");
         return gun != null ? gun.GetComponent<AudioSource>() : null;
     }
 

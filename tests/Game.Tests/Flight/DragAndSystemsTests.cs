@@ -151,13 +151,17 @@ public class DragAndSystemsTests
         Assert.Equal(tank == "TKX", scene.Warnings.Any(w => w.Contains("TKX")));
     }
 
-    [Fact]
-    public void Wind_drifts_the_aircraft_fully_above_ten_metres()
+    [Theory]
+    [InlineData(3000f, 20f)]
+    [InlineData(8f, 2f)]
+    public void Wind_drifts_the_aircraft_fully_above_ten_metres_and_a_tenth_below(float altitude, float drift)
     {
-        using var high = new FlightScene();
-        var a = high.AirStart("F18", 3000f);
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", altitude);
         a.wind = new Vector3(20f, 0f, 0f);
-        high.Fly(20f);
-        Assert.InRange(a.transform.position.x, 300f, 400f);
+        scene.Fly(20f);
+        // The drift builds up over the first seconds: the applied wind follows its target at rate dt.
+        Assert.InRange(a.transform.position.x, drift * 20f * 0.85f, drift * 20f);
+        Assert.Equal(eAereoState.INVOLO, a.Stato);
     }
 }
