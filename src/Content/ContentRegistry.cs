@@ -12,5 +12,7 @@ public static class ContentRegistry
     {
         if (s_Registered) return;
         s_Registered = true;
+        StartScene.Register();
+        UIDemoScene.Register();
     }
 }

@@ -19,9 +19,17 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        GameStartup.Start();
+        try { return RunScenes(options); }
+        finally { GameStartup.Stop(); }
+    }
+
+    static int RunScenes(DesktopOptions options)
+    {
         RegisterContent();
         StartScene.RegisterIfMissing();
         RenderCheckScene.Register();
+        RenderSelfTestScene.Register();
         if (!SceneManager.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{options.Scene}\".");
@@ -95,6 +103,7 @@ public static class DesktopHost
 
             SceneManager.LoadScene(options.Scene);
             bool focused = true;
+            var stats = Environment.GetEnvironmentVariable("BRAZENWINGS_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
             var clock = Stopwatch.StartNew();
             double last = 0;
             for (int frame = 1; ; frame++)
@@ -113,8 +122,11 @@ public static class DesktopHost
                 float dt = (float)(now - last);
                 last = now;
 
+                stats?.Frame(dt, renderer);
                 Raylib.BeginDrawing();
+                long stepStart = Stopwatch.GetTimestamp();
                 EngineLoop.Step(frame == 1 ? 1f / 60f : dt);
+                if (stats is not null) stats.StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
                 Rlgl.DrawRenderBatchActive();
                 foreach (var m in modules) Guard(m, "Draw", m.Draw);
                 Rlgl.DrawRenderBatchActive();
@@ -143,6 +155,26 @@ public static class DesktopHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Averages printed every 120 frames when BRAZENWINGS_FRAME_STATS is set: where a frame's time goes.</summary>
+    sealed class FrameStats
+    {
+        int frames;
+        double frameSeconds;
+        internal double StepSeconds;
+
+        internal void Frame(float dt, SceneRenderer renderer)
+        {
+            frames++;
+            frameSeconds += dt;
+            if (frames < 120) return;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frame {frameSeconds * 1000 / frames:F2} ms, engine step {StepSeconds * 1000 / frames:F2} ms (of it drawing {renderer.RenderSeconds * 1000 / frames:F2} ms), {renderer.DrawCalls / frames} draws"));
+            frames = 0;
+            frameSeconds = StepSeconds = renderer.RenderSeconds = 0;
+            renderer.DrawCalls = 0;
+        }
     }
 
     static void SyncScreen()

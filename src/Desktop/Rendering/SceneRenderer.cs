@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brazenwings.Engine;
 using Raylib_cs;
 using Num = System.Numerics;
@@ -43,6 +44,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     Shader? replacement;
     (int x, int y, int w, int h) screenViewport;
     uint currentFramebuffer;
+    Texture? drawingInto;
+    (int x, int y, int w, int h) cameraViewport;
+    readonly List<Light> suns = [];
 
     /// <summary>Inputs of one program, with their property ids looked up once.</summary>
     sealed class ProgramInputs
@@ -50,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         public readonly List<Input> Values = [];
         public readonly List<(int id, int slot, string name)> Textures = [];
         public int CameraStamp = -1;
+        public Material? LastMaterial;
+        public int LastVersion = -1;
     }
 
     enum Source { Material, Frame, TextureST, HasTexture }
@@ -75,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     static readonly HashSet<string> FrameInputs =
-        ["_LightDir0", "_LightColor0", "_LightDir1", "_LightColor1", "_Ambient", "_FogColor", "_FogDensity", "_CameraPos", "_Time", "_Projector", "_ProjectorDir", "_Reflective"];
+        ["_LightDir0", "_LightColor0", "_LightDir1", "_LightColor1", "_Ambient", "_FogColor", "_FogDensity", "_FogParams", "_CameraPos", "_Time", "_Projector", "_ProjectorDir", "_Reflective"];
 
     static ProgramInputs Describe(GpuProgram program)
     {
@@ -94,7 +100,18 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>One frame: cameras with target textures first, then the screen cameras, each in depth order.</summary>
+    /// <summary>Meshes and batches drawn, and the time spent issuing them, since the counters were last read.</summary>
+    internal int DrawCalls;
+    internal double RenderSeconds;
+
     internal void RenderFrame()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RenderCameras(); }
+        finally { RenderSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds; }
+    }
+
+    void RenderCameras()
     {
         gpu.NextFrame();
         Rlgl.DrawRenderBatchActive();
@@ -106,6 +123,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.ClearScreenBuffers();
         }
         foreach (var c in cameras.Where(c => c.targetTexture is not null)) RenderCamera(c, c.ReplacementShader);
+        // Let the rasteriser work on the target textures while the screen cameras are issued.
+        GlFlush.Flush();
         foreach (var c in cameras.Where(c => c.targetTexture is null)) RenderCamera(c, c.ReplacementShader);
     }
 
@@ -116,6 +135,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
         var previousFramebuffer = currentFramebuffer;
+        var previousTarget = drawingInto;
+        var previousViewport = cameraViewport;
         var previous = (cam, camPos, camRight, camUp, camForward, replacement);
 
         var effects = camera.targetTexture is null ? camera.ImageEffects() : [];
@@ -127,12 +148,14 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             effectSource = RenderTexture.GetTemporary(Math.Max(1, (int)pr.width), Math.Max(1, (int)pr.height), 24);
             var target = gpu.Target(effectSource);
             BindFramebuffer(target.Id);
+            drawingInto = effectSource;
             viewport = (0, 0, effectSource.width, effectSource.height);
         }
         else if (camera.targetTexture is { } rt)
         {
             var target = gpu.Target(rt);
             BindFramebuffer(target.Id);
+            drawingInto = rt;
             var r = camera.PixelRectOn(rt.width, rt.height);
             viewport = ((int)r.x, (int)r.y, (int)r.width, (int)r.height);
         }
@@ -156,7 +179,10 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         camUp = camera.transform.up;
         camForward = camera.transform.forward;
         replacement = replacementShader;
+        suns.Clear();
+        suns.AddRange(Light.Suns(2));
         cameraStamp++;
+        cameraViewport = viewport;
         try
         {
             Rlgl.Viewport(viewport.x, viewport.y, viewport.w, viewport.h);
@@ -182,9 +208,22 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelview);
             BindFramebuffer(previousFramebuffer);
+            if (currentFramebuffer != 0) GlFlush.Flush();
+            drawingInto = previousTarget;
+            cameraViewport = previousViewport;
             RestoreViewport();
             (cam, camPos, camRight, camUp, camForward, replacement) = previous;
             Camera.current = cam;
+            if (cam is not null)
+            {
+                // Rendered from inside another camera's render: give that one its state back.
+                var v = cameraViewport;
+                Rlgl.Viewport(v.x, v.y, v.w, v.h);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(v.x, v.y, v.w, v.h);
+                Rlgl.EnableDepthTest();
+                cameraStamp++;
+            }
         }
         camera.targetTexture?.Touched();
 
@@ -261,17 +300,32 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     readonly record struct DrawItem(RlMesh Mesh, Material Material, Num.Matrix4x4 Transform, float Distance, int Queue, Renderer? Owner, Bounds Bounds);
 
-    readonly List<DrawItem> opaque = [];
-    readonly List<(float distance, int queue, Action draw)> blended = [];
+    // Per camera being drawn; a stack because a script may render another camera from inside a render.
+    List<DrawItem> opaque = [];
+    List<(float distance, int queue, Action draw)> blended = [];
+    readonly Stack<(List<DrawItem>, List<(float, int, Action)>)> spareLists = new();
 
     void DrawScene(Camera camera)
     {
         var planes = RenderMath.FrustumPlanes(camera.ViewProjection);
         int mask = camera.cullingMask;
+        var outer = (opaque, blended);
+        var lists = spareLists.Count > 0 ? spareLists.Pop() : ([], []);
+        (opaque, blended) = lists;
         opaque.Clear();
         blended.Clear();
+        try { DrawSceneLists(camera, planes, mask); }
+        finally
+        {
+            spareLists.Push((opaque, blended));
+            (opaque, blended) = outer;
+        }
+    }
 
-        if (camera.clearFlags == CameraClearFlags.Skybox && replacement is null) DrawSky(RenderSettings.skybox ?? defaultSky);
+    void DrawSceneLists(Camera camera, Vector4[] planes, int mask)
+    {
+        FindWillRenderScripts();
+
 
         foreach (var renderer in Renderer.Live())
         {
@@ -312,15 +366,27 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         }
 
         // Opaque: by queue, then nearest first so that early depth rejection saves fill.
-        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance));
+        opaque.Sort(CompareOpaque);
         foreach (var item in opaque) DrawMeshItem(item);
 
         if (replacement is null) DrawProjectors();
+
+        // PERF: the sky after the opaque things, at the far plane, so that only the pixels left open are shaded.
+        if (camera.clearFlags == CameraClearFlags.Skybox && replacement is null) DrawSky(RenderSettings.skybox ?? defaultSky);
 
         // Blended: by queue, then farthest first.
         blended.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance));
         foreach (var (_, _, draw) in blended) draw();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>By queue; then parts sharing a material together (one set of inputs); then nearest first.</summary>
+    static int CompareOpaque(DrawItem a, DrawItem b)
+    {
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        int ma = RuntimeHelpers.GetHashCode(a.Material), mb = RuntimeHelpers.GetHashCode(b.Material);
+        if (ma != mb) return ma.CompareTo(mb);
+        return a.Distance.CompareTo(b.Distance);
     }
 
     void GatherMesh(MeshRenderer renderer, Vector4[] planes)
@@ -332,6 +398,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         bool visible = RenderMath.BoxInFrustum(planes, world);
         renderer.isVisible = visible;
         if (!visible) return;
+        if (replacement is null) WillRender(renderer);
         var subs = gpu.Mesh(mesh);
         var materials = renderer.sharedMaterials;
         if (subs.Length == 0 || materials.Length == 0) return;
@@ -347,6 +414,47 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             var info = ShaderTable.Lookup((replacement ?? material.shader).name);
             if (info.Transparent && replacement is null) blended.Add((distance, material.renderQueue, () => DrawMeshItem(item)));
             else opaque.Add(item);
+        }
+    }
+
+    static readonly Dictionary<Type, System.Reflection.MethodInfo?> WillRenderMethods = [];
+    readonly Dictionary<GameObject, List<(MonoBehaviour, System.Reflection.MethodInfo)>> willRender = new(ReferenceEqualityComparer.Instance);
+    int willRenderFrame = -1;
+
+    static System.Reflection.MethodInfo? WillRenderMethod(Type type)
+    {
+        if (!WillRenderMethods.TryGetValue(type, out var method))
+        {
+            method = type.GetMethod("OnWillRenderObject", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            WillRenderMethods[type] = method;
+        }
+        return method;
+    }
+
+    /// <summary>Once a frame: which objects have scripts that want OnWillRenderObject (few do; asking every renderer would cost more).</summary>
+    void FindWillRenderScripts()
+    {
+        if (willRenderFrame == Time.frameCount) return;
+        willRenderFrame = Time.frameCount;
+        willRender.Clear();
+        var registry = SceneGraph.Components;
+        for (int i = 0; i < registry.Count; i++)
+        {
+            if (registry[i] is not MonoBehaviour b || b == null || WillRenderMethod(b.GetType()) is not { } method) continue;
+            if (!willRender.TryGetValue(b.gameObject, out var list)) willRender[b.gameObject] = list = [];
+            list.Add((b, method));
+        }
+    }
+
+    /// <summary>OnWillRenderObject on the object's scripts, once per camera that is about to draw it (water reflections hang on it).</summary>
+    void WillRender(Renderer renderer)
+    {
+        if (!willRender.TryGetValue(renderer.gameObject, out var list)) return;
+        foreach (var (behaviour, method) in list)
+        {
+            if (behaviour == null || !behaviour.enabled) continue;
+            try { method.Invoke(behaviour, null); }
+            catch (System.Reflection.TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, behaviour); }
         }
     }
 
@@ -368,6 +476,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Apply(program, item.Material);
         SetBlend(info.Blend, cull: !info.Transparent);
         Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
+        DrawCalls++;
     }
 
     void SetBlend(BlendKind blend, bool cull)
@@ -376,12 +485,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             // Our front faces wind clockwise on screen; GL calls counter-clockwise the front, so cull its "front".
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(CullFront);
+            Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         }
         else Rlgl.DisableBackfaceCulling();
         switch (blend)
         {
             case BlendKind.Opaque:
+            case BlendKind.Masked:
                 Rlgl.SetBlendMode(BlendMode.Alpha);
                 Rlgl.EnableDepthMask();
                 break;
@@ -405,7 +515,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var program = programs["sky"];
         Apply(program, sky);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         float r = Math.Max(cam!.nearClipPlane * 4f, Math.Min(cam.farClipPlane * 0.5f, 1000f));
@@ -433,6 +543,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 if (item.Owner is { } owner && (projector.ignoreLayers & (1 << owner.gameObject.layer)) != 0) continue;
                 if (!RenderMath.BoxInFrustum(planes, item.Bounds)) continue;
                 Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
+                DrawCalls++;
             }
         }
         SetBlend(BlendKind.Opaque, cull: true);
@@ -443,6 +554,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     void Apply(GpuProgram program, Material material)
     {
         var desc = inputs[program];
+        // PERF: consecutive draws with one material (sorted together) keep the program's inputs as they are.
+        if (ReferenceEquals(desc.LastMaterial, material) && desc.LastVersion == material.Version && desc.CameraStamp == cameraStamp && drawingInto is null)
+            return;
+        desc.LastMaterial = material;
+        desc.LastVersion = material.Version;
         var props = material.Properties;
         var globals = Shader.Globals;
         bool frameDue = desc.CameraStamp != cameraStamp;
@@ -473,6 +589,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         foreach (var (id, slot, name) in desc.Textures)
         {
             var tex = props.GetTexture(id) ?? globals.GetTexture(id);
+            // A camera that sees the texture it draws into gets black there instead of a feedback loop.
+            if (tex is not null && ReferenceEquals(tex, drawingInto)) tex = null;
             maps[slot].Texture = gpu.Texture(tex, ShaderTable.DefaultsToBlack(name));
             maps[slot].Color = new Raylib_cs.Color(255, 255, 255, 255);
         }
@@ -517,7 +635,6 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             case "_LightDir0": case "_LightColor0": case "_LightDir1": case "_LightColor1":
             {
-                var suns = Light.Suns(2);
                 int index = input.Name.EndsWith('0') ? 0 : 1;
                 if (index >= suns.Count)
                 {
@@ -554,6 +671,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             case "_FogDensity":
                 program.SetFloat(input.Loc, RenderSettings.fog ? RenderSettings.fogDensity : 0f);
                 break;
+            case "_FogParams":
+            {
+                // Fog off reads as exponential fog of density 0.
+                float mode = RenderSettings.fog ? (float)(int)RenderSettings.fogMode : 2f;
+                program.SetVec(input.Loc, "vec3", mode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, 0f);
+                break;
+            }
             case "_CameraPos":
                 program.SetVec(input.Loc, "vec3", camPos.x, camPos.y, camPos.z, 0f);
                 break;
@@ -578,6 +702,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         SetBlend(additive ? BlendKind.Additive : BlendKind.Alpha, cull: false);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
+        DrawCalls++;
     }
 
     void EndBatch()
@@ -852,5 +977,24 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         blur.Dispose();
         Raylib.UnloadMesh(skyDome);
         gpu.Dispose();
+    }
+}
+
+/// <summary>
+/// glFlush, which Raylib does not expose: handing a finished render target to the rasteriser early keeps
+/// a software renderer from stalling when the texture is sampled later in the frame.
+/// </summary>
+internal static partial class GlFlush
+{
+    static bool missing;
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlushNative();
+
+    internal static void Flush()
+    {
+        if (missing || !OperatingSystem.IsLinux()) return;
+        try { GlFlushNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { missing = true; }
     }
 }

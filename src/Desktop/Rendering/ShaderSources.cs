@@ -34,6 +34,9 @@ internal static class ShaderSources
             vUv2 = vertexTexCoord2;
             vColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #ifdef SKY
+            gl_Position = gl_Position.xyww; // on the far plane: drawn last, behind everything
+        #endif
             vClip = gl_Position;
         }
         """;
@@ -65,11 +68,19 @@ internal static class ShaderSources
             return light;
         }
 
+        uniform vec3 _FogParams; // mode (1 linear, 2 exponential, 3 exponential squared), start, end
+
+        float fogFactor(float d)
+        {
+            if (_FogParams.x < 1.5) return clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001), 0.0, 1.0);
+            if (_FogParams.x > 2.5) { float e = _FogDensity * d; return clamp(exp(-e * e), 0.0, 1.0); }
+            return clamp(exp(-_FogDensity * d), 0.0, 1.0);
+        }
+
         vec3 applyFog(vec3 c)
         {
-            float d = length(vWorld - _CameraPos);
-            float f = clamp(exp(-_FogDensity * d), 0.0, 1.0);
-            return mix(_FogColor.rgb, c, f);
+            if (_FogDensity <= 0.0 && _FogParams.x > 1.5) return c;
+            return mix(_FogColor.rgb, c, fogFactor(length(vWorld - _CameraPos)));
         }
 
         vec2 st(vec2 uv, vec4 s) { return uv * s.xy + s.zw; }
@@ -149,8 +160,6 @@ internal static class ShaderSources
     internal const string WaterFragment = """
         uniform sampler2D _BumpMap;
         uniform float _HasBumpMap;
-        uniform sampler2D _MainTex;
-        uniform vec4 _MainTex_ST;
         uniform sampler2D _WaterMap;
         uniform vec4 _WaterMap_ST;
         uniform sampler2D _ReflectionTex;
@@ -162,41 +171,40 @@ internal static class ShaderSources
         uniform vec4 _HorizonColor;
         uniform vec4 _DeepColor;
         uniform float _Reflective;
-        uniform float _Time;
 
-        vec3 waveNormal(vec2 uv)
+        // PERF: the sea covers half the screen; every instruction here counts on a software rasteriser.
+        vec2 waveSlope(vec2 uv)
         {
-            if (_HasBumpMap > 0.5) return texture(_BumpMap, uv).rgb * 2.0 - 1.0;
-            // No normal map: a few crossing sine swells, enough to catch the light.
+            if (_HasBumpMap > 0.5) return texture(_BumpMap, uv).rg * 2.0 - 1.0;
+            // No normal map: two crossing swells, enough to catch the light.
             vec2 p = uv * 6.2831853;
-            float dx = cos(p.x * 3.0 + p.y * 1.3) * 0.35 + cos(p.x * 7.1 - p.y * 4.2) * 0.15;
-            float dy = cos(p.y * 2.7 - p.x * 0.9) * 0.35 + cos(p.y * 6.3 + p.x * 5.1) * 0.15;
-            return vec3(dx, dy, 1.0);
+            return vec2(cos(p.x * 3.0 + p.y * 1.3), cos(p.y * 2.7 - p.x * 0.9)) * 0.5;
         }
 
         void main()
         {
             float scale = _WaveScale > 0.0 ? _WaveScale : 0.02;
             vec4 waves = vWorld.xzxz * vec4(scale, scale, scale * 0.4, scale * 0.45) + _WaveOffset;
-            vec3 n1 = waveNormal(waves.xy);
-            vec3 n2 = waveNormal(waves.wz);
-            vec3 bump = normalize(n1 + n2);
-            vec3 n = normalize(vec3(bump.x * 0.25, 1.0, bump.y * 0.25));
+            vec2 slope = waveSlope(waves.xy) + waveSlope(waves.wz);
+            vec3 n = normalize(vec3(slope.x * 0.25, 1.0, slope.y * 0.25));
 
             vec3 toEye = normalize(_CameraPos - vWorld);
-            float fresnel = pow(1.0 - max(dot(toEye, n), 0.0), 4.0);
+            float facing = 1.0 - max(dot(toEye, n), 0.0);
+            float fresnel = facing * facing;
+            fresnel *= fresnel;
             float deep = texture(_WaterMap, st(vUv, _WaterMap_ST)).r;
-            vec3 base = mix(_Color.rgb, _DeepColor.rgb, deep) * texture(_MainTex, st(vUv, _MainTex_ST)).rgb;
+            vec3 base = mix(_Color.rgb, _DeepColor.rgb, deep);
             vec3 sky = _HorizonColor.rgb;
             if (_Reflective > 0.5)
             {
                 vec2 screen = vClip.xy / vClip.w * 0.5 + 0.5;
-                sky = texture(_ReflectionTex, screen + bump.xy * 0.02).rgb;
+                sky = texture(_ReflectionTex, screen + slope * 0.01).rgb;
             }
-            vec3 c = mix(base * lighting(n), sky, clamp(0.15 + fresnel * 0.85, 0.0, 1.0));
+            vec3 c = mix(base * lighting(n), sky, 0.15 + fresnel * 0.85);
             // Sun glints off the wave slopes.
-            vec3 h = normalize(_LightDir0 + toEye);
-            c += _LightColor0.rgb * pow(max(dot(n, h), 0.0), 120.0) * 0.8;
+            float glint = max(dot(n, normalize(_LightDir0 + toEye)), 0.0);
+            glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint;
+            c += _LightColor0.rgb * glint * 0.8;
             float mask = texture(_Control, st(vUv, _Control_ST)).r;
             fragColor = vec4(applyFog(c), mask * _Color.a);
         }
@@ -245,7 +253,7 @@ internal static class ShaderSources
         {
             vec4 p = _Projector * vec4(vWorld, 1.0);
             vec3 ndc = p.xyz / p.w;
-            if (p.w <= 0.0 || any(greaterThan(abs(ndc), vec3(1.0))) || dot(normalize(vNormal), _ProjectorDir) > 0.0) discard;
+            if (p.w <= 0.0 || any(greaterThan(abs(ndc), vec3(1.0))) || dot(normalize(vNormal), _ProjectorDir) > -0.05) discard;
             vec2 uv = ndc.xy * 0.5 + 0.5;
             float depth = ndc.z * 0.5 + 0.5;
             vec4 tex = texture(_ShadowTex, uv) * _Color;

@@ -1,11 +1,12 @@
 namespace Brazenwings.Desktop.Rendering;
 
-internal enum BlendKind { Opaque, Alpha, Additive, Multiply }
+/// <summary>Opaque and Masked draw in the opaque pass and write depth (Masked blends by alpha, as the sea's mask does); the rest are sorted back to front.</summary>
+internal enum BlendKind { Opaque, Masked, Alpha, Additive, Multiply }
 
 /// <summary>How a shader name is drawn: which program for meshes, blending, and whether batched quads add.</summary>
 internal sealed record ShaderInfo(string Program, BlendKind Blend)
 {
-    internal bool Transparent => Blend != BlendKind.Opaque;
+    internal bool Transparent => Blend is not (BlendKind.Opaque or BlendKind.Masked);
 }
 
 /// <summary>
@@ -45,9 +46,9 @@ internal static class ShaderTable
         ["Sprites/Default"] = new("unlit_vcolor_alpha", BlendKind.Alpha),
         ["Nature/Terrain/Diffuse"] = new("terrain", BlendKind.Opaque),
         ["Terrain/Splat"] = new("terrain", BlendKind.Opaque),
-        ["FX/Water"] = new("water", BlendKind.Alpha),
-        ["FX/Water (simple)"] = new("water", BlendKind.Alpha),
-        ["Water"] = new("water", BlendKind.Alpha),
+        ["FX/Water"] = new("water", BlendKind.Masked),
+        ["FX/Water (simple)"] = new("water", BlendKind.Masked),
+        ["Water"] = new("water", BlendKind.Masked),
         ["Skybox/Procedural"] = new("sky", BlendKind.Opaque),
         ["Skybox/Panoramic"] = new("sky", BlendKind.Opaque),
         ["Skybox/Gradient"] = new("sky", BlendKind.Opaque),
@@ -81,7 +82,7 @@ internal static class ShaderTable
     {
         bool Has(string w) => n.Contains(w, StringComparison.Ordinal);
         if (Has("terrain") || Has("splat")) return new("terrain", BlendKind.Opaque);
-        if (Has("water") || Has("ocean") || Has("sea")) return new("water", BlendKind.Alpha);
+        if (Has("water") || Has("ocean") || Has("sea")) return new("water", BlendKind.Masked);
         if (Has("skybox") || n == "sky" || n.EndsWith("/sky", StringComparison.Ordinal)) return new("sky", BlendKind.Opaque);
         if (Has("projector")) return new("projector", BlendKind.Multiply);
         if (Has("blur")) return new("blur", BlendKind.Opaque);
@@ -111,7 +112,7 @@ internal static class ShaderTable
         "unlit_vcolor_alpha" => ("#define VCOLOR\n#define ALPHA\n", ShaderSources.StandardFragment),
         "terrain" => ("", ShaderSources.TerrainFragment),
         "water" => ("", ShaderSources.WaterFragment),
-        "sky" => ("#define NOFOG\n", ShaderSources.SkyFragment),
+        "sky" => ("#define NOFOG\n#define SKY\n", ShaderSources.SkyFragment),
         "projector" => ("", ShaderSources.ProjectorFragment),
         "silhouette" => ("", ShaderSources.SilhouetteFragment),
         _ => ("#define LIT\n", ShaderSources.StandardFragment),

@@ -120,14 +120,50 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>World to eye space of the GL convention (looking down -Z): our left-handed frame with Z mirrored.</summary>
-    public Matrix4x4 worldToCameraMatrix => RenderMath.Mul(RenderMath.MirrorZ, RenderMath.WorldToLocalRigid(transform));
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get => viewOverride ?? RenderMath.Mul(RenderMath.MirrorZ, RenderMath.WorldToLocalRigid(transform));
+        set => viewOverride = value;
+    }
+
+    /// <summary>Back to the view that follows the camera's transform.</summary>
+    public void ResetWorldToCameraMatrix() => viewOverride = null;
+
+    /// <summary>Back to the projection made from field of view, clip planes and aspect.</summary>
+    public void ResetProjectionMatrix() => projectionOverride = null;
+
+    Matrix4x4? viewOverride;
+    Matrix4x4? projectionOverride;
+
+    /// <summary>
+    /// The projection with its near plane replaced by a clip plane given in camera space (a, b, c, d with
+    /// GL's eye axes), as mirror cameras use to cut away what lies below a reflecting surface.
+    /// </summary>
+    public Matrix4x4 CalculateObliqueMatrix(Vector4 clipPlane)
+    {
+        var p = projectionMatrix;
+        var q = new Vector4(
+            (MathF.Sign(clipPlane.x) + p.m02) / p.m00,
+            (MathF.Sign(clipPlane.y) + p.m12) / p.m11,
+            -1f,
+            (1f + p.m22) / p.m23);
+        float dot = clipPlane.x * q.x + clipPlane.y * q.y + clipPlane.z * q.z + clipPlane.w * q.w;
+        var c = new Vector4(clipPlane.x * (2f / dot), clipPlane.y * (2f / dot), clipPlane.z * (2f / dot), clipPlane.w * (2f / dot));
+        p.m20 = c.x;
+        p.m21 = c.y;
+        p.m22 = c.z + 1f;
+        p.m23 = c.w;
+        return p;
+    }
 
     public Matrix4x4 cameraToWorldMatrix => InverseOf(worldToCameraMatrix);
 
     public Matrix4x4 projectionMatrix
     {
+        set => projectionOverride = value;
         get
         {
+            if (projectionOverride is { } set) return set;
             if (orthographic)
             {
                 float h = orthographicSize, w = h * aspect;
@@ -255,4 +291,11 @@ public sealed class Camera : Behaviour
         r.m23 = -(r.m20 * t.x + r.m21 * t.y + r.m22 * t.z);
         return r;
     }
+}
+
+/// <summary>Low-level drawing state shared by all cameras.</summary>
+public static class GL
+{
+    /// <summary>Draw back faces instead of front faces: a mirror camera's flipped view turns every triangle round.</summary>
+    public static bool invertCulling { get; set; }
 }

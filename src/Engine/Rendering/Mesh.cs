@@ -161,6 +161,50 @@ public sealed class Mesh : Object
 
     public void RecalculateTangents() { }
 
+    /// <summary>
+    /// Replaces this mesh with the given submeshes moved by their matrices: one submesh in all, or one
+    /// per instance. Merging parts that share a material saves draw calls.
+    /// </summary>
+    public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var uv0 = new List<Vector2>();
+        var uv1 = new List<Vector2>();
+        var col = new List<Color>();
+        var subs = new List<List<int>>();
+        bool anyColors = combine.Any(c => c.mesh is not null && c.mesh.colorArray.Length > 0);
+        bool anyUv2 = combine.Any(c => c.mesh is not null && c.mesh.uv2Array.Length > 0);
+        foreach (var c in combine)
+        {
+            if (c.mesh is not { } source) continue;
+            int baseIndex = pos.Count;
+            var m = useMatrices ? c.transform : Matrix4x4.identity;
+            var normalMatrix = useMatrices ? m.inverse.transpose : Matrix4x4.identity;
+            for (int i = 0; i < source.positions.Length; i++)
+            {
+                pos.Add(m.MultiplyPoint3x4(source.positions[i]));
+                var n = i < source.normalArray.Length ? source.normalArray[i] : Vector3.up;
+                nrm.Add(normalMatrix.MultiplyVector(n).normalized);
+                uv0.Add(i < source.uvArray.Length ? source.uvArray[i] : Vector2.zero);
+                if (anyUv2) uv1.Add(i < source.uv2Array.Length ? source.uv2Array[i] : Vector2.zero);
+                if (anyColors) col.Add(i < source.colorArray.Length ? source.colorArray[i] : Color.white);
+            }
+            var indices = source.Submesh(Math.Clamp(c.subMeshIndex, 0, source.submeshes.Length - 1)).Select(i => i + baseIndex);
+            if (mergeSubMeshes && subs.Count == 1) subs[0].AddRange(indices);
+            else subs.Add([.. indices]);
+        }
+        positions = [.. pos];
+        normalArray = [.. nrm];
+        uvArray = [.. uv0];
+        uv2Array = [.. uv1];
+        colorArray = [.. col];
+        tangentArray = [];
+        submeshes = subs.Count == 0 ? [[]] : subs.Select(l => l.ToArray()).ToArray();
+        RecalculateBounds();
+        Changed();
+    }
+
     public void UploadMeshData(bool markNoLongerReadable) => Changed();
 
     // Direct views for the backend and the engine's own builders; never handed to game code.
@@ -201,4 +245,12 @@ public sealed class Mesh : Object
     }
 
     void Changed() => Version++;
+}
+
+/// <summary>One part for <see cref="Mesh.CombineMeshes"/>: a submesh of a mesh and where it goes.</summary>
+public struct CombineInstance
+{
+    public Mesh? mesh;
+    public int subMeshIndex;
+    public Matrix4x4 transform;
 }

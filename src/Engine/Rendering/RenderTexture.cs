@@ -18,6 +18,8 @@ public sealed class RenderTexture : Texture
     {
         this.depth = depth;
         this.format = format;
+        // Blurs and projections sample past the edges: repeating would bleed the opposite side in.
+        wrapMode = TextureWrapMode.Clamp;
         Pixels = new Texture2D(width, height, TextureFormat.RGBA32, false) { wrapMode = TextureWrapMode.Clamp };
         name = "";
     }

@@ -220,12 +220,3 @@ public sealed class RemoteConfig : MonoBehaviour
     }
 }
 
-/// <summary>The start scene's scene loader.</summary>
-public static class MenuPrivacy
-{
-    public static void PlaySceneLevel(string scene)
-    {
-        Debug.Log("Play scene " + scene);
-        SceneManager.LoadScene(scene);
-    }
-}

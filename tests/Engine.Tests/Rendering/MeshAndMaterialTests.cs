@@ -161,3 +161,46 @@ public class MaterialTests : EngineTest
         Assert.Equal(new Vector3(4f, 2f, 2f), r.bounds.size);
     }
 }
+
+public class CombineMeshesTests
+{
+    static Mesh Triangle(Color c)
+    {
+        var m = new Mesh { vertices = [new(0f, 0f, 0f), new(0f, 0f, 1f), new(1f, 0f, 1f)], colors = [c, c, c] };
+        m.triangles = [0, 1, 2];
+        m.RecalculateNormals();
+        return m;
+    }
+
+    [Fact]
+    public void Combined_parts_are_moved_by_their_matrices_into_one_or_several_submeshes()
+    {
+        var a = Triangle(Color.red);
+        var b = Triangle(Color.blue);
+        var parts = new[]
+        {
+            new CombineInstance { mesh = a, transform = Matrix4x4.identity },
+            new CombineInstance { mesh = b, transform = Matrix4x4.TRS(new Vector3(10f, 0f, 0f), Quaternion.Euler(0f, 0f, 180f), Vector3.one) },
+        };
+        var merged = new Mesh();
+        merged.CombineMeshes(parts);
+        Assert.Equal(6, merged.vertexCount);
+        Assert.Equal(1, merged.subMeshCount);
+        Assert.Equal([0, 1, 2, 3, 4, 5], merged.triangles);
+        Assert.Equal(new Vector3(9f, 0f, 1f), merged.vertices[5], new Near());
+        // Turned upside down, the second part's normals point down.
+        Assert.Equal(-1f, merged.normals[3].y, 4);
+        Assert.Equal(Color.blue, merged.colors[4]);
+
+        var separate = new Mesh();
+        separate.CombineMeshes(parts, mergeSubMeshes: false);
+        Assert.Equal(2, separate.subMeshCount);
+        Assert.Equal([3, 4, 5], separate.GetTriangles(1));
+    }
+
+    sealed class Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

@@ -221,7 +221,7 @@ public sealed class CampaignDownloadTests : IDisposable
     /// <summary>Serves canned replies by path, each with an optional delay.</summary>
     sealed class ListServer : IDisposable
     {
-        readonly HttpListener listener = new();
+        HttpListener listener = new();
         readonly ConcurrentDictionary<string, (int Status, string Body, int DelayMs)> replies = new();
         readonly ConcurrentQueue<string> requests = new();
         public string BaseAddress { get; }
@@ -234,7 +234,8 @@ public sealed class CampaignDownloadTests : IDisposable
                 var port = System.Random.Shared.Next(20000, 60000);
                 try
                 {
-                    listener.Prefixes.Clear();
+                    // A listener that failed to start is disposed: take a fresh one for every port tried.
+                    if (attempt > 0) listener = new HttpListener();
                     listener.Prefixes.Add($"http://127.0.0.1:{port}/");
                     listener.Start();
                     BaseAddress = $"http://127.0.0.1:{port}/files/";

@@ -25,6 +25,8 @@ internal static class GameProcess
         }
     }
 
+    static readonly string UserDataFolder = Path.Combine(Path.GetTempPath(), "brazenwings-window-tests-" + Environment.ProcessId);
+
     internal static (int exitCode, string output) Run(string arguments, bool withoutDisplay = false, int timeoutSeconds = 60)
     {
         var exe = typeof(DesktopHost).Assembly.Location;
@@ -34,6 +36,8 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The game under test keeps its store, service and logs away from the player's own.
+        start.Environment["BRAZENWINGS_HOME"] = UserDataFolder;
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");
@@ -65,18 +69,26 @@ internal static class GameProcess
 public class WindowTests
 {
     [WindowFact]
-    public void The_start_scene_shows_sky_above_ground_below_and_the_title()
+    public void The_render_check_scene_shows_sky_above_sea_below()
     {
-        var shot = GameProcess.Screenshot("start", 5, "start.png");
+        var shot = GameProcess.Screenshot("render-check", 5, "render-check.png");
         Assert.Equal((1280, 720), (shot.width, shot.height));
         // Rows count from the bottom: y = 700 is near the top of the picture.
         var sky = shot.GetPixel(640, 700);
-        var ground = shot.GetPixel(640, 40);
+        var sea = shot.GetPixel(640, 40);
         Assert.True(sky.b > sky.r && sky.b > 0.5f, $"sky is {sky}");
-        Assert.True(ground.g > ground.r && ground.g > ground.b, $"ground is {ground}");
+        Assert.True(sea.b > sea.r, $"sea is {sea}");
+    }
+
+    [WindowFact]
+    public void The_start_scene_draws_its_first_screen()
+    {
+        var shot = GameProcess.Screenshot("start", 30, "start.png");
+        Assert.Equal((1280, 720), (shot.width, shot.height));
         var pixels = shot.GetPixels32();
-        // The title is drawn in gold: strong red and green, little blue.
-        Assert.Contains(pixels, p => p.r > 200 && p.g > 170 && p.b < 140);
+        // The first screen is a box with a title and buttons over the dark backdrop, not a blank frame.
+        Assert.True(pixels.Select(p => (p.r >> 4, p.g >> 4, p.b >> 4)).Distinct().Count() > 20);
+        Assert.Contains(pixels, p => p.r > 150 && p.g > 150);
     }
 
     [WindowFact]
@@ -94,6 +106,15 @@ public class WindowTests
         Assert.Contains(pixels, p => p.g > p.r + 30 && p.g > p.b + 30);
         var corner = shot.GetPixel(1250, 560);
         Assert.NotEqual(shot.GetPixel(1250, 450), corner);
+    }
+
+    [WindowFact]
+    public void Textures_render_targets_read_back_blits_and_image_effects_work_on_the_gpu()
+    {
+        var (code, output) = GameProcess.Run("--scene render-selftest --frames 30");
+        File.WriteAllText(Path.Combine(GameProcess.ArtifactFolder, "render-selftest.txt"), output);
+        Assert.True(code == 0, output);
+        Assert.Contains("all checks hold", output);
     }
 
     [Fact]

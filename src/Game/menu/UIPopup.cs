@@ -1,0 +1,152 @@
+using Brazenwings.Engine.UI;
+
+namespace Brazenwings.Game;
+
+/// <summary>
+/// The modal popup drawn over the current view: grows and fades in when shown, shrinks and fades out
+/// when a button closes it, and runs the chosen action only after the closing animation. A press during
+/// the closing animation is ignored, so an action never runs twice.
+/// </summary>
+public class UIPopup : ViewManagerBase
+{
+    static UIPopup? instance;
+
+    /// <summary>The scene's popup, or null when the scene has none (or it went with its scene).</summary>
+    public static UIPopup? Instance
+    {
+        get => instance == null ? null : instance;
+        private set => instance = value;
+    }
+
+    /// <summary>Background effect level of the quality settings: 2 (high) uses the blur effect.</summary>
+    public static int PopupBGEffectLevel;
+
+    public UILabel? m_titleLabel, m_messageLabel;
+    public GameObject? m_1ButtonConfig, m_1ButtonConfigGraphics;
+    public UILabel? m_confirmLabel1;
+    public GameObject? m_2ButtonsConfig, m_2ButtonsConfigGraphics;
+    public UILabel? m_confirmLabel2, m_cancelLabel2;
+    public GameObject? m_bgBlur, m_bgForSlowDevices;
+    public Action? BGActivationFunc, BGDeactivationFunc;
+    public GameObject? m_graphicContainer;
+    public TweenScale? m_popupScaleTweener;
+    public TweenAlpha? m_popupAlphaTweener;
+    public Action? ConfirmCallback, CancelCallback;
+    public bool m_closeOnBGClick = true;
+
+    public readonly Action OnFinishConfirmHide;
+    public readonly Action OnFinishCancelHide;
+
+    bool closing;
+
+    public UIPopup()
+    {
+        Instance = this;
+        OnFinishConfirmHide = () => FinishHide(ConfirmCallback, OnFinishConfirmHide!);
+        OnFinishCancelHide = () => FinishHide(CancelCallback, OnFinishCancelHide!);
+    }
+
+    public bool isShowed => gameObject.activeSelf;
+
+    public void Init(string title, string message, string confirmLabel, string cancelLabel,
+        Action? OnConfirmClick, Action? OnCancelClick, bool closeOnBGClick)
+    {
+        ConfirmCallback = OnConfirmClick;
+        CancelCallback = OnCancelClick;
+        if (PopupBGEffectLevel == 2)
+        {
+            BGActivationFunc = () => m_bgBlur?.SetActive(true);
+            BGDeactivationFunc = () => m_bgBlur?.SetActive(false);
+            m_bgForSlowDevices?.SetActive(false);
+        }
+        else
+        {
+            BGActivationFunc = () => m_bgForSlowDevices?.SetActive(true);
+            BGDeactivationFunc = () => m_bgForSlowDevices?.SetActive(false);
+        }
+        if (m_titleLabel is not null) m_titleLabel.text = title ?? "";
+        bool oneButton = string.IsNullOrEmpty(cancelLabel);
+        m_1ButtonConfig?.SetActive(oneButton);
+        m_1ButtonConfigGraphics?.SetActive(oneButton);
+        m_2ButtonsConfig?.SetActive(!oneButton);
+        m_2ButtonsConfigGraphics?.SetActive(!oneButton);
+        if (oneButton)
+        {
+            if (m_confirmLabel1 is not null) m_confirmLabel1.text = confirmLabel ?? "";
+        }
+        else
+        {
+            if (m_confirmLabel2 is not null) m_confirmLabel2.text = confirmLabel ?? "";
+            if (m_cancelLabel2 is not null) m_cancelLabel2.text = cancelLabel;
+        }
+        if (m_messageLabel is not null)
+        {
+            m_messageLabel.text = message ?? "";
+            m_messageLabel.gameObject.SetActive(!string.IsNullOrEmpty(message));
+        }
+        m_closeOnBGClick = closeOnBGClick || !oneButton;
+    }
+
+    public void Show()
+    {
+        closing = false;
+        BGActivationFunc?.Invoke();
+        gameObject.SetActive(true);
+        if (m_graphicContainer is not null) m_graphicContainer.layer = 5;
+        var target = m_popupScaleTweener?.gameObject ?? m_graphicContainer ?? gameObject;
+        target.transform.localScale = Vector3.zero;
+        m_popupScaleTweener?.ResetToBeginning();
+        m_popupScaleTweener?.PlayForward();
+        m_popupAlphaTweener?.ResetToBeginning();
+        m_popupAlphaTweener?.PlayForward();
+    }
+
+    public void OnConfirmButtonPressed() => Close(OnFinishConfirmHide);
+
+    public void OnCancelButtonPressed()
+    {
+        if (!m_closeOnBGClick) return;
+        Close(OnFinishCancelHide);
+    }
+
+    void Close(Action onFinished)
+    {
+        if (closing || !isShowed) return;
+        closing = true;
+        if (m_popupScaleTweener is null)
+        {
+            onFinished();
+            return;
+        }
+        m_popupScaleTweener.AddOnFinished(onFinished);
+        m_popupScaleTweener.transform.localScale = Vector3.one;
+        m_popupScaleTweener.PlayReverse();
+        m_popupAlphaTweener?.PlayReverse();
+    }
+
+    void FinishHide(Action? callback, Action self)
+    {
+        if (m_popupScaleTweener is not null && m_popupScaleTweener.direction != UITweener.Direction.Reverse) return;
+        m_bgBlur?.SetActive(false);
+        BGDeactivationFunc?.Invoke();
+        gameObject.SetActive(false);
+        m_popupScaleTweener?.RemoveOnFinished(self);
+        closing = false;
+        callback?.Invoke();
+    }
+
+    /// <summary>Closes at once without running either action.</summary>
+    public void Hide()
+    {
+        BGDeactivationFunc?.Invoke();
+        gameObject.SetActive(false);
+        closing = false;
+        if (m_popupScaleTweener is not null)
+        {
+            m_popupScaleTweener.transform.localScale = Vector3.one;
+            m_popupScaleTweener.onFinished.Clear();
+            m_popupScaleTweener.PlayReverse();
+        }
+        m_popupAlphaTweener?.PlayReverse();
+    }
+}
