@@ -61,13 +61,13 @@ public class Aircraft : AircraftBase
             var input = AircraftLinks.Input;
             if (Master.IsMobile)
             {
-                AsseH = (input?.GetEngineAxis("Horizontal") ?? 0f) + deltaX;
-                AsseV = (input?.GetEngineAxis("Vertical") ?? 0f) + deltaY;
+                AsseH = input.GetEngineAxis("Horizontal") + deltaX;
+                AsseV = input.GetEngineAxis("Vertical") + deltaY;
             }
             else
             {
-                var x = input?.GetPlayerAxis(playerId, "Cloche axis X") ?? 0f;
-                var y = input?.GetPlayerAxis(playerId, "Cloche axis Y") ?? 0f;
+                var x = input.GetPlayerAxis(playerId, InputActions.CLOCHE_AXIS_X);
+                var y = input.GetPlayerAxis(playerId, InputActions.CLOCHE_AXIS_Y);
                 AsseH = Mathf.Abs(x) * x + deltaX;
                 AsseV = Mathf.Abs(y) * y + deltaY;
             }
@@ -381,7 +381,7 @@ public class Aircraft : AircraftBase
 
     void ReadTilt()
     {
-        IphoneAccFiltered = AircraftLinks.Input?.PitchYaw ?? Vector3.zero;
+        IphoneAccFiltered = AircraftLinks.Input.PitchYaw;
         var pitch = IphoneAccFiltered.x;
         var roll = IphoneAccFiltered.z;
         TempRot.z = roll + deltaXX;
@@ -425,7 +425,7 @@ public class Aircraft : AircraftBase
             return;
         }
 
-        IphoneAccFiltered = AircraftLinks.Input?.PitchYaw ?? Vector3.zero;
+        IphoneAccFiltered = AircraftLinks.Input.PitchYaw;
         var pitch = IphoneAccFiltered.x;
         var roll = IphoneAccFiltered.z;
         TempRot.z = roll + deltaXX;
@@ -476,7 +476,7 @@ public class Aircraft : AircraftBase
         return lowPassValue;
     }
 
-    public void SmoothIn()
+    public override void SmoothIn()
     {
         LowPassFilterFactor = 0.001f;
         RestartFilter();
@@ -581,16 +581,47 @@ public class Aircraft : AircraftBase
     /// touch-down within the limits) belongs to the landing handling; until it is there every solid
     /// object met in flight is a crash, the sea and the ground layer being the ground.
     /// </summary>
-    protected virtual void OnTriggerEnter(Collider other) => Contact(other);
-
-    protected virtual void OnCollisionEnter(Collision collision) => Contact(collision.collider);
-
-    void Contact(Collider? other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
-        if (Stato != eAereoState.INVOLO || Master.GameState != eGameState.PLAYING) return;
-        if (other == null || other.isTrigger) return;
-        if (other.CompareTag("Trajectory") || other.CompareTag("Radar") || other.CompareTag("Bullet")) return;
-        if (other.GetComponentInParent<AircraftBase>() == this) return;
+        if (Counts(other) && ReallyTouches(other)) Crash(other);
+    }
+
+    // A pair the sweep reported too early stays "entered"; the real touch then comes as a stay.
+    protected virtual void OnTriggerStay(Collider other)
+    {
+        if (Counts(other) && ReallyTouches(other)) Crash(other);
+    }
+
+    /// <summary>
+    /// The engine sweeps a fast trigger with a sphere as large as the whole trigger, so a long fuselage
+    /// at speed "touches" the sea metres below it. A contact counts when the other collider reaches into
+    /// the fuselage box (with a metre to spare) or lies across this step's path.
+    /// </summary>
+    bool ReallyTouches(Collider other)
+    {
+        var fuse = FindDescendant(transform, "FuseCollider")?.GetComponent<BoxCollider>();
+        if (fuse == null) return true;
+        var ft = fuse.transform;
+        var local = ft.InverseTransformPoint(other.ClosestPoint(ft.TransformPoint(fuse.center))) - fuse.center;
+        var reach = fuse.size * 0.5f + Vector3.one;
+        if (Mathf.Abs(local.x) <= reach.x && Mathf.Abs(local.y) <= reach.y && Mathf.Abs(local.z) <= reach.z) return true;
+        var path = transform.position - lastPosition;
+        var length = path.magnitude;
+        return length > 0.001f && other.Raycast(new Ray(lastPosition, path / length), out _, length + reach.z);
+    }
+
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+        if (Counts(collision.collider)) Crash(collision.collider);
+    }
+
+    bool Counts(Collider? other) =>
+        Stato == eAereoState.INVOLO && Master.GameState == eGameState.PLAYING && other != null && !other.isTrigger
+        && !other.CompareTag("Trajectory") && !other.CompareTag("Radar") && !other.CompareTag("Bullet")
+        && other.GetComponentInParent<AircraftBase>() != this;
+
+    void Crash(Collider other)
+    {
         if (other.name == "Ocean" || other.gameObject.layer == 15) CollisioneTerra();
         else Collisione(other.name);
     }

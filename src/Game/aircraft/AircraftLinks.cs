@@ -1,8 +1,9 @@
 namespace Brazenwings.Game;
 
 /// <summary>
-/// What the aircraft reads from the pilot-input hub. The hub implements it and sets
-/// <see cref="AircraftLinks.Input"/> when it starts; without one the axes read 0 and the tilt is level.
+/// What the aircraft reads from the pilot input: by default the input-mapping players, the engine's
+/// axes and the pilot-input hub (<see cref="HubPilotInput"/>); tests put their own in
+/// <see cref="AircraftLinks.Input"/>.
 /// </summary>
 public interface IAircraftPilotInput
 {
@@ -39,6 +40,34 @@ public interface IAircraftLevel
 /// <summary>The two neighbours of the aircraft, set by their owners and cleared when they go.</summary>
 public static class AircraftLinks
 {
-    public static IAircraftPilotInput? Input;
+    static readonly IAircraftPilotInput s_Hub = new HubPilotInput();
+    static IAircraftPilotInput? s_Input;
+
+    /// <summary>The pilot input; the hub's unless one was set.</summary>
+    public static IAircraftPilotInput Input
+    {
+        get => s_Input ?? s_Hub;
+        set => s_Input = value;
+    }
+
+    /// <summary>Puts the hub's input back.</summary>
+    public static void UseHubInput() => s_Input = null;
+
+    /// <summary>The running level; it sets itself when created and clears itself when the scene is left.</summary>
     public static IAircraftLevel? Level;
+}
+
+/// <summary>The pilot input of a flight: named axes of the mapping players, engine axes, the hub's tilt.</summary>
+public sealed class HubPilotInput : IAircraftPilotInput
+{
+    public float GetPlayerAxis(int playerId, string axisName) => InputMap.GetPlayer(playerId).GetAxis(axisName);
+
+    public float GetEngineAxis(string axisName) => Input.GetAxis(axisName);
+
+    public Vector3 PitchYaw => InputManager.ActiveInputManager is { } hub && hub ? hub.PitchYaw : Vector3.zero;
+
+    public void HideMap()
+    {
+        if (InputManager.ActiveInputManager is { } hub && hub) hub.HideMap();
+    }
 }

@@ -101,7 +101,7 @@ internal sealed class FlightScene : IDisposable
     public void Dispose()
     {
         Debug.RemoveSink(sink);
-        AircraftLinks.Input = null;
+        AircraftLinks.UseHubInput();
         AircraftLinks.Level = null;
         Master.GameState = eGameState.MENU;
         EngineLoop.Reset();
