@@ -30,6 +30,7 @@ public static class DesktopHost
         StartScene.RegisterIfMissing();
         RenderCheckScene.Register();
         RenderSelfTestScene.Register();
+        RenderLoadScene.Register();
         if (!SceneManager.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{options.Scene}\".");
@@ -94,6 +95,7 @@ public static class DesktopHost
         {
             renderer = new SceneRenderer();
             RenderBackend.Current = renderer;
+            DesktopTextures.Renderer = renderer;
             renderHook = renderer.RenderFrame;
             EngineLoop.Render += renderHook;
             SyncScreen();
@@ -151,6 +153,7 @@ public static class DesktopHost
             for (int i = modules.Count - 1; i >= 0; i--) Guard(modules[i], "Stop", modules[i].Stop);
             if (renderHook is not null) EngineLoop.Render -= renderHook;
             RenderBackend.Current = new HeadlessRenderBackend();
+            DesktopTextures.Renderer = null;
             renderer?.Dispose();
             Raylib.CloseWindow();
         }

@@ -81,7 +81,9 @@ internal static class RenderCheckScene
         // Lit, detail, vertex-colour and transparent things standing on a deck.
         var deck = Shape("Deck", Shapes.Box(new Vector3(60f, 2f, 30f), new Color(0.45f, 0.47f, 0.50f, 1f)), new Material(Shader.Find("Vertex Color")), new Vector3(10f, 1f, 30f));
         deck.layer = 0;
-        var lit = new Material(Shader.Find("Diffuse")) { name = "red", color = new Color(0.8f, 0.15f, 0.1f, 1f) };
+        var lit = new Material(Shader.Find("Specular")) { name = "red", color = new Color(0.8f, 0.15f, 0.1f, 1f) };
+        lit.SetColor("_SpecColor", new Color(0.6f, 0.6f, 0.6f, 1f));
+        lit.SetFloat("_Shininess", 0.2f);
         Shape("Cube", Shapes.Box(new Vector3(6f, 6f, 6f), Color.white), lit, new Vector3(-5f, 5f, 30f)).transform.rotation = Quaternion.Euler(0f, 30f, 0f);
         var detail = new Material(Shader.Find("TOLVEK/Diffuse Detail125")) { name = "detail" };
         detail.SetTexture("_Detail", Checker(8, new Color(0.6f, 0.6f, 0.6f, 1f), new Color(0.4f, 0.4f, 0.4f, 1f)));

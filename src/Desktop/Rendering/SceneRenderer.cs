@@ -27,6 +27,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuResources gpu = new();
+    readonly AutoBatcher batcher = new();
+    internal GpuResources Gpu => gpu;
     readonly Dictionary<string, GpuProgram> programs = new(StringComparer.Ordinal);
     readonly Dictionary<GpuProgram, ProgramInputs> inputs = [];
     readonly GpuProgram batch;
@@ -116,6 +118,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         gpu.NextFrame();
         Rlgl.DrawRenderBatchActive();
         screenViewport = (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        FindWillRenderScripts();
+        batcher.Update(Renderer.Live(), m => !ShaderTable.Lookup(m.shader.name).Transparent, go => willRender.ContainsKey(go));
         var cameras = Camera.InDrawOrder();
         if (cameras.Count == 0 || cameras.All(c => c.targetTexture is not null))
         {
@@ -183,6 +187,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         suns.AddRange(Light.Suns(2));
         cameraStamp++;
         cameraViewport = viewport;
+        blendState = -1;
         try
         {
             Rlgl.Viewport(viewport.x, viewport.y, viewport.w, viewport.h);
@@ -205,6 +210,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullBack);
             Rlgl.SetBlendMode(BlendMode.Alpha);
+            blendState = -1;
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelview);
             BindFramebuffer(previousFramebuffer);
@@ -333,7 +339,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             switch (renderer)
             {
                 case MeshRenderer mr:
-                    GatherMesh(mr, planes);
+                    if (!batcher.IsBatched(mr)) GatherMesh(mr, planes);
                     break;
                 case ParticleSystemRenderer pr:
                     GatherBatched(pr, planes, () => DrawParticles(pr));
@@ -346,13 +352,30 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                     break;
             }
         }
+        foreach (var batch in batcher.Active)
+        {
+            if ((mask & (1 << batch.Layer)) == 0 || batch.Root == null) continue;
+            var m = batch.Root.localToWorldMatrix;
+            var world = RenderMath.TransformBounds(m, batch.Combined.bounds);
+            bool visible = RenderMath.BoxInFrustum(planes, world);
+            foreach (var part in batch.Parts) part.isVisible = visible;
+            if (!visible) continue;
+            var transform = ToNumerics(m);
+            float distance = Vector3.Distance(camPos, world.center);
+            foreach (var sub in gpu.Mesh(batch.Combined))
+                if (sub.VertexCount > 0)
+                    opaque.Add(new DrawItem(sub, batch.Material, transform, distance, batch.Material.renderQueue, batch.Parts[0], world));
+        }
         foreach (var terrain in Terrain.Live())
         {
             if (!terrain.IsDrawable || (mask & (1 << terrain.gameObject.layer)) == 0) continue;
-            var mesh = terrain.DrawMesh();
             var origin = terrain.GetPosition();
-            var world = new Bounds(mesh.bounds.center + origin, mesh.bounds.size);
+            var full = terrain.DrawMesh(0);
+            var world = new Bounds(full.bounds.center + origin, full.bounds.size);
             if (!RenderMath.BoxInFrustum(planes, world)) continue;
+            var size = terrain.terrainData!.size;
+            var closest = Vector3.Max(world.min, Vector3.Min(camPos, world.max));
+            var mesh = terrain.DrawMesh(Terrain.DetailFor(Vector3.Distance(camPos, closest), Math.Max(size.x, size.z)));
             var m = Num.Matrix4x4.Transpose(Num.Matrix4x4.CreateTranslation(origin.x, origin.y, origin.z));
             var material = terrain.DrawMaterial();
             foreach (var sub in gpu.Mesh(mesh))
@@ -479,8 +502,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         DrawCalls++;
     }
 
+    // The blend and cull state last set by SetBlend; -1 when other code may have changed it.
+    int blendState = -1;
+
     void SetBlend(BlendKind blend, bool cull)
     {
+        // PERF: every state change costs the GL driver a revalidation at the next draw.
+        int key = (int)blend * 4 + (cull ? (GL.invertCulling ? 2 : 1) : 0);
+        if (key == blendState) return;
+        blendState = key;
         if (cull)
         {
             // Our front faces wind clockwise on screen; GL calls counter-clockwise the front, so cull its "front".
@@ -521,9 +551,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         float r = Math.Max(cam!.nearClipPlane * 4f, Math.Min(cam.farClipPlane * 0.5f, 1000f));
         var m = Num.Matrix4x4.Transpose(Num.Matrix4x4.CreateScale(r) * Num.Matrix4x4.CreateTranslation(camPos.x, camPos.y, camPos.z));
         Raylib.DrawMesh(skyDome, program.Material, m);
+        DrawCalls++;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        blendState = -1;
     }
 
     void DrawProjectors()
@@ -714,14 +746,37 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         SetBlend(BlendKind.Opaque, cull: true);
     }
 
-    (uint texture, Color tint, bool additive) BatchLook(Material? material)
+    static Texture2D? softDot;
+
+    static Texture2D SoftDot
     {
-        if (material is null) return (gpu.White.Id, Color.white, false);
+        get
+        {
+            if (softDot is not null) return softDot;
+            var t = new Texture2D(32, 32, TextureFormat.RGBA32, true) { name = "soft dot", wrapMode = TextureWrapMode.Clamp };
+            for (int y = 0; y < 32; y++)
+                for (int x = 0; x < 32; x++)
+                {
+                    float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f)) / 16f;
+                    float a = Math.Clamp(1f - d, 0f, 1f);
+                    t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+                }
+            t.Apply();
+            return softDot = t;
+        }
+    }
+
+    (uint texture, Color tint, bool additive) BatchLook(Material? material, bool particles)
+    {
+        var fallback = particles ? SoftDot : Texture2D.whiteTexture;
+        if (material is null) return (gpu.Texture(fallback).Id, Color.white, false);
         var info = ShaderTable.Lookup(material.shader.name);
         var tint = material.HasProperty("_TintColor") && material.Properties.Vectors.ContainsKey(Shader.PropertyToID("_TintColor"))
             ? material.GetColor("_TintColor")
             : material.color;
-        return (gpu.Texture(material.mainTexture).Id, tint, info.Blend == BlendKind.Additive);
+        // Particles without a texture are soft round puffs rather than hard squares.
+        var texture = material.mainTexture ?? fallback;
+        return (gpu.Texture(texture).Id, tint, info.Blend == BlendKind.Additive);
     }
 
     static void Vertex(Vector3 p, float u, float v, Color c)
@@ -737,7 +792,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var system = renderer.System;
         if (system is null || system.particleCount == 0) return;
-        var (texture, tint, additive) = BatchLook(renderer.sharedMaterial);
+        var (texture, tint, additive) = BatchLook(renderer.sharedMaterial, particles: true);
         var list = system.WorldParticles().ToList();
         // Farthest first within the system as well.
         list.Sort((a, b) => (b.position - camPos).sqrMagnitude.CompareTo((a.position - camPos).sqrMagnitude));
@@ -763,7 +818,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     void DrawRibbon(Material? material, List<(Vector3 point, float width, Color color)> points)
     {
         if (points.Count < 2) return;
-        var (texture, tint, additive) = BatchLook(material);
+        var (texture, tint, additive) = BatchLook(material, particles: false);
         BeginBatch(material, additive, false, texture);
         Vector3 SideAt(int i)
         {
@@ -901,6 +956,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.SetMatrixModelView(savedModelview);
             BindFramebuffer(previousFramebuffer);
             RestoreViewport();
+            blendState = -1;
         }
         dest?.Touched();
     }

@@ -62,7 +62,8 @@ internal static class ShaderSources
         vec3 lighting(vec3 n)
         {
             n = normalize(n);
-            vec3 light = _Ambient.rgb;
+            // Ambient a little stronger from the sky than from the ground, so shapes read without a sun.
+            vec3 light = _Ambient.rgb * (0.8 + 0.2 * n.y);
             light += _LightColor0.rgb * max(dot(n, _LightDir0), 0.0);
             light += _LightColor1.rgb * max(dot(n, _LightDir1), 0.0);
             return light;
@@ -94,6 +95,8 @@ internal static class ShaderSources
         uniform vec4 _TintColor;
         uniform float _IFactor;
         uniform float _Cutoff;
+        uniform vec4 _SpecColor;
+        uniform float _Shininess;
         #ifdef DETAIL
         uniform sampler2D _Detail;
         uniform vec4 _Detail_ST;
@@ -113,6 +116,13 @@ internal static class ShaderSources
         #endif
         #ifdef LIT
             vec3 rgb = c.rgb * lighting(vNormal) + c.rgb * _IFactor * tex.a;
+            if (_SpecColor.a > 0.0)
+            {
+                // Blinn highlight of the main sun, for materials that ask for one (painted metal, glass).
+                vec3 n = normalize(vNormal);
+                vec3 h = normalize(_LightDir0 + normalize(_CameraPos - vWorld));
+                rgb += _LightColor0.rgb * _SpecColor.rgb * pow(max(dot(n, h), 0.0), max(_Shininess, 0.01) * 128.0) * tex.a;
+            }
         #else
             vec3 rgb = c.rgb;
         #endif

@@ -124,6 +124,7 @@ internal static class ShaderTable
         ["_Color"] = [1f, 1f, 1f, 1f],
         ["_TintColor"] = [1f, 1f, 1f, 1f],
         ["_Cutoff"] = [0.5f],
+        ["_Shininess"] = [0.078f],
         ["_Fade"] = [1f],
         ["_ShadowColor"] = [0.3f, 0.3f, 0.32f, 1f],
         ["_HorizonColor"] = [0.62f, 0.74f, 0.86f, 1f],

@@ -86,8 +86,8 @@ public sealed class LineRenderer : Renderer
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    readonly List<(Vector3 point, float born)> trail = [];
-    float clock;
+    [NonSerialized] readonly List<(Vector3 point, float born)> trail = [];
+    [NonSerialized] float clock;
 
     public TrailRenderer() => RenderRegistry<TrailRenderer>.Add(this);
 

@@ -66,13 +66,14 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    readonly List<Particle> particles = [];
-    readonly System.Random random;
-    float emitDebt;
-    int nextBurst;
-    bool playing;
-    bool emitting;
-    bool started;
+    // Live state is the instance's own: a copy made by Instantiate starts fresh and plays on waking.
+    [NonSerialized] readonly List<Particle> particles = [];
+    [NonSerialized] readonly System.Random random;
+    [NonSerialized] float emitDebt;
+    [NonSerialized] int nextBurst;
+    [NonSerialized] bool playing;
+    [NonSerialized] bool emitting;
+    [NonSerialized] bool started;
 
     public ParticleSystem()
     {
@@ -89,6 +90,8 @@ public sealed class ParticleSystem : Component
     public EmissionModule emission { get; }
     public ShapeModule shape { get; }
 
+    // Serializable so that Instantiate copies a system's settings instead of sharing them.
+    [Serializable]
     public sealed class MainModule
     {
         readonly ParticleSystem owner;
@@ -110,6 +113,7 @@ public sealed class ParticleSystem : Component
         public ParticleSystem System => owner;
     }
 
+    [Serializable]
     public sealed class EmissionModule
     {
         public bool enabled { get; set; } = true;
@@ -121,6 +125,7 @@ public sealed class ParticleSystem : Component
         public Burst[] GetBursts() => (Burst[])BurstList.Clone();
     }
 
+    [Serializable]
     public sealed class ShapeModule
     {
         public bool enabled { get; set; } = true;
@@ -152,12 +157,12 @@ public sealed class ParticleSystem : Component
     public float minSize { get => main.startSize.constantMin; set => main.startSize = new MinMaxCurve(value, main.startSize.constantMax); }
     public float maxSize { get => main.startSize.constantMax; set => main.startSize = new MinMaxCurve(main.startSize.constantMin, value); }
 
-    public float time { get; private set; }
+    [field: NonSerialized] public float time { get; private set; }
     public int particleCount => particles.Count;
     public bool isPlaying => playing;
     public bool isEmitting => playing && emitting;
     public bool isStopped => !playing && particles.Count == 0;
-    public bool isPaused { get; private set; }
+    [field: NonSerialized] public bool isPaused { get; private set; }
 
     public void Play() => Play(true);
 

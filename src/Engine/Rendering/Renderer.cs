@@ -85,7 +85,8 @@ public abstract class Renderer : Component
 public sealed class MeshFilter : Component
 {
     Mesh? sharedValue;
-    bool ownsCopy;
+    // A copy made by Instantiate shares the mesh until it asks for its own.
+    [NonSerialized] bool ownsCopy;
 
     public Mesh? sharedMesh
     {
@@ -123,7 +124,7 @@ public sealed class MeshFilter : Component
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/>, submesh i with material i.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    MeshFilter? filter;
+    [NonSerialized] MeshFilter? filter;
 
     internal Mesh? Mesh
     {

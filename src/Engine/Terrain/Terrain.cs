@@ -219,11 +219,12 @@ public sealed class Terrain : Behaviour
 {
     public const string SplatShaderName = "Nature/Terrain/Diffuse";
 
-    Mesh? mesh;
-    int meshVersion = -1;
-    Texture2D? control;
-    int controlVersion = -1;
-    Material? drawMaterial;
+    // What the terrain draws with is its own, also in a copy made by Instantiate.
+    [NonSerialized] Mesh?[] meshes = new Mesh?[LevelsOfDetail];
+    [NonSerialized] int[] meshVersions = [-1, -1, -1];
+    [NonSerialized] Texture2D? control;
+    [NonSerialized] int controlVersion = -1;
+    [NonSerialized] Material? drawMaterial;
 
     public Terrain() => RenderRegistry<Terrain>.Add(this);
 
@@ -274,16 +275,34 @@ public sealed class Terrain : Behaviour
 
     internal bool IsDrawable => enabled && drawHeightmap && gameObject.activeInHierarchy && terrainData is not null;
 
-    /// <summary>The grid mesh, rebuilt when the heights or the size changed; vertices relative to the terrain's position.</summary>
-    internal Mesh DrawMesh()
+    /// <summary>Meshes of every second and every fourth sample stand in for the full grid farther away.</summary>
+    internal const int LevelsOfDetail = 3;
+
+    /// <summary>
+    /// The grid mesh at a level of detail (0 every sample, 1 every second, 2 every fourth), rebuilt when
+    /// the heights or the size changed; vertices relative to the terrain's position.
+    /// </summary>
+    internal Mesh DrawMesh(int lod = 0)
     {
         var data = terrainData!;
-        if (mesh is not null && meshVersion == data.HeightsVersion) return mesh;
-        mesh ??= new Mesh { name = "terrain" };
+        lod = Math.Clamp(lod, 0, LevelsOfDetail - 1);
+        if (meshes[lod] is { } cached && meshVersions[lod] == data.HeightsVersion) return cached;
+        var mesh = meshes[lod] ??= new Mesh { name = "terrain lod " + lod };
         mesh.MarkDynamic();
-        TerrainMeshBuilder.Build(data, mesh);
-        meshVersion = data.HeightsVersion;
+        TerrainMeshBuilder.Build(data, mesh, 1 << lod);
+        meshVersions[lod] = data.HeightsVersion;
         return mesh;
+    }
+
+    /// <summary>
+    /// PERF: the level of detail for a viewer at a distance from the tile's box, in tile sizes: full
+    /// detail within half a tile, half within one and a half, a quarter beyond. Triangles are what a
+    /// software renderer pays for most.
+    /// </summary>
+    internal static int DetailFor(float distanceToBox, float tileSize)
+    {
+        if (tileSize <= 0f || distanceToBox < 0.5f * tileSize) return 0;
+        return distanceToBox < 1.5f * tileSize ? 1 : 2;
     }
 
     /// <summary>The material with control texture and layers set, refreshed when weights or layers changed.</summary>
@@ -322,19 +341,24 @@ public sealed class Terrain : Behaviour
 /// <summary>Builds the mesh and control texture a terrain is drawn with.</summary>
 internal static class TerrainMeshBuilder
 {
-    internal static void Build(TerrainData data, Mesh mesh)
+    /// <summary>The grid of every step-th sample (step 1 is the full grid), with a skirt below a coarser grid's edges.</summary>
+    internal static void Build(TerrainData data, Mesh mesh, int step = 1)
     {
-        int res = data.heightmapResolution;
+        int full = data.heightmapResolution;
+        step = Math.Max(1, Math.Min(step, (full - 1) / 2));
+        if ((full - 1) % step != 0) step = 1;
+        int res = (full - 1) / step + 1;
         var s = data.size;
         var scale = data.heightmapScale;
-        var pos = new Vector3[res * res];
-        var nrm = new Vector3[res * res];
-        var uv = new Vector2[res * res];
+        int skirt = step > 1 ? 4 * (res - 1) : 0;
+        var pos = new Vector3[res * res + skirt];
+        var nrm = new Vector3[res * res + skirt];
+        var uv = new Vector2[res * res + skirt];
         for (int r = 0; r < res; r++)
             for (int c = 0; c < res; c++)
             {
                 int i = r * res + c;
-                pos[i] = new Vector3(c * scale.x, data.Height01(r, c) * s.y, r * scale.z);
+                pos[i] = new Vector3(c * step * scale.x, data.Height01(r * step, c * step) * s.y, r * step * scale.z);
                 uv[i] = new Vector2(c / (float)(res - 1), r / (float)(res - 1));
             }
         for (int r = 0; r < res; r++)
@@ -342,21 +366,44 @@ internal static class TerrainMeshBuilder
             {
                 float hl = pos[r * res + Math.Max(c - 1, 0)].y, hr = pos[r * res + Math.Min(c + 1, res - 1)].y;
                 float hd = pos[Math.Max(r - 1, 0) * res + c].y, hu = pos[Math.Min(r + 1, res - 1) * res + c].y;
-                float dx = (Math.Min(c + 1, res - 1) - Math.Max(c - 1, 0)) * scale.x;
-                float dz = (Math.Min(r + 1, res - 1) - Math.Max(r - 1, 0)) * scale.z;
+                float dx = (Math.Min(c + 1, res - 1) - Math.Max(c - 1, 0)) * scale.x * step;
+                float dz = (Math.Min(r + 1, res - 1) - Math.Max(r - 1, 0)) * scale.z * step;
                 nrm[r * res + c] = new Vector3(-(hr - hl) / dx, 1f, -(hu - hd) / dz).normalized;
             }
-        var idx = new int[(res - 1) * (res - 1) * 6];
-        int t = 0;
+        var idx = new List<int>((res - 1) * (res - 1) * 6 + skirt * 12);
         for (int r = 0; r < res - 1; r++)
             for (int c = 0; c < res - 1; c++)
             {
                 // Clockwise seen from above: the far row (r + 1) is "top" on a map with north up.
                 int bl = r * res + c, br = bl + 1, tl = bl + res, tr = tl + 1;
-                idx[t++] = tl; idx[t++] = br; idx[t++] = bl;
-                idx[t++] = tl; idx[t++] = tr; idx[t++] = br;
+                idx.AddRange([tl, br, bl, tl, tr, br]);
             }
-        mesh.SetRaw(pos, nrm, uv, null, idx);
+        if (skirt > 0)
+        {
+            // A coarse edge does not meet a finer neighbour's: a curtain hanging from the edge hides the gap.
+            float drop = Math.Max(s.y * 0.01f, 2f * scale.x * step * 0.05f);
+            var ring = new List<int>();
+            for (int c = 0; c < res - 1; c++) ring.Add(c);
+            for (int r = 0; r < res - 1; r++) ring.Add(r * res + res - 1);
+            for (int c = res - 1; c > 0; c--) ring.Add((res - 1) * res + c);
+            for (int r = res - 1; r > 0; r--) ring.Add(r * res);
+            int baseIndex = res * res;
+            for (int k = 0; k < ring.Count; k++)
+            {
+                int top = ring[k];
+                pos[baseIndex + k] = pos[top] - new Vector3(0f, drop, 0f);
+                nrm[baseIndex + k] = nrm[top];
+                uv[baseIndex + k] = uv[top];
+            }
+            for (int k = 0; k < ring.Count; k++)
+            {
+                int a = ring[k], b = ring[(k + 1) % ring.Count];
+                int a2 = baseIndex + k, b2 = baseIndex + (k + 1) % ring.Count;
+                // Both faces: seen from outside and from inside the tile.
+                idx.AddRange([a, b, b2, a, b2, a2, a, b2, b, a, a2, b2]);
+            }
+        }
+        mesh.SetRaw(pos, nrm, uv, null, [.. idx]);
     }
 
     /// <summary>Layer weights 0 to 3 as red, green, blue and alpha of one texel per weight-map cell, clamped, bilinear.</summary>

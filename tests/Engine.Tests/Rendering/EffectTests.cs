@@ -170,3 +170,41 @@ public class LineAndTrailTests : EngineTest
         Assert.Equal(0.5f, points[1].color.r, 4);
     }
 }
+
+[Collection("Engine")]
+public class InstantiateRenderingTests : EngineTest
+{
+    [Fact]
+    public void A_copied_particle_system_has_its_own_settings_and_starts_fresh()
+    {
+        var original = new GameObject("smoke").AddComponent<ParticleSystem>();
+        original.main.startSpeed = 7f;
+        original.main.playOnAwake = false;
+        original.Emit(5);
+        var copy = Object.Instantiate(original.gameObject).GetComponent<ParticleSystem>()!;
+        copy.main.startSpeed = 3f;
+        Assert.Equal(7f, original.main.startSpeed.constant);
+        Assert.Equal(3f, copy.main.startSpeed.constant);
+        Assert.Same(copy, copy.main.System);
+        Assert.Equal(0, copy.particleCount);
+        Assert.Equal(5, original.particleCount);
+    }
+
+    [Fact]
+    public void A_copy_shares_meshes_and_materials_until_it_asks_for_its_own()
+    {
+        var go = new GameObject("part");
+        var mesh = new Mesh { name = "wing", vertices = [Vector3.zero] };
+        var filter = go.AddComponent<MeshFilter>();
+        filter.sharedMesh = mesh;
+        var own = filter.mesh;
+        var material = new Material(Shader.Find("Diffuse"));
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+
+        var copy = Object.Instantiate(go);
+        var copyFilter = copy.GetComponent<MeshFilter>()!;
+        Assert.Same(own, copyFilter.sharedMesh);
+        Assert.NotSame(own, copyFilter.mesh);
+        Assert.Same(material, copy.GetComponent<MeshRenderer>()!.sharedMaterial);
+    }
+}

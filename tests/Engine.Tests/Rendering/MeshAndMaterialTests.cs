@@ -204,3 +204,40 @@ public class CombineMeshesTests
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+[Collection("Engine")]
+public class StaticBatchingTests : EngineTest
+{
+    [Fact]
+    public void Parts_sharing_a_material_merge_into_one_renderer_and_keep_their_objects()
+    {
+        var root = new GameObject("carrier");
+        root.transform.position = new Vector3(100f, 0f, 0f);
+        var grey = new Material(Shader.Find("Diffuse")) { name = "grey" };
+        var red = new Material(Shader.Find("Diffuse")) { name = "red" };
+        MeshRenderer Part(string name, Vector3 at, Material m)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = at;
+            go.AddComponent<MeshFilter>().sharedMesh = new Mesh { vertices = [Vector3.zero, Vector3.forward, Vector3.right], triangles = [0, 1, 2] };
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = m;
+            return r;
+        }
+        var a = Part("hull", Vector3.zero, grey);
+        var b = Part("island", new Vector3(5f, 0f, 0f), grey);
+        var c = Part("light", Vector3.zero, red);
+        var made = StaticBatchingUtility.Combine(root);
+        var batch = Assert.Single(made);
+        Assert.False(a.enabled);
+        Assert.False(b.enabled);
+        Assert.True(c.enabled);
+        var mesh = batch.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal(6, mesh.vertexCount);
+        // Vertices are in the root's frame; the batch object sits at the root.
+        Assert.Contains(new Vector3(6f, 0f, 0f), mesh.vertices);
+        Assert.Equal(new Vector3(103f, 0f, 0.5f), batch.GetComponent<MeshRenderer>()!.bounds.center);
+        Assert.NotNull(root.transform.Find("island"));
+    }
+}

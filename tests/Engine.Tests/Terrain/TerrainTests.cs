@@ -145,3 +145,34 @@ public class TerrainComponentTests : EngineTest
         Assert.Null(m.GetTexture("_Splat1"));
     }
 }
+
+public class TerrainDetailTests
+{
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(19000f, 0)]
+    [InlineData(20000f, 1)]
+    [InlineData(58000f, 1)]
+    [InlineData(60000f, 2)]
+    public void Farther_tiles_draw_with_fewer_samples(float distance, int lod)
+    {
+        Assert.Equal(lod, Brazenwings.Engine.Terrain.DetailFor(distance, 40000f));
+    }
+
+    [Fact]
+    public void A_coarse_grid_keeps_the_corner_heights_and_hangs_a_skirt_below_its_edges()
+    {
+        var data = new TerrainData { heightmapResolution = 65, size = new Vector3(640f, 1000f, 640f) };
+        var h = new float[65, 65];
+        h[64, 64] = 0.5f;
+        data.SetHeights(0, 0, h);
+        var mesh = new Mesh();
+        TerrainMeshBuilder.Build(data, mesh, 2);
+        Assert.Equal(33 * 33 + 4 * 32, mesh.vertexCount);
+        var v = mesh.vertices;
+        Assert.Equal(new Vector3(640f, 500f, 640f), v[33 * 33 - 1]);
+        // Skirt vertices lie below the edge they hang from.
+        Assert.True(v[33 * 33].y < v[0].y);
+        Assert.Equal(32 * 32 * 6 + 4 * 32 * 12, mesh.triangles.Length);
+    }
+}

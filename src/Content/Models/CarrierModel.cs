@@ -1,0 +1,255 @@
+namespace Brazenwings.Content.Models;
+
+/// <summary>
+/// The carrier group: root (placed at sea level) -> "Carrier" (the carrier data object the level binds)
+/// -> "CarrierShip" (the hull, a kinematic rigid body) with the deck collider "ponte", the arresting
+/// wires "cavo1" to "cavo4" (thin triggers with kinematic rigid bodies), the island, catapult tracks,
+/// deck markings and the lamps under "LandingLights".
+/// Sizes of a large fleet carrier: 333 m flight deck, 77 m wide, 41 m beam at the waterline, 11 m draft,
+/// flight deck about 22 m above the waterline (public figures of the Nimitz class).
+/// The variant "CarrierGroupQE" is a straight-deck ship with a ski jump (65 000 t class: 284 x 73 m).
+/// </summary>
+public static class CarrierModel
+{
+    public const string GroupPath = "Carriers/CarrierGroup";
+    public const string GroupQEPath = "Carriers/CarrierGroupQE";
+    public const string CarrierName = "Carrier";
+    public const string ShipName = "CarrierShip";
+    public const string DeckName = "ponte";
+    public const string IslandName = "Island";
+
+    /// <summary>Flight deck height above the carrier's origin (the waterline).</summary>
+    public const float DeckHeightM = 22.3f;
+
+    /// <summary>Where an aircraft stands on the bow catapult, in the hull's frame (its origin is at its wheels).</summary>
+    public static readonly Vector3 CatapultPosition = new(10f, DeckHeightM, 95f);
+    public const float CatapultAngleDeg = 0f;
+    public static readonly Vector3 CatapultPositionQE = new(0f, DeckHeightM, 40f);
+
+    /// <summary>Heading of the landing area, degrees to port of the ship's axis.</summary>
+    public const float AngledDeckDeg = 9f;
+
+    static readonly Color Hull = ModelKit.Rgb(0.42f, 0.45f, 0.48f);
+    static readonly Color Boot = ModelKit.Rgb(0.35f, 0.12f, 0.10f);
+    static readonly Color Deck = ModelKit.Rgb(0.27f, 0.28f, 0.30f);
+    static readonly Color White = ModelKit.Rgb(0.92f, 0.92f, 0.9f);
+    static readonly Color Yellow = ModelKit.Rgb(0.95f, 0.8f, 0.15f);
+    static readonly Color Red = ModelKit.Rgb(0.8f, 0.15f, 0.1f);
+    static readonly Color Dark = ModelKit.Rgb(0.12f, 0.12f, 0.13f);
+
+    /// <summary>Registers both carrier groups as templates.</summary>
+    public static void RegisterTemplates()
+    {
+        Resources.RegisterTemplate(GroupPath, () => Build(straightDeck: false));
+        Resources.RegisterTemplate(GroupQEPath, () => Build(straightDeck: true));
+    }
+
+    /// <summary>A wire's position along the landing area, in the hull's frame.</summary>
+    public static Vector3 WirePosition(int wire) => AngledPoint(0f, -125f + (wire - 1) * 12f) + new Vector3(0f, DeckHeightM + 0.15f, 0f);
+
+    static Vector3 AngledPoint(float across, float along)
+    {
+        // The landing area's axis runs from the stern, port of centre, forward and to port.
+        var origin = new Vector3(-8f, 0f, -20f);
+        var q = Quaternion.Euler(0f, -AngledDeckDeg, 0f);
+        return origin + q * new Vector3(across, 0f, along);
+    }
+
+    public static GameObject Build(bool straightDeck = false)
+    {
+        var root = new GameObject(straightDeck ? "CarrierGroupQE" : "CarrierGroup");
+        var carrier = ModelKit.Node(CarrierName, root.transform, Vector3.zero);
+        var ship = ModelKit.Node(ShipName, carrier.transform, Vector3.zero);
+        var body = ship.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        body.mass = 100000f;
+
+        float length = straightDeck ? 284f : 333f, half = length * 0.5f;
+        float beam = straightDeck ? 39f : 41f, draft = 11f, deck = DeckHeightM;
+        var hull = new MeshBuilder();
+        // Hull: a boxy loft from the transom to a sharp bow, flaring out towards the deck.
+        var stations = new List<Station>();
+        foreach (var (f, w) in new[] { (0f, 0.82f), (0.15f, 0.97f), (0.5f, 1f), (0.75f, 0.9f), (0.9f, 0.55f), (0.97f, 0.18f), (1f, 0.04f) })
+        {
+            float z = -half + f * length;
+            stations.Add(new Station(z, (deck - 1.5f - draft) * 0.5f, beam * 0.5f * w, (deck - 1.5f + draft) * 0.5f, 5f));
+        }
+        hull.Loft(stations, 16, p => p.y < 0.5f ? Boot : Hull);
+
+        // Flight deck slab, its sponsons and the landing area.
+        var deckMesh = new MeshBuilder();
+        float slab = 1.6f;
+        if (straightDeck)
+        {
+            deckMesh.Box(new Vector3(0f, deck - slab * 0.5f, -10f), new Vector3(70f, slab, length - 40f), Deck);
+            deckMesh.Box(new Vector3(0f, deck - slab * 0.5f, half - 30f), new Vector3(34f, slab, 28f), Deck);
+            // Ski jump at the bow.
+            float z0 = half - 44f;
+            for (int i = 0; i < 6; i++)
+            {
+                float a = i * 2.2f;
+                deckMesh.Box(new Vector3(-8f, deck + MathF.Sin(a * Mathf.Deg2Rad) * 30f + 0.2f * i, z0 + i * 5f), new Vector3(16f, 1.2f + i * 0.4f, 5.2f), Deck, Quaternion.Euler(-a, 0f, 0f));
+            }
+        }
+        else
+        {
+            deckMesh.Box(new Vector3(6f, deck - slab * 0.5f, 10f), new Vector3(52f, slab, length - 40f), Deck);
+            deckMesh.Box(new Vector3(4f, deck - slab * 0.5f, half - 28f), new Vector3(40f, slab, 30f), Deck);
+            deckMesh.Box(new Vector3(2f, deck - slab * 0.5f, -half + 18f), new Vector3(60f, slab, 36f), Deck);
+            var landing = AngledPoint(0f, -20f);
+            deckMesh.Box(new Vector3(landing.x, deck - slab * 0.5f - 0.02f, landing.z), new Vector3(34f, slab, 250f), Deck, Quaternion.Euler(0f, -AngledDeckDeg, 0f));
+        }
+        // Sponson supports under the overhang.
+        deckMesh.Box(new Vector3(-beam * 0.5f - 6f, deck - 5f, -30f), new Vector3(14f, 7f, 140f), Hull);
+        deckMesh.Box(new Vector3(beam * 0.5f + 4f, deck - 5f, -10f), new Vector3(10f, 7f, 120f), Hull);
+
+        Markings(deckMesh, straightDeck, length, deck);
+
+        var island = IslandMesh(straightDeck, deck);
+        ModelKit.Part("Hull", ship.transform, hull.ToMesh("carrier hull"), ModelKit.Paint);
+        ModelKit.Part("FlightDeck", ship.transform, deckMesh.ToMesh("carrier deck"), ModelKit.Paint);
+        ModelKit.Part(IslandName, ship.transform, island.ToMesh("carrier island"), ModelKit.Paint);
+
+        // The deck the wheels land on: its top is the flight deck.
+        var ponte = ModelKit.Node(DeckName, ship.transform, Vector3.zero);
+        var main = ponte.AddComponent<BoxCollider>();
+        main.center = new Vector3(straightDeck ? 0f : 6f, deck - 1f, straightDeck ? 0f : 10f);
+        main.size = new Vector3(straightDeck ? 70f : 56f, 2f, length - 10f);
+        if (!straightDeck)
+        {
+            var angled = ModelKit.Node(DeckName, ship.transform, AngledPoint(0f, -20f) + new Vector3(0f, deck - 1f, 0f));
+            angled.transform.localRotation = Quaternion.Euler(0f, -AngledDeckDeg, 0f);
+            angled.AddComponent<BoxCollider>().size = new Vector3(34f, 2f, 250f);
+        }
+
+        // Arresting wires across the landing area.
+        for (int wire = 1; wire <= 4; wire++)
+        {
+            var at = straightDeck ? new Vector3(0f, deck + 0.15f, -half + 60f + wire * 12f) : WirePosition(wire);
+            var cable = ModelKit.Part("cavo" + wire, ship.transform, at, ModelKit.Paint, m => m.Box(Vector3.zero, new Vector3(28f, 0.12f, 0.12f), Dark));
+            cable.transform.localRotation = Quaternion.Euler(0f, straightDeck ? 0f : -AngledDeckDeg, 0f);
+            var trigger = cable.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.size = new Vector3(28f, 0.6f, 0.8f);
+            var rb = cable.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            rb.useGravity = false;
+        }
+
+        Lamps(ship.transform, straightDeck, length, deck);
+        return root;
+    }
+
+    static void Strip(MeshBuilder m, Vector3 a, Vector3 b, float width, float y, Color c)
+    {
+        var dir = (b - a).normalized;
+        var side = Vector3.Cross(Vector3.up, dir) * (width * 0.5f);
+        var lift = new Vector3(0f, y, 0f);
+        m.Decal(a - side + lift, a + side + lift, b + side + lift, b - side + lift, Vector3.up, c);
+    }
+
+    static void Markings(MeshBuilder m, bool straightDeck, float length, float deck)
+    {
+        float half = length * 0.5f, y = deck + 0.03f;
+        if (straightDeck)
+        {
+            for (float z = -half + 20f; z < half - 50f; z += 14f)
+                Strip(m, new Vector3(0f, 0f, z), new Vector3(0f, 0f, z + 7f), 0.8f, y, White);
+            Strip(m, new Vector3(-30f, 0f, -half + 25f), new Vector3(-30f, 0f, half - 50f), 0.5f, y, White);
+            for (int spot = 0; spot < 6; spot++)
+            {
+                var c = new Vector3(-12f, 0f, -half + 40f + spot * 32f);
+                Strip(m, c + new Vector3(-5f, 0f, 0f), c + new Vector3(5f, 0f, 0f), 0.6f, y, Yellow);
+                Strip(m, c + new Vector3(0f, 0f, -5f), c + new Vector3(0f, 0f, 5f), 0.6f, y, Yellow);
+            }
+            return;
+        }
+        // Landing area: edge lines, dashed centre line and the landing box.
+        Strip(m, AngledPoint(-16f, -140f), AngledPoint(-16f, 95f), 0.6f, y, White);
+        Strip(m, AngledPoint(16f, -140f), AngledPoint(16f, 60f), 0.6f, y, White);
+        for (float a = -140f; a < 100f; a += 12f)
+            Strip(m, AngledPoint(0f, a), AngledPoint(0f, a + 6f), 0.9f, y, White);
+        Strip(m, AngledPoint(-16f, -140f), AngledPoint(16f, -140f), 0.6f, y, White);
+        // Foul line between the landing area and the bow.
+        Strip(m, AngledPoint(17f, -100f), AngledPoint(17f, 60f), 0.5f, y + 0.01f, Red);
+        // Bow and waist catapult tracks.
+        foreach (float x in new[] { -4f, 10f })
+        {
+            Strip(m, new Vector3(x, 0f, 90f), new Vector3(x, 0f, half - 4f), 0.9f, y, Dark);
+            Strip(m, new Vector3(x - 2.5f, 0f, 86f), new Vector3(x + 2.5f, 0f, 86f), 0.7f, y, Yellow);
+        }
+        foreach (float across in new[] { -10f, 4f })
+            Strip(m, AngledPoint(across, 30f), AngledPoint(across, 110f), 0.9f, y, Dark);
+        // Wire markers.
+        for (int wire = 1; wire <= 4; wire++)
+        {
+            var p = WirePosition(wire);
+            var q = Quaternion.Euler(0f, -AngledDeckDeg, 0f);
+            Strip(m, p + q * new Vector3(-15f, -p.y, 0f), p + q * new Vector3(-13f, -p.y, 0f), 1.4f, y, Yellow);
+            Strip(m, p + q * new Vector3(13f, -p.y, 0f), p + q * new Vector3(15f, -p.y, 0f), 1.4f, y, Yellow);
+        }
+        // Elevator outlines on the starboard side.
+        foreach (float z in new[] { 30f, 70f, -80f })
+        {
+            var c = new Vector3(24f, 0f, z);
+            Strip(m, c + new Vector3(-7f, 0f, -9f), c + new Vector3(-7f, 0f, 9f), 0.4f, y, Yellow);
+            Strip(m, c + new Vector3(-7f, 0f, 9f), c + new Vector3(7f, 0f, 9f), 0.4f, y, Yellow);
+            Strip(m, c + new Vector3(-7f, 0f, -9f), c + new Vector3(7f, 0f, -9f), 0.4f, y, Yellow);
+        }
+        // Hull number near the bow, as blocks of paint.
+        Strip(m, new Vector3(-6f, 0f, half - 18f), new Vector3(6f, 0f, half - 18f), 3f, y, White);
+    }
+
+    static MeshBuilder IslandMesh(bool straightDeck, float deck)
+    {
+        var m = new MeshBuilder();
+        float x = straightDeck ? 30f : 26f;
+        foreach (float z in straightDeck ? new[] { -60f, 20f } : [-20f])
+        {
+            m.Box(new Vector3(x, deck + 6f, z), new Vector3(9f, 12f, 28f), Hull);
+            m.Box(new Vector3(x, deck + 14.5f, z + 2f), new Vector3(8f, 5f, 20f), ModelKit.Shade(Hull, 1.05f));
+            m.Box(new Vector3(x, deck + 17.6f, z + 4f), new Vector3(8.4f, 1.2f, 14f), Dark);
+            m.Box(new Vector3(x, deck + 19.5f, z + 4f), new Vector3(7f, 2.6f, 12f), Hull);
+            m.Cylinder(new Vector3(x, deck + 20.8f, z), new Vector3(x, deck + 34f, z), 0.6f, 0.3f, 8, Hull);
+            m.Box(new Vector3(x, deck + 30f, z), new Vector3(0.4f, 0.4f, 7f), Dark);
+            m.Box(new Vector3(x, deck + 26f, z + 1.5f), new Vector3(3.5f, 2.2f, 0.3f), ModelKit.Shade(Hull, 1.15f));
+        }
+        return m;
+    }
+
+    static void Lamps(Transform ship, bool straightDeck, float length, float deck)
+    {
+        var lights = ModelKit.Node("LandingLights", ship, Vector3.zero);
+        float y = deck + 0.12f;
+        var edge = new MeshBuilder();
+        var centre = new MeshBuilder();
+        if (straightDeck)
+        {
+            for (float z = -length * 0.5f + 20f; z < length * 0.5f - 50f; z += 10f)
+            {
+                centre.Box(new Vector3(0f, y, z), new Vector3(0.4f, 0.15f, 0.4f), White);
+                edge.Box(new Vector3(-33f, y, z), new Vector3(0.4f, 0.15f, 0.4f), ModelKit.Rgb(1f, 0.75f, 0.2f));
+            }
+        }
+        else
+        {
+            for (float a = -140f; a < 95f; a += 10f)
+            {
+                edge.Box(AngledPoint(-17f, a) + new Vector3(0f, y, 0f), new Vector3(0.4f, 0.15f, 0.4f), ModelKit.Rgb(1f, 0.75f, 0.2f));
+                edge.Box(AngledPoint(17f, a) + new Vector3(0f, y, 0f), new Vector3(0.4f, 0.15f, 0.4f), ModelKit.Rgb(1f, 0.75f, 0.2f));
+                centre.Box(AngledPoint(0f, a + 3f) + new Vector3(0f, y, 0f), new Vector3(0.5f, 0.15f, 0.5f), White);
+            }
+            // Drop lights down the stern and the optical landing aid on the port side.
+            for (int i = 0; i < 6; i++)
+                centre.Box(AngledPoint(0f, -150f) + new Vector3(0f, deck - 2f - i * 1.8f, -4f), new Vector3(0.5f, 0.8f, 0.3f), Red);
+            var lens = AngledPoint(-22f, -60f) + new Vector3(0f, deck + 1.5f, 0f);
+            edge.Box(lens + new Vector3(0f, -0.8f, 0f), new Vector3(0.8f, 1.8f, 0.8f), Dark);
+            centre.Box(lens + new Vector3(0f, 0.4f, 0.45f), new Vector3(0.7f, 0.7f, 0.2f), ModelKit.Rgb(1f, 0.65f, 0.1f));
+            centre.Box(lens + new Vector3(-2f, 0.4f, 0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
+            centre.Box(lens + new Vector3(2f, 0.4f, 0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
+        }
+        ModelKit.Part("EdgeLights", lights.transform, edge.ToMesh("deck edge lights"), ModelKit.Lamp);
+        ModelKit.Part("CentreLights", lights.transform, centre.ToMesh("deck centre lights"), ModelKit.Lamp);
+    }
+}
