@@ -43,6 +43,12 @@ public static class AircraftLinks
     static readonly IAircraftPilotInput s_Hub = new HubPilotInput();
     static IAircraftPilotInput? s_Input;
 
+    static AircraftLinks() => EngineLoop.ResetHooks += () =>
+    {
+        s_Input = null;
+        Level = null;
+    };
+
     /// <summary>The pilot input; the hub's unless one was set.</summary>
     public static IAircraftPilotInput Input
     {
