@@ -237,7 +237,7 @@ public static class AircraftTunings
         {
             Id = "AC130", TopSpeedKn = 259, CombatRangeNmi = 1200, InternalFuelLb = 6960, ExternalFuelLb = 2720,
             CruiseSpeedMs = 113, CruiseAltitudeM = 3000, AltTangM = 3000, StableFlightMs = 130, MassKg = 69700,
-            TurnRateDegS = 4, RollFactor = 0.4f, Health = 1000,
+            TurnRateDegS = 4, RollFactor = 0.15f, Health = 1000,
             PropThrustN = 85000,
             Source = "AC-130U: 300 mph (260 kn), 4 x 3.4 MW turboprops (about 85 kN at 130 m/s), ceiling 7,600 m, 70 t (USAF fact sheet)",
         },
