@@ -14,5 +14,7 @@ public static class ContentRegistry
         s_Registered = true;
         StartScene.Register();
         UIDemoScene.Register();
+        Scenes.ShowcaseScene.Register();
+        FreeFlightScene.Register();
     }
 }

@@ -1,0 +1,33 @@
+using Brazenwings.Game;
+
+namespace Brazenwings.Content;
+
+/// <summary>
+/// "freeflight": the flight scene with the free-flight level, started at once as on a desktop market:
+/// an air start over the sea seen from the chase camera, in a drawn weather. "freeflight-day" is the
+/// same by day, "freeflight-cockpit" by day from the cockpit.
+/// </summary>
+public static class FreeFlightScene
+{
+    public const string Name = "freeflight";
+    public const string DayName = "freeflight-day";
+    public const string CockpitName = "freeflight-cockpit";
+
+    public static void Register()
+    {
+        Level1Scene.Register();
+        if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterScene(Name, () => Build(LevelTemplates.FreeFlight, 0));
+        if (!SceneManager.IsRegistered(DayName)) SceneManager.RegisterScene(DayName, () => Build(LevelTemplates.FreeFlightDay, 0));
+        if (!SceneManager.IsRegistered(CockpitName)) SceneManager.RegisterScene(CockpitName, () => Build(LevelTemplates.FreeFlightDay, 1));
+    }
+
+    static void Build(string level, int view)
+    {
+        Master.SelectedLevelName = level;
+        // Desktop start: no start pane, the mission runs at once.
+        Master.Market = eMarket.WIN;
+        Master.cameraView = view;
+        if (Master.Aircrafts.Count == 0) Master.Aircrafts = AircraftItem.CreateTable();
+        Level1Scene.Build();
+    }
+}

@@ -1,0 +1,243 @@
+using Brazenwings.Engine.UI;
+using Brazenwings.Game;
+
+namespace Brazenwings.Content;
+
+/// <summary>
+/// "level1", the flight scene: the objects every flight shares (screens, cameras, navigator and sea,
+/// waypoints, air group, suns, input hub) and, last, the bootstrap that instantiates the chosen level.
+/// </summary>
+public static class Level1Scene
+{
+    public const string Name = "level1";
+    public const float SeaSize = 120000f;
+
+    public static void Register()
+    {
+        if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterScene(Name, Build);
+        LevelTemplates.Register();
+        WeatherTemplates.Register();
+        PrecipitationTemplates.Register();
+        Aircraft.AircraftTemplates.RegisterAll();
+    }
+
+    public static void Build()
+    {
+        RenderSettings.Reset();
+        BuildShared();
+        new GameObject("Bootstrap").AddComponent<Manager>();
+    }
+
+    /// <summary>Everything but the bootstrap, for scenes that start a flight their own way.</summary>
+    public static void BuildShared()
+    {
+        foreach (var (name, intensity) in new[] { ("Sun", 0.9f), ("Sun1", 0.3f) })
+        {
+            var sun = new GameObject(name).AddComponent<Light>();
+            sun.type = LightType.Directional;
+            sun.intensity = intensity;
+            sun.transform.rotation = Quaternion.Euler(45f, 30f, 0f);
+        }
+
+        new GameObject("InputManager").AddComponent<InputManager>();
+        new GameObject("StateManager").AddComponent<StateManager>();
+        BuildCameras();
+        BuildWorld();
+        BuildGui();
+    }
+
+    static void BuildCameras()
+    {
+        var group = new GameObject("CameraGroup");
+        group.AddComponent<CameraSmooth>();
+        group.AddComponent<CameraTouch>();
+
+        var main = new GameObject("MainCamera") { tag = "MainCamera" };
+        main.transform.SetParent(group.transform, false);
+        var mainCam = main.AddComponent<Camera>();
+        mainCam.fieldOfView = 60f;
+        mainCam.nearClipPlane = 0.5f;
+        mainCam.farClipPlane = 40000f;
+        main.AddComponent<AudioListener>();
+
+        // The aircraft drawn over the world by its own camera, so that it never clips into near scenery.
+        var aircraftCamera = new GameObject("AircraftCamera");
+        aircraftCamera.transform.SetParent(group.transform, false);
+        var ac = aircraftCamera.AddComponent<Camera>();
+        ac.depth = 1f;
+        ac.clearFlags = CameraClearFlags.Depth;
+        ac.cullingMask = 1 << 8;
+        ac.nearClipPlane = 0.3f;
+        ac.farClipPlane = 500f;
+        mainCam.cullingMask = ~(1 << 8);
+
+        var inner = new GameObject("innercockpitcamera");
+        inner.AddComponent<CameraCockpitTouch>();
+    }
+
+    static void BuildWorld()
+    {
+        var terrains = new GameObject("Terrains");
+        var navigator = terrains.AddComponent<TNavigator>();
+
+        var ocean = new GameObject("Ocean") { tag = "Water", layer = 4 };
+        ocean.transform.SetParent(terrains.transform, false);
+        ocean.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(SeaSize, 16);
+        var water = new Material(Shader.Find("Water")) { name = "sea", color = new Color(0.10f, 0.28f, 0.42f, 1f) };
+        ocean.AddComponent<MeshRenderer>().sharedMaterial = water;
+        var box = ocean.AddComponent<BoxCollider>();
+        // The sea surface is scene height 0: the collider's top face lies on it.
+        box.size = new Vector3(SeaSize, 10f, SeaSize);
+        box.center = new Vector3(0f, -5f, 0f);
+        navigator.Ocean = ocean.transform;
+
+        new GameObject("Waypoints");
+        new GameObject("Airs");
+    }
+
+    static void BuildGui()
+    {
+        var gui = new GameObject("GUI");
+        var manager = gui.AddComponent<GUIManager>();
+        var root = new GameObject("UI Root");
+        root.transform.SetParent(gui.transform, false);
+        root.AddComponent<UIRoot>();
+        var camera = new GameObject("Camera");
+        camera.transform.SetParent(root.transform, false);
+        var parent = camera.transform;
+
+        var inGame = Pane(parent, "InGame", true);
+        var shared = Pane(inGame.transform, "GUIViewShared", true);
+        Pane(inGame.transform, "GUIView0", true);
+        var view1 = Pane(inGame.transform, "GUIView1", false);
+        Pane(view1.transform, "Refuel", false);
+        Pane(inGame.transform, "GUIView2", false);
+        Pane(inGame.transform, "Instruments", true);
+        manager.InGame = inGame;
+        manager.BtnMap = ButtonObject(shared.transform, "BtnMap", "MAP", new Vector2(560f, 330f), manager.MapClick);
+        manager.BtnView = ButtonObject(shared.transform, "BtnView", "VIEW", new Vector2(560f, 270f), manager.ViewClick);
+        ButtonObject(shared.transform, "BtnPause", "II", new Vector2(-560f, 330f), manager.PauseClick);
+        manager.MapButton = manager.BtnMap;
+        manager.guiButtonLaunchButton = ButtonObject(shared.transform, "BtnLaunch", "LAUNCH", new Vector2(0f, -300f), () => { });
+
+        manager.Start = BuildStartPane(parent);
+        manager.Paused = BuildPausePane(parent, manager);
+        manager.Gameover = Pane(parent, "Gameover", false);
+        Label(manager.Gameover.transform, "LblTitle", "MISSION END", Vector2.zero, 40);
+        manager.Achievements = Pane(parent, "Achievements", false);
+        manager.DestroyedBy = Pane(parent, "DestroyedBy", false);
+        manager.MessageBox = Pane(parent, "MessageBox", false);
+        manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
+
+        var banner = Pane(parent, "GUIMessage", false);
+        banner.transform.localPosition = new Vector3(0f, 250f, 0f);
+        var message = banner.AddComponent<GUIMessage>();
+        message.Background = Sprite(banner.transform, "Background", new Vector2(0f, 0f), 640, 60, new Color(0f, 0f, 0f, 0.5f));
+        message.Bar = Sprite(banner.transform, "Bar", new Vector2(0f, -28f), (int)GUIMessage.BarWidth, 4, new Color(1f, 0.8f, 0.2f, 1f));
+        message.Label = Label(banner.transform, "Label", "", Vector2.zero, 22);
+        banner.AddComponent<AudioSource>();
+        manager.GUIMessage = message;
+
+        // Random music in flight, the menu music over the end panes.
+        Pane(gui.transform, "RandomMusic", true).AddComponent<RandomMusic>();
+        var menuMusic = Pane(gui.transform, "MenuMusic", true).AddComponent<MenuMusic>();
+        menuMusic.enabled = false;
+
+        var intro = Pane(parent, "GUIMessageIntro", false);
+        var introMessage = intro.AddComponent<GUIMessageIntro>();
+        introMessage.Label = Label(intro.transform, "Label", "", new Vector2(0f, 180f), 22);
+        manager.GUIMessageIntro = introMessage;
+    }
+
+    static GameObject BuildStartPane(Transform parent)
+    {
+        var pane = Pane(parent, "Start", false);
+        var start = pane.AddComponent<ZarStart>();
+        Sprite(pane.transform, "Background", Vector2.zero, 900, 520, new Color(0.05f, 0.08f, 0.12f, 0.9f));
+        start.LblLevelType = Label(pane.transform, "LblLevelType", "", new Vector2(0f, 210f), 30);
+        start.LblLevelName = Label(pane.transform, "LblLevelName", "", new Vector2(0f, 170f), 24);
+        start.LblLevelInfo = Label(pane.transform, "LblLevelInfo", "", new Vector2(0f, 135f), 20);
+        start.LblHint = Label(pane.transform, "LblHint", "", new Vector2(0f, -150f), 18);
+        var settings = Pane(pane.transform, "Settings", true);
+        start.Settings = settings;
+        start.SldControls = Slider(settings.transform, "SldControls", "FULL CONTROLS", new Vector2(0f, 70f));
+        start.SldMode = Slider(settings.transform, "SldMode", "SIMULATION", new Vector2(0f, 20f));
+        start.SldLandingPath = Slider(settings.transform, "SldLandingPath", "NO LANDING PATH", new Vector2(0f, -30f));
+        start.ObjLandingPath = start.SldLandingPath.gameObject;
+        var button = ButtonObject(pane.transform, "BtnStart", "START", new Vector2(0f, -220f), start.StartClick);
+        start.startButton = button.GetComponent<UIButton>();
+        return pane;
+    }
+
+    static GameObject BuildPausePane(Transform parent, GUIManager manager)
+    {
+        var pane = Pane(parent, "Paused", false);
+        var pause = pane.AddComponent<ZarPause>();
+        pause.TexBackground = Sprite(pane.transform, "Background", Vector2.zero, 2000, 1000, new Color(0f, 0f, 0f, 0.6f));
+        Label(pane.transform, "LblPaused", "PAUSED", new Vector2(0f, 200f), 40);
+        ButtonObject(pane.transform, "BtnResume", "RESUME", new Vector2(0f, 80f), manager.PauseClick);
+        pause.Restart = ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, 0f), manager.RestartClick);
+        ButtonObject(pane.transform, "BtnCalibrate", "CALIBRATE", new Vector2(0f, -80f), manager.CalibrateClick);
+        ButtonObject(pane.transform, "BtnExit", "EXIT", new Vector2(0f, -160f), manager.ExitClick);
+        return pane;
+    }
+
+    static GameObject Pane(Transform parent, string name, bool active)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.SetActive(active);
+        return go;
+    }
+
+    static UILabel Label(Transform parent, string name, string text, Vector2 position, int size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(position.x, position.y, 0f);
+        var label = go.AddComponent<UILabel>();
+        label.fontSize = size;
+        label.width = 800;
+        label.height = size + 8;
+        label.text = text;
+        return label;
+    }
+
+    static UISprite Sprite(Transform parent, string name, Vector2 position, int width, int height, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = new Vector3(position.x, position.y, 0f);
+        var sprite = go.AddComponent<UISprite>();
+        sprite.atlas = UIDemoScene.DemoAtlas();
+        sprite.spriteName = "white";
+        sprite.width = width;
+        sprite.height = height;
+        sprite.color = color;
+        return sprite;
+    }
+
+    static GameObject ButtonObject(Transform parent, string name, string text, Vector2 position, Action onClick)
+    {
+        var sprite = Sprite(parent, name, position, 220, 50, new Color(0.2f, 0.45f, 0.85f, 0.9f));
+        var go = sprite.gameObject;
+        go.AddComponent<UICollider>().size = new Vector2(220f, 50f);
+        var button = go.AddComponent<UIButton>();
+        button.onClick.Add(new EventDelegate(onClick));
+        Label(go.transform, "Label", text, Vector2.zero, 22).width = 200;
+        return go;
+    }
+
+    static UISlider Slider(Transform parent, string name, string text, Vector2 position)
+    {
+        var back = Sprite(parent, name, position, 120, 30, new Color(0.25f, 0.25f, 0.3f, 1f));
+        var go = back.gameObject;
+        go.AddComponent<UICollider>().size = new Vector2(120f, 30f);
+        var fill = Sprite(go.transform, "Fill", Vector2.zero, 120, 30, new Color(0.2f, 0.75f, 0.35f, 1f));
+        var slider = go.AddComponent<UISlider>();
+        slider.backgroundWidget = back;
+        slider.foregroundWidget = fill;
+        Label(go.transform, "Label", text, new Vector2(-260f, 0f), 20).width = 360;
+        return slider;
+    }
+}

@@ -1,0 +1,39 @@
+namespace Brazenwings.Game;
+
+/// <summary>
+/// A free flight over the sea: the world window is set on the start point and one free-flight step runs
+/// that never completes, so the flight ends only with the aircraft's loss or the player leaving.
+/// The steps a test or a template gives before creation are flown instead.
+/// </summary>
+public class Level_FreeFlight : Level
+{
+    /// <summary>A fixed weather preset of the template; empty draws one as every level does.</summary>
+    public string WeatherPreset = "";
+
+    public override void LoadWeatherSet(string mode)
+    {
+        if (string.IsNullOrEmpty(WeatherPreset))
+        {
+            base.LoadWeatherSet(mode);
+            return;
+        }
+        Master.isNight = WeatherPreset == "NIGHT";
+        if (Resources.Load<GameObject>("WeatherSets/" + WeatherPreset) is { } template) Weather = Instantiate(template).GetComponent<WeatherSet>();
+        else Debug.LogError("Level: no weather preset " + WeatherPreset);
+    }
+
+    protected override void Awake()
+    {
+        if (TNavigator.ActiveNavigator is { } nav && nav)
+        {
+            nav.LoadWorld(MapStartLatitude, MapStartLongitude);
+            nav.LoadTerrains(StartLatitude, StartLongitude);
+            var start = nav.WorldPositionFromCoords(StartLatitude, StartLongitude);
+            StartX = start.x;
+            StartZ = start.z;
+        }
+        if (Steps.Count == 0)
+            Steps.Add(new LevelStep { TargetName = "", MessageDelay = 1f, Message = Localization.Get("msg_freeflight") });
+        CreateLevel();
+    }
+}

@@ -1,0 +1,15 @@
+namespace Brazenwings.Game;
+
+/// <summary>The flight scene's bootstrap: instantiates the level template of the hub's selected level.</summary>
+public class Manager : MonoBehaviour
+{
+    void Awake()
+    {
+        HubPlatform.SetNeverSleep(true);
+        Random.InitState(unchecked((int)DateTime.Now.Ticks));
+        Master.SetMusicVolume();
+        var path = "Levels/" + Master.SelectedLevelName;
+        if (Resources.Load<GameObject>(path) is { } template) Instantiate(template);
+        else Debug.LogError("Manager: there is no level " + path);
+    }
+}
