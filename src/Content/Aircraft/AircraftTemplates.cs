@@ -73,6 +73,16 @@ public static class AircraftTemplates
         var fuse = root.transform.Find(AircraftParts.FuseCollider);
         Node("centerofmass", root.transform, fuse != null ? fuse.localPosition : Vector3.zero);
 
+        // The cockpit view's camera sits at the pilot's eye; the level switches it on in the cockpit view.
+        if (root.transform.Find(AircraftParts.CockpitCamera) is { } eye)
+        {
+            var camera = eye.gameObject.AddComponent<Camera>();
+            camera.fieldOfView = 70f;
+            camera.nearClipPlane = 0.05f;
+            camera.farClipPlane = 40000f;
+            eye.gameObject.SetActive(false);
+        }
+
         var model = root.transform.Find(AircraftParts.Model)!.gameObject;
         var wreck = root.transform.Find(AircraftParts.ModelDestroyed)!.gameObject;
 

@@ -61,13 +61,13 @@ public class Aircraft : AircraftBase
             var input = AircraftLinks.Input;
             if (Master.IsMobile)
             {
-                AsseH = input.GetEngineAxis("Horizontal") + deltaX;
-                AsseV = input.GetEngineAxis("Vertical") + deltaY;
+                AsseH = (input?.GetEngineAxis("Horizontal") ?? 0f) + deltaX;
+                AsseV = (input?.GetEngineAxis("Vertical") ?? 0f) + deltaY;
             }
             else
             {
-                var x = input.GetPlayerAxis(playerId, InputActions.CLOCHE_AXIS_X);
-                var y = input.GetPlayerAxis(playerId, InputActions.CLOCHE_AXIS_Y);
+                var x = input?.GetPlayerAxis(playerId, InputActions.CLOCHE_AXIS_X) ?? 0f;
+                var y = input?.GetPlayerAxis(playerId, InputActions.CLOCHE_AXIS_Y) ?? 0f;
                 AsseH = Mathf.Abs(x) * x + deltaX;
                 AsseV = Mathf.Abs(y) * y + deltaY;
             }
@@ -381,7 +381,7 @@ public class Aircraft : AircraftBase
 
     void ReadTilt()
     {
-        IphoneAccFiltered = AircraftLinks.Input.PitchYaw;
+        IphoneAccFiltered = AircraftLinks.Input?.PitchYaw ?? Vector3.zero;
         var pitch = IphoneAccFiltered.x;
         var roll = IphoneAccFiltered.z;
         TempRot.z = roll + deltaXX;
@@ -425,7 +425,7 @@ public class Aircraft : AircraftBase
             return;
         }
 
-        IphoneAccFiltered = AircraftLinks.Input.PitchYaw;
+        IphoneAccFiltered = AircraftLinks.Input?.PitchYaw ?? Vector3.zero;
         var pitch = IphoneAccFiltered.x;
         var roll = IphoneAccFiltered.z;
         TempRot.z = roll + deltaXX;

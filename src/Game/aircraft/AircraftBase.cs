@@ -391,7 +391,7 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
             if (goBurnSx != null) goBurnSx.SetActive(false);
             if (goBurnDx != null) goBurnDx.SetActive(false);
             SetEngineGlow();
-            if (AircraftLinks.Level?.MapMode == true) AircraftLinks.Input.HideMap();
+            if (AircraftLinks.Level?.MapMode == true) AircraftLinks.Input?.HideMap();
             return;
         }
         Potenza = Value;

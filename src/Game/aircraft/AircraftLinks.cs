@@ -1,9 +1,8 @@
 namespace Brazenwings.Game;
 
 /// <summary>
-/// What the aircraft reads from the pilot input: by default the input-mapping players, the engine's
-/// axes and the pilot-input hub (<see cref="HubPilotInput"/>); tests put their own in
-/// <see cref="AircraftLinks.Input"/>.
+/// What the aircraft reads from the pilot input: the input-mapping player's named axes, the engine's
+/// axes and the hub's tilt. The level links the hub's (HubPilotInput); tests link their own.
 /// </summary>
 public interface IAircraftPilotInput
 {
@@ -40,40 +39,15 @@ public interface IAircraftLevel
 /// <summary>The two neighbours of the aircraft, set by their owners and cleared when they go.</summary>
 public static class AircraftLinks
 {
-    static readonly IAircraftPilotInput s_Hub = new HubPilotInput();
-    static IAircraftPilotInput? s_Input;
-
     static AircraftLinks() => EngineLoop.ResetHooks += () =>
     {
-        s_Input = null;
+        Input = null;
         Level = null;
     };
 
-    /// <summary>The pilot input; the hub's unless one was set.</summary>
-    public static IAircraftPilotInput Input
-    {
-        get => s_Input ?? s_Hub;
-        set => s_Input = value;
-    }
-
-    /// <summary>Puts the hub's input back.</summary>
-    public static void UseHubInput() => s_Input = null;
+    /// <summary>The pilot input (the level puts the hub's here); none reads as a centred stick and level tilt.</summary>
+    public static IAircraftPilotInput? Input;
 
     /// <summary>The running level; it sets itself when created and clears itself when the scene is left.</summary>
     public static IAircraftLevel? Level;
-}
-
-/// <summary>The pilot input of a flight: named axes of the mapping players, engine axes, the hub's tilt.</summary>
-public sealed class HubPilotInput : IAircraftPilotInput
-{
-    public float GetPlayerAxis(int playerId, string axisName) => InputMap.GetPlayer(playerId).GetAxis(axisName);
-
-    public float GetEngineAxis(string axisName) => Input.GetAxis(axisName);
-
-    public Vector3 PitchYaw => InputManager.ActiveInputManager is { } hub && hub ? hub.PitchYaw : Vector3.zero;
-
-    public void HideMap()
-    {
-        if (InputManager.ActiveInputManager is { } hub && hub) hub.HideMap();
-    }
 }

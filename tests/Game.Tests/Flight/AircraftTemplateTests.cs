@@ -80,7 +80,7 @@ public class AircraftTemplateTests
         }
 
         Assert.NotNull(Resources.Load<GameObject>("Aircrafts/" + id + "/Shadow"));
-        Assert.NotNull(go.transform.Find("CockpitCamera"));
+        Assert.NotNull(go.transform.Find("CockpitCamera")?.GetComponent<Camera>());
         var cockpit = Resources.Load<GameObject>("Aircrafts/" + id + "/Cockpit");
         Assert.NotNull(cockpit);
         Assert.Equal(Brazenwings.Content.Models.AircraftSpecs.Get(id).Probe, cockpit!.transform.Find("Refuel") != null);

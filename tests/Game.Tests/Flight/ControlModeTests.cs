@@ -148,13 +148,14 @@ public class ControlModeTests
 public class HubInputTests
 {
     [Fact]
-    public void Without_a_test_pilot_the_stick_is_the_mapping_players_keyboard()
+    public void Through_the_hub_the_stick_is_the_mapping_players_keyboard()
     {
         using var scene = new FlightScene();
         var a = scene.AirStart("F18", 5000f);
         InputMap.StorageFolder = Path.Combine(Path.GetTempPath(), "bw-flight-input-" + Environment.ProcessId);
         var keys = InputSimulator.Install();
-        AircraftLinks.UseHubInput();
+        var hub = new GameObject("InputManager").AddComponent<InputManager>();
+        AircraftLinks.Input = new HubPilotInput(hub);
         keys.Press(KeyCode.UpArrow);
         scene.Fly(0.5f);
         Assert.Equal(1f, a.AsseV, 2);

@@ -101,7 +101,7 @@ internal sealed class FlightScene : IDisposable
     public void Dispose()
     {
         Debug.RemoveSink(sink);
-        AircraftLinks.UseHubInput();
+        AircraftLinks.Input = null;
         AircraftLinks.Level = null;
         Master.GameState = eGameState.MENU;
         EngineLoop.Reset();
