@@ -14,8 +14,9 @@ namespace Brazenwings.Content.Aircraft;
 ///    range at cruise speed and cruise throttle; that fixes the burn at full throttle (pounds a second).
 ///  - turn: full stick at cruise speed (sensitivity 0.5) pitches at <see cref="TurnRateDegS"/>.
 /// The lift law holds level flight at any speed above 1.4 times the stall speed and costs almost nothing in
-/// a climb, so the climb follows from thrust and mass alone: near the real figures for the fighters, well
-/// above them for the A6, A10, HAR, TORNADO and AC130. Each row's source names the real figures.
+/// a climb, so the climb follows from thrust and mass alone: one to two times the real figures for the
+/// fighters, three to five times for the A6, A10, HAR, TORNADO and AC130. Each row's source names the real
+/// figures.
 /// </summary>
 public sealed record AircraftTuning
 {
