@@ -1,3 +1,4 @@
+using Brazenwings.Content.Models;
 using Brazenwings.Game;
 
 namespace Brazenwings.Content.Aircraft;
@@ -54,8 +55,10 @@ public static class AircraftTemplates
 
     public static GameObject BuildAircraft(AircraftTuning t)
     {
-        var root = new GameObject(t.Id);
-        root.layer = AircraftLayer;
+        // The model kit's airframe: named moving parts, wheel points, the fuselage trigger "FuseCollider",
+        // the gun and pylon points, origin on the ground under the wheels.
+        var root = AircraftModels.Build(t.Id);
+        root.name = t.Id;
 
         var body = root.AddComponent<Rigidbody>();
         body.mass = t.MassKg;
@@ -63,22 +66,25 @@ public static class AircraftTemplates
         body.angularDrag = 1f;
         body.useGravity = true;
         body.interpolation = RigidbodyInterpolation.Interpolate;
-
         // The stall drops the nose with a fixed torque; one inertia for every type (that of a
         // fighter-sized box) makes it drop at the same rate on the AC130 as on the F16.
         body.inertiaTensor = StallInertia;
 
-        // The fuselage is a trigger volume, as on the model kit's aircraft: contacts are the aircraft's to judge.
-        var fuse = Node("FuseCollider", root.transform, Vector3.zero);
-        var box = fuse.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(MathF.Max(1.5f, t.HeightM * 0.4f), MathF.Max(1.2f, t.HeightM * 0.35f), t.LengthM);
-        Node("centerofmass", root.transform, Vector3.zero);
+        var fuse = root.transform.Find(AircraftParts.FuseCollider);
+        Node("centerofmass", root.transform, fuse != null ? fuse.localPosition : Vector3.zero);
 
-        var model = PlaceholderBody.Build(t);
-        model.transform.SetParent(root.transform, false);
-        var wreck = PlaceholderBody.BuildWreck(t);
-        wreck.transform.SetParent(root.transform, false);
+        // The cockpit view's camera sits at the pilot's eye; the level switches it on in the cockpit view.
+        if (root.transform.Find(AircraftParts.CockpitCamera) is { } eye)
+        {
+            var camera = eye.gameObject.AddComponent<Camera>();
+            camera.fieldOfView = 70f;
+            camera.nearClipPlane = 0.05f;
+            camera.farClipPlane = 40000f;
+            eye.gameObject.SetActive(false);
+        }
+
+        var model = root.transform.Find(AircraftParts.Model)!.gameObject;
+        var wreck = root.transform.Find(AircraftParts.ModelDestroyed)!.gameObject;
 
         var aircraft = (Game.Aircraft)root.AddComponent(TypeOf(t.Id));
         Tune(aircraft, t);
@@ -105,8 +111,9 @@ public static class AircraftTemplates
         a.FuelBurnFactor = t.FuelBurnLbPerS;
         a.InitialHealth = t.Health;
         a.StealthFactor = t.StealthFactor;
-        a.CameraDistance = t.LengthM * 0.9f;
-        a.CameraHeight = MathF.Max(3f, t.HeightM * 0.8f);
+        var spec = AircraftSpecs.Get(t.Id);
+        a.CameraDistance = spec.LengthM * 0.9f;
+        a.CameraHeight = MathF.Max(3f, spec.HeightM * 0.8f);
         a.BurnsLenght = t.Id is "AC130" or "A10" or "HAR" ? 0f : 1.6f;
         a.RefuelOffset = new Vector3(0f, -8f, -25f);
     }
@@ -120,9 +127,9 @@ public static class AircraftTemplates
         GameObject[] All(string prefix) => root.GetComponentsInChildren<Transform>(true)
             .Where(x => x.name.StartsWith(prefix, StringComparison.Ordinal)).Select(x => x.gameObject).ToArray();
 
-        a.goWheelFront = Wheel(root, Find("WheelFront"), "WheelFront", new Vector3(0f, -1.6f, t.LengthM * 0.3f), t);
-        a.goWheelLeft = Wheel(root, Find("WheelLeft"), "WheelLeft", new Vector3(-t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
-        a.goWheelRight = Wheel(root, Find("WheelRight"), "WheelRight", new Vector3(t.SpanM * 0.12f, -1.6f, -t.LengthM * 0.08f), t);
+        a.goWheelFront = Wheel(root, Find("WheelFront"), "WheelFront", Vector3.zero, t);
+        a.goWheelLeft = Wheel(root, Find("WheelLeft"), "WheelLeft", Vector3.zero, t);
+        a.goWheelRight = Wheel(root, Find("WheelRight"), "WheelRight", Vector3.zero, t);
         a.goWheelAux = [.. All("WheelAux").Select(w => Wheel(root, w, w.name, Vector3.zero, t))];
         a.goWheelMeshFront = Find("WheelMeshFront");
 
@@ -142,7 +149,7 @@ public static class AircraftTemplates
         }
         a.goHook = Find("Hook");
         a.goRefuels = [.. Present(Find("RefuelProbe"))];
-        a.goEngines = [.. All("Engine").Where(e => e.name.Length > 6 && e.name[6..].All(char.IsAsciiDigit))];
+        a.goEngines = [.. All(AircraftParts.EnginePrefix).Where(e => e.name.Length > 6 && e.name[6..].All(char.IsAsciiDigit))];
         a.goBurnSx = Find("BurnSx");
         a.goBurnDx = Find("BurnDx");
         a.goExternalTanks = All("Tank");
@@ -151,8 +158,8 @@ public static class AircraftTemplates
         a.goGroundCollision = [model];
         a.AileronRudder = t.Id is not ("AC130" or "A10" or "A6");
 
-        a.goWingDxTrailRenderer = Trail(root, "TrailDx", new Vector3(t.SpanM / 2f, 0f, -1f));
-        a.goWingSxTrailRenderer = Trail(root, "TrailSx", new Vector3(-t.SpanM / 2f, 0f, -1f));
+        a.goWingDxTrailRenderer = Trail(Find(AircraftParts.WingTipDx) ?? root, "TrailDx");
+        a.goWingSxTrailRenderer = Trail(Find(AircraftParts.WingTipSx) ?? root, "TrailSx");
 
         a.goAudioCrash = Sound(root, "AudioCrash", false, AircraftSounds.Crash);
         a.goAudioExplosion = Sound(root, "AudioExplosion", false, AircraftSounds.Crash);
@@ -168,7 +175,7 @@ public static class AircraftTemplates
 
         a.goExplosion = Effect(root, "Explosion");
         a.goSplash = Effect(root, "Splash");
-        if (t.HasHook) a.goSmokeLaunch = Effect(root, "SmokeLaunch");
+        if (AircraftSpecs.Get(t.Id).Hook) a.goSmokeLaunch = Effect(root, "SmokeLaunch");
 
         if (a is Aircraft_AC130 ac)
         {
@@ -194,9 +201,10 @@ public static class AircraftTemplates
         return go;
     }
 
-    static GameObject Trail(GameObject root, string name, Vector3 at)
+    /// <summary>A vapour trail on a wing tip point of the model.</summary>
+    static GameObject Trail(GameObject tip, string name)
     {
-        var go = Node(name, root.transform, at);
+        var go = Node(name, tip.transform, Vector3.zero);
         var trail = go.AddComponent<TrailRenderer>();
         trail.enabled = false;
         return go;
@@ -221,24 +229,22 @@ public static class AircraftTemplates
         return go;
     }
 
-    public static GameObject BuildShadow(AircraftTuning t)
-    {
-        var root = new GameObject(t.Id + "Shadow");
-        var plan = PlaceholderBody.Planform(t);
-        plan.transform.SetParent(root.transform, false);
-        return root;
-    }
+    /// <summary>The projected silhouette; the shadow-following component is the shadow handling's.</summary>
+    public static GameObject BuildShadow(AircraftTuning t) => AircraftModels.BuildShadow(t.Id);
 
+    /// <summary>
+    /// The cockpit interior (origin at the pilot's eye, put on the aircraft's "CockpitCamera"), with the
+    /// probe "Refuel" in view on the types that refuel by probe.
+    /// </summary>
     public static GameObject BuildCockpit(AircraftTuning t)
     {
-        var root = new GameObject(t.Id + "Cockpit");
-        var cam = Node("CockpitCamera", root.transform, new Vector3(0f, 0.9f, t.LengthM * 0.28f));
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.05f;
-        camera.enabled = false;
-        PlaceholderBody.Panel(t).transform.SetParent(root.transform, false);
-        if (t.HasProbe) PlaceholderBody.Box("Refuel", root.transform, new Vector3(0.5f, 0.8f, t.LengthM * 0.4f), new Vector3(0.08f, 0.08f, 1.2f), PlaceholderBody.Metal);
+        var root = AircraftModels.BuildCockpit(t.Id);
+        if (AircraftSpecs.Get(t.Id).Probe)
+        {
+            var probe = ModelKit.Part("Refuel", root.transform, new Vector3(0.7f, -0.1f, 1.6f), ModelKit.Paint,
+                m => m.Box(Vector3.zero, new Vector3(0.08f, 0.08f, 1.4f), new Color(0.6f, 0.6f, 0.62f, 1f)));
+            probe.AddComponent<BoxCollider>().isTrigger = true;
+        }
         return root;
     }
 
@@ -259,176 +265,6 @@ public static class AircraftTemplates
             if (Descendant(c, name) is { } found) return found;
         }
         return null;
-    }
-}
-
-/// <summary>
-/// A plain body of boxes with the named parts the airframe binds, sized from the type's public dimensions;
-/// it stands in until the procedural model kit's aircraft replace it.
-/// </summary>
-internal static class PlaceholderBody
-{
-    static Material? s_Paint, s_Metal, s_Dark;
-    public static Material Paint => s_Paint ??= new Material("Diffuse") { name = "AircraftPaint", color = new Color(0.55f, 0.58f, 0.62f, 1f) };
-    public static Material Metal => s_Metal ??= new Material("Diffuse") { name = "AircraftMetal", color = new Color(0.35f, 0.36f, 0.38f, 1f) };
-    static Material Dark => s_Dark ??= new Material("Diffuse") { name = "AircraftWreck", color = new Color(0.08f, 0.08f, 0.08f, 1f) };
-
-    public static GameObject Build(AircraftTuning t)
-    {
-        var model = new GameObject("Model");
-        var m = model.transform;
-        float len = t.LengthM, span = t.SpanM, h = t.HeightM;
-        var fw = MathF.Max(1.2f, h * 0.3f);
-
-        Box("Fuselage", m, Vector3.zero, new Vector3(fw, fw, len), Paint);
-        Box("Canopy", m, new Vector3(0f, fw * 0.6f, len * 0.25f), new Vector3(fw * 0.6f, fw * 0.5f, len * 0.15f), Metal);
-
-        var wingZ = t.Id == "AC130" ? len * 0.1f : -len * 0.05f;
-        var wingY = t.Id is "AC130" or "HAR" or "A6" ? fw * 0.45f : 0f;
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var name = side < 0 ? "WingSx" : "WingDx";
-            var pivot = AircraftTemplates.Node(name, m, new Vector3(side * fw * 0.5f, wingY, wingZ));
-            var half = (span - fw) / 2f;
-            var chord = MathF.Max(1.5f, len * 0.22f);
-            Box(name + "Panel", pivot.transform, new Vector3(side * half / 2f, 0f, 0f), new Vector3(half, 0.2f, chord), Paint);
-            var flapSide = side < 0 ? "Left" : "Right";
-            Box("Flap" + flapSide, pivot.transform, new Vector3(side * half * 0.3f, 0f, -chord / 2f - 0.3f), new Vector3(half * 0.4f, 0.1f, 0.6f), Metal);
-            Box("Slat" + flapSide, pivot.transform, new Vector3(side * half * 0.5f, 0f, chord / 2f + 0.2f), new Vector3(half * 0.6f, 0.08f, 0.4f), Metal);
-            Box(side < 0 ? "AileronLeft" : "AileronRight", pivot.transform, new Vector3(side * half * 0.8f, 0f, -chord / 2f - 0.3f), new Vector3(half * 0.3f, 0.1f, 0.6f), Metal);
-            Box("AirBrake" + flapSide, pivot.transform, new Vector3(side * half * 0.4f, 0.15f, 0f), new Vector3(half * 0.25f, 0.05f, 0.5f), Metal);
-            Box("Tank" + flapSide, pivot.transform, new Vector3(side * half * 0.45f, -0.6f, 0f), new Vector3(0.6f, 0.6f, 4f), Paint);
-        }
-
-        var tailZ = -len * 0.42f;
-        var stab = AircraftTemplates.Node("Stabiliser", m, new Vector3(0f, 0f, tailZ));
-        Box("RudderV", stab.transform, new Vector3(-span * 0.17f, 0f, 0f), new Vector3(span * 0.3f, 0.15f, len * 0.1f), Metal);
-        Box("RudderVb", stab.transform, new Vector3(span * 0.17f, 0f, 0f), new Vector3(span * 0.3f, 0.15f, len * 0.1f), Metal);
-        var twin = t.Id is "F18" or "F14" or "F15" or "M29" or "SU47" or "F22" or "F35" or "A10";
-        if (twin)
-        {
-            Box("Rudder", m, new Vector3(-fw * 0.6f, h * 0.35f, tailZ), new Vector3(0.15f, h * 0.5f, len * 0.1f), Paint);
-            Box("Rudderb", m, new Vector3(fw * 0.6f, h * 0.35f, tailZ), new Vector3(0.15f, h * 0.5f, len * 0.1f), Paint);
-        }
-        else Box("Rudder", m, new Vector3(0f, h * 0.4f, tailZ), new Vector3(0.15f, h * 0.6f, len * 0.12f), Paint);
-
-        if (t.Id == "AC130")
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                var x = (i < 2 ? -1f : 1f) * (i % 2 == 0 ? span * 0.18f : span * 0.33f);
-                var nacelle = Box("Nacelle" + (i + 1), m, new Vector3(x, wingY - 0.3f, wingZ + 1.5f), new Vector3(1.2f, 1.2f, 4f), Paint);
-                Box(new[] { "Elica_sx1", "Elica_sx", "Elica_dx", "Elica_dx1" }[i], nacelle.transform, new Vector3(0f, 0f, 2.2f), new Vector3(4.1f, 0.3f, 0.1f), Metal);
-                Box("Engine" + i, nacelle.transform, new Vector3(0f, 0f, -2.1f), new Vector3(0.5f, 0.5f, 0.1f), Glow());
-            }
-        }
-        else if (t.Id == "A10")
-        {
-            // Two engine pods high on the rear fuselage.
-            foreach (var side in new[] { -1f, 1f })
-            {
-                var pod = Box("EnginePod" + (side < 0 ? "L" : "R"), m, new Vector3(side * (fw * 0.5f + 0.7f), fw * 0.8f, -len * 0.22f), new Vector3(1.3f, 1.3f, 3.2f), Paint);
-                Box("Engine" + (side < 0 ? "0" : "1"), pod.transform, new Vector3(0f, 0f, -1.65f), new Vector3(0.9f, 0.9f, 0.1f), Glow());
-            }
-        }
-        else
-        {
-            var twinEngine = t.Id is not ("F16" or "F35" or "F104" or "HAR");
-            Box("Engine0", m, new Vector3(twinEngine ? -0.5f : 0f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
-            if (twinEngine) Box("Engine1", m, new Vector3(0.5f, 0f, -len / 2f - 0.05f), new Vector3(0.8f, 0.8f, 0.1f), Glow());
-            if (t.Id != "HAR")
-            {
-                Box("BurnSx", m, new Vector3(twinEngine ? -0.5f : 0f, 0f, -len / 2f - 1.2f), new Vector3(0.6f, 0.6f, 2f), Glow()).SetActive(false);
-                if (twinEngine) Box("BurnDx", m, new Vector3(0.5f, 0f, -len / 2f - 1.2f), new Vector3(0.6f, 0.6f, 2f), Glow()).SetActive(false);
-            }
-        }
-        if (t.Id is "HAR" or "F35")
-        {
-            // The vertical-flight parts: swivelling nozzles, and on the F35 the lift fan behind the cockpit.
-            foreach (var side in new[] { -1f, 1f })
-                Box("Nozzle" + (side < 0 ? "L" : "R"), m, new Vector3(side * (fw * 0.5f + 0.2f), -0.3f, 0f), new Vector3(0.4f, 0.6f, 0.8f), Metal);
-            if (t.Id == "F35") Box("LiftFan", m, new Vector3(0f, fw * 0.5f, len * 0.12f), new Vector3(1.2f, 0.1f, 1.2f), Metal);
-        }
-
-        if (t.HasHook) Box("Hook", m, new Vector3(0f, -fw * 0.5f, -len * 0.45f), new Vector3(0.1f, 0.1f, 1.5f), Metal);
-        if (t.HasProbe) Box("RefuelProbe", m, new Vector3(fw * 0.4f, fw * 0.4f, len * 0.42f), new Vector3(0.1f, 0.1f, 1.5f), Metal);
-
-        var struts = AircraftTemplates.Node("GearStruts", m, Vector3.zero);
-        Box("StrutFront", struts.transform, new Vector3(0f, -1.1f, len * 0.3f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("StrutLeft", struts.transform, new Vector3(-span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("StrutRight", struts.transform, new Vector3(span * 0.12f, -1.1f, -len * 0.08f), new Vector3(0.15f, 1f, 0.15f), Metal);
-        Box("WheelMeshFront", struts.transform, new Vector3(0f, -1.6f, len * 0.3f), new Vector3(0.2f, 0.4f, 0.4f), Dark);
-        var lights = AircraftTemplates.Node("LandingLights", m, new Vector3(0f, -1f, len * 0.3f));
-        lights.AddComponent<Light>().enabled = false;
-        Box("GearDoors", m, new Vector3(0f, -fw * 0.5f, len * 0.3f), new Vector3(0.6f, 0.05f, 1.5f), Paint);
-        return model;
-    }
-
-    public static GameObject BuildWreck(AircraftTuning t)
-    {
-        var wreck = new GameObject("ModelDestroyed");
-        Box("Hull", wreck.transform, Vector3.zero, new Vector3(MathF.Max(1.2f, t.HeightM * 0.3f), 1f, t.LengthM * 0.8f), Dark);
-        return wreck;
-    }
-
-    public static GameObject Planform(AircraftTuning t)
-    {
-        var plan = new GameObject("Planform");
-        Box("Body", plan.transform, Vector3.zero, new Vector3(MathF.Max(1.2f, t.HeightM * 0.3f), 0.02f, t.LengthM), Dark);
-        Box("Wings", plan.transform, new Vector3(0f, 0f, -t.LengthM * 0.05f), new Vector3(t.SpanM, 0.02f, MathF.Max(1.5f, t.LengthM * 0.22f)), Dark);
-        return plan;
-    }
-
-    public static GameObject Panel(AircraftTuning t)
-    {
-        var panel = new GameObject("InstrumentPanel");
-        Box("Panel", panel.transform, new Vector3(0f, 0.55f, t.LengthM * 0.28f + 0.7f), new Vector3(0.9f, 0.35f, 0.1f), Dark);
-        return panel;
-    }
-
-    static Material Glow()
-    {
-        var m = new Material("Particles/Additive") { name = "EngineGlow" };
-        m.SetColor("_TintColor", new Color(1f, 0.55f, 0.2f, 0f));
-        return m;
-    }
-
-    public static GameObject Box(string name, Transform parent, Vector3 at, Vector3 size, Material material)
-    {
-        var go = AircraftTemplates.Node(name, parent, at);
-        go.AddComponent<MeshFilter>().sharedMesh = BoxMesh(size);
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
-
-    static Mesh BoxMesh(Vector3 size)
-    {
-        var h = size * 0.5f;
-        var v = new List<Vector3>();
-        var n = new List<Vector3>();
-        var tri = new List<int>();
-        void Face(Vector3 normal, Vector3 u, Vector3 w)
-        {
-            var c = Vector3.Scale(normal, h);
-            var du = Vector3.Scale(u, h);
-            var dw = Vector3.Scale(w, h);
-            var i = v.Count;
-            v.AddRange([c - du - dw, c - du + dw, c + du + dw, c + du - dw]);
-            for (var k = 0; k < 4; k++) n.Add(normal);
-            tri.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
-        }
-        Face(Vector3.right, Vector3.forward, Vector3.up);
-        Face(Vector3.left, Vector3.back, Vector3.up);
-        Face(Vector3.up, Vector3.right, Vector3.forward);
-        Face(Vector3.down, Vector3.left, Vector3.forward);
-        Face(Vector3.forward, Vector3.left, Vector3.up);
-        Face(Vector3.back, Vector3.right, Vector3.up);
-        var mesh = new Mesh { name = "Box" };
-        mesh.SetVertices(v);
-        mesh.SetNormals(n);
-        mesh.SetTriangles(tri, 0);
-        mesh.RecalculateBounds();
-        return mesh;
     }
 }
 

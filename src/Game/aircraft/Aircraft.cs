@@ -11,6 +11,7 @@ namespace Brazenwings.Game;
 /// </summary>
 public class Aircraft : AircraftBase
 {
+    /// <summary>Input-mapping player of this aircraft; its axes are read through <see cref="AircraftLinks.Input"/>.</summary>
     public int playerId;
     public Vector3 IphoneAccFiltered;
     public float LowPassFilterFactor = 0.1f;
@@ -36,12 +37,6 @@ public class Aircraft : AircraftBase
 
     const float G = 9.81f;
     const int GroundMask = 1 << 15;
-
-    protected override void Awake()
-    {
-        // The input player is looked up by number on every read (IAircraftPilotInput), so binding is the id.
-        base.Awake();
-    }
 
     protected override void Start()
     {
@@ -71,8 +66,8 @@ public class Aircraft : AircraftBase
             }
             else
             {
-                var x = input?.GetPlayerAxis(playerId, "Cloche axis X") ?? 0f;
-                var y = input?.GetPlayerAxis(playerId, "Cloche axis Y") ?? 0f;
+                var x = input?.GetPlayerAxis(playerId, InputActions.CLOCHE_AXIS_X) ?? 0f;
+                var y = input?.GetPlayerAxis(playerId, InputActions.CLOCHE_AXIS_Y) ?? 0f;
                 AsseH = Mathf.Abs(x) * x + deltaX;
                 AsseV = Mathf.Abs(y) * y + deltaY;
             }
@@ -481,7 +476,7 @@ public class Aircraft : AircraftBase
         return lowPassValue;
     }
 
-    public void SmoothIn()
+    public override void SmoothIn()
     {
         LowPassFilterFactor = 0.001f;
         RestartFilter();
@@ -586,16 +581,47 @@ public class Aircraft : AircraftBase
     /// touch-down within the limits) belongs to the landing handling; until it is there every solid
     /// object met in flight is a crash, the sea and the ground layer being the ground.
     /// </summary>
-    protected virtual void OnTriggerEnter(Collider other) => Contact(other);
-
-    protected virtual void OnCollisionEnter(Collision collision) => Contact(collision.collider);
-
-    void Contact(Collider? other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
-        if (Stato != eAereoState.INVOLO || Master.GameState != eGameState.PLAYING) return;
-        if (other == null || other.isTrigger) return;
-        if (other.CompareTag("Trajectory") || other.CompareTag("Radar") || other.CompareTag("Bullet")) return;
-        if (other.GetComponentInParent<AircraftBase>() == this) return;
+        if (Counts(other) && ReallyTouches(other)) Crash(other);
+    }
+
+    // A pair the sweep reported too early stays "entered"; the real touch then comes as a stay.
+    protected virtual void OnTriggerStay(Collider other)
+    {
+        if (Counts(other) && ReallyTouches(other)) Crash(other);
+    }
+
+    /// <summary>
+    /// The engine sweeps a fast trigger with a sphere as large as the whole trigger, so a long fuselage
+    /// at speed "touches" the sea metres below it. A contact counts when the other collider reaches into
+    /// the fuselage box (with a metre to spare) or lies across this step's path.
+    /// </summary>
+    bool ReallyTouches(Collider other)
+    {
+        var fuse = FindDescendant(transform, "FuseCollider")?.GetComponent<BoxCollider>();
+        if (fuse == null) return true;
+        var ft = fuse.transform;
+        var local = ft.InverseTransformPoint(other.ClosestPoint(ft.TransformPoint(fuse.center))) - fuse.center;
+        var reach = fuse.size * 0.5f + Vector3.one;
+        if (Mathf.Abs(local.x) <= reach.x && Mathf.Abs(local.y) <= reach.y && Mathf.Abs(local.z) <= reach.z) return true;
+        var path = transform.position - lastPosition;
+        var length = path.magnitude;
+        return length > 0.001f && other.Raycast(new Ray(lastPosition, path / length), out _, length + reach.z);
+    }
+
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+        if (Counts(collision.collider)) Crash(collision.collider);
+    }
+
+    bool Counts(Collider? other) =>
+        Stato == eAereoState.INVOLO && Master.GameState == eGameState.PLAYING && other != null && !other.isTrigger
+        && !other.CompareTag("Trajectory") && !other.CompareTag("Radar") && !other.CompareTag("Bullet")
+        && other.GetComponentInParent<AircraftBase>() != this;
+
+    void Crash(Collider other)
+    {
         if (other.name == "Ocean" || other.gameObject.layer == 15) CollisioneTerra();
         else Collisione(other.name);
     }

@@ -9,7 +9,7 @@ namespace Brazenwings.Game;
 /// physics step) adds the external tanks, sets the centre of mass and the gear pose; the flight model in
 /// <see cref="Aircraft"/> does the rest once per physics step.
 /// </summary>
-public class AircraftBase : MonoBehaviour
+public class AircraftBase : MonoBehaviour, IPilotAircraft
 {
     // ---- Design parameters (the template sets them) ----
     public bool ForceInputMobile;
@@ -313,10 +313,10 @@ public class AircraftBase : MonoBehaviour
         }
     }
 
-    /// <summary>The gun's own sound; the on-board gun names its object "Gun".</summary>
+    /// <summary>The gun's own sound, on the gun point of the model ("MachineGun") or an object named "Gun".</summary>
     AudioSource? GunSound()
     {
-        var gun = FindDescendant(transform, "Gun");
+        var gun = FindDescendant(transform, "MachineGun") ?? FindDescendant(transform, "Gun");
         return gun != null ? gun.GetComponent<AudioSource>() : null;
     }
 
@@ -354,7 +354,7 @@ public class AircraftBase : MonoBehaviour
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
         Stato = eAereoState.COLLISIONETERRA;
         CollisionName = "Ground";
-        Crash();
+        StopAfterCrash();
     }
 
     /// <summary>Explosion after a crash into a named object; the damage model refines it.</summary>
@@ -363,10 +363,10 @@ public class AircraftBase : MonoBehaviour
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
         Stato = eAereoState.ESPLOSO;
         CollisionName = colliderName;
-        Crash();
+        StopAfterCrash();
     }
 
-    void Crash()
+    void StopAfterCrash()
     {
         if (goBurnSx != null) goBurnSx.SetActive(false);
         if (goBurnDx != null) goBurnDx.SetActive(false);
@@ -473,6 +473,22 @@ public class AircraftBase : MonoBehaviour
     public virtual void StopRefueling() { }
 
     public virtual void SetVertical(bool Vertical) { }
+
+    /// <summary>Catapult launch; the catapult handling fills it.</summary>
+    public virtual void Lancio() { }
+
+    /// <summary>Resets the attitude filter; the flight model fills it.</summary>
+    public virtual void SmoothIn() { }
+
+    // The input hub reads and drives the airframe through its own interface; these are the fields.
+    eAereoState IPilotAircraft.Stato => Stato;
+    eGearState IPilotAircraft.LandingGearState => LandingGearState;
+    eGearState IPilotAircraft.WingsState => WingsState;
+    float IPilotAircraft.Velocita => Velocita;
+    float IPilotAircraft.Altitude => Altitude;
+    float IPilotAircraft.FuelLeft => FuelLeft;
+    bool IPilotAircraft.Vertical => Vertical;
+    float IPilotAircraft.AirBrake { get => AirBrake; set => AirBrake = value; }
 
     // ---- Helpers ----
 

@@ -1,8 +1,8 @@
 namespace Brazenwings.Game;
 
 /// <summary>
-/// What the aircraft reads from the pilot-input hub. The hub implements it and sets
-/// <see cref="AircraftLinks.Input"/> when it starts; without one the axes read 0 and the tilt is level.
+/// What the aircraft reads from the pilot input: the input-mapping player's named axes, the engine's
+/// axes and the hub's tilt. The level links the hub's (HubPilotInput); tests link their own.
 /// </summary>
 public interface IAircraftPilotInput
 {
@@ -39,6 +39,15 @@ public interface IAircraftLevel
 /// <summary>The two neighbours of the aircraft, set by their owners and cleared when they go.</summary>
 public static class AircraftLinks
 {
+    static AircraftLinks() => EngineLoop.ResetHooks += () =>
+    {
+        Input = null;
+        Level = null;
+    };
+
+    /// <summary>The pilot input (the level puts the hub's here); none reads as a centred stick and level tilt.</summary>
     public static IAircraftPilotInput? Input;
+
+    /// <summary>The running level; it sets itself when created and clears itself when the scene is left.</summary>
     public static IAircraftLevel? Level;
 }

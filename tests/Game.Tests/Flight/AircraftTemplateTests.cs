@@ -80,9 +80,10 @@ public class AircraftTemplateTests
         }
 
         Assert.NotNull(Resources.Load<GameObject>("Aircrafts/" + id + "/Shadow"));
+        Assert.NotNull(go.transform.Find("CockpitCamera")?.GetComponent<Camera>());
         var cockpit = Resources.Load<GameObject>("Aircrafts/" + id + "/Cockpit");
         Assert.NotNull(cockpit);
-        Assert.NotNull(cockpit!.transform.Find("CockpitCamera")?.GetComponent<Camera>());
+        Assert.Equal(Brazenwings.Content.Models.AircraftSpecs.Get(id).Probe, cockpit!.transform.Find("Refuel") != null);
     }
 
     [Fact]

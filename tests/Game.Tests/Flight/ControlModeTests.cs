@@ -143,3 +143,25 @@ public class ControlModeTests
         Assert.True(Quaternion.Angle(before, a.transform.rotation) < 0.5f);
     }
 }
+
+[Collection("Engine")]
+public class HubInputTests
+{
+    [Fact]
+    public void Through_the_hub_the_stick_is_the_mapping_players_keyboard()
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", 5000f);
+        InputMap.StorageFolder = Path.Combine(Path.GetTempPath(), "bw-flight-input-" + Environment.ProcessId);
+        var keys = InputSimulator.Install();
+        var hub = new GameObject("InputManager").AddComponent<InputManager>();
+        AircraftLinks.Input = new HubPilotInput(hub);
+        keys.Press(KeyCode.UpArrow);
+        scene.Fly(0.5f);
+        Assert.Equal(1f, a.AsseV, 2);
+        Assert.True(a.transform.forward.y < 0f, "the up arrow pushes the nose down");
+        keys.Release(KeyCode.UpArrow);
+        scene.Fly(0.2f);
+        Assert.Equal(0f, a.AsseV, 2);
+    }
+}

@@ -151,13 +151,46 @@ public class DragAndSystemsTests
         Assert.Equal(tank == "TKX", scene.Warnings.Any(w => w.Contains("TKX")));
     }
 
-    [Fact]
-    public void Wind_drifts_the_aircraft_fully_above_ten_metres()
+    [Theory]
+    [InlineData(3000f, 20f)]
+    [InlineData(8f, 2f)]
+    public void Wind_drifts_the_aircraft_fully_above_ten_metres_and_a_tenth_below(float altitude, float drift)
     {
-        using var high = new FlightScene();
-        var a = high.AirStart("F18", 3000f);
+        using var scene = new FlightScene();
+        var a = scene.AirStart("F18", altitude);
         a.wind = new Vector3(20f, 0f, 0f);
-        high.Fly(20f);
-        Assert.InRange(a.transform.position.x, 300f, 400f);
+        scene.Fly(20f);
+        // The drift builds up over the first seconds: the applied wind follows its target at rate dt.
+        Assert.Equal(eAereoState.INVOLO, a.Stato);
+        Assert.InRange(a.transform.position.x, drift * 20f * 0.85f, drift * 20f);
+    }
+}
+
+[Collection("Engine")]
+public class LowFlightTests
+{
+    [Theory]
+    [InlineData("F18", 9f, 250f)]
+    [InlineData("F22", 12f, 600f)]
+    [InlineData("AC130", 15f, 120f)]
+    public void Fast_flight_low_over_the_sea_is_no_crash(string id, float height, float speed)
+    {
+        using var scene = new FlightScene();
+        var a = scene.AirStart(id, height, speed: speed, throttle: 1f);
+        scene.Fly(2f);
+        Assert.Equal(eAereoState.INVOLO, a.Stato);
+    }
+
+    [Fact]
+    public void A_fast_pass_through_a_thin_mast_is_a_crash()
+    {
+        using var scene = new FlightScene();
+        var mast = new GameObject("Mast");
+        mast.transform.position = new Vector3(0f, 100f, 600f);
+        mast.AddComponent<BoxCollider>().size = new Vector3(1f, 200f, 1f);
+        var a = scene.AirStart("F22", 100f, speed: 600f, throttle: 1f);
+        scene.Fly(2f);
+        Assert.Equal(eAereoState.ESPLOSO, a.Stato);
+        Assert.Equal("Mast", a.CollisionName);
     }
 }

@@ -109,3 +109,33 @@ public class FlapTableTests
         Assert.False(b.Stallo);
     }
 }
+
+[Collection("Engine")]
+public class AirframeCreationTests
+{
+    [Theory]
+    [InlineData("Details Low", "TOLVEK/Diffuse")]
+    [InlineData("Details Full", "TOLVEK/Specular")]
+    [InlineData(null, "TOLVEK/Specular")]
+    public void The_detail_level_chooses_the_main_materials_shader(string? detail, string shader)
+    {
+        using var scene = new FlightScene();
+        if (detail is not null) PlayerPrefs.SetString("DetailLevel", detail);
+        var go = new GameObject("airframe");
+        go.SetActive(false);
+        var a = go.AddComponent<Aircraft_F16>();
+        a.MainMaterial = new Material("Diffuse");
+        go.SetActive(true);
+        Assert.Equal(shader, a.MainMaterial.shader.name);
+    }
+
+    [Fact]
+    public void The_advanced_tank_adds_all_of_the_external_fuel()
+    {
+        using var scene = new FlightScene();
+        scene.Level.WeaponsetItem = new MngWeaponSet20("", 0, "", 0, "TK2");
+        var t = AircraftTunings.For("F16");
+        var a = scene.AirStart("F16", 3000f);
+        Assert.Equal(t.InternalFuelLb + t.ExternalFuelLb, a.InitialFuel);
+    }
+}
