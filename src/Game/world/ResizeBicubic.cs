@@ -12,9 +12,10 @@ public static class ResizeBicubic
 
     /// <summary>
     /// <paramref name="noise"/>: 65 x 65 floats, row-major; <paramref name="cities"/>: the window's 512-pixel city
-    /// cover; (pxstartx, pxstarty): the tile's first pixel in that window. Result [row, column].
+    /// cover in red, sampled with clamped edges (as <see cref="WorldFiles"/> and <see cref="WorldWindow"/> make it);
+    /// (pxstartx, pxstarty): the tile's first pixel in that window. Result [row, column].
     /// </summary>
-    public static float[,] Resize(WorldImage source, float[] noise, WorldImage cities, int pxstartx, int pxstarty)
+    public static float[,] Resize(Texture2D source, float[] noise, Texture2D cities, int pxstartx, int pxstarty)
     {
         int w = source.width, h = source.height;
         float sx = w / (float)Grid, sy = h / (float)Grid;
@@ -37,14 +38,14 @@ public static class ResizeBicubic
                     for (int j = -1; j <= 2; j++)
                     {
                         int col = Math.Clamp(ix + j, 0, w - 1);
-                        sum += wy * BiCubicKernel(j - fx) * source.GetRed(col, row);
+                        sum += wy * BiCubicKernel(j - fx) * (source.GetPixel32(col, row).r / 255f);
                     }
                 }
                 // The outer rings of the 72-point grid only feed the kernel; they are computed, not kept.
                 if (c < Border || c > Border + Points - 1 || m < Border || m > Border + Points - 1) continue;
                 if (sum > 0)
                 {
-                    float city = cities.GetRedBilinear((sx * m + pxstartx) / WorldWindow.Size, (sy * c + pxstarty) / WorldWindow.Size);
+                    float city = cities.GetPixelBilinear((sx * m + pxstartx) / WorldWindow.Size, (sy * c + pxstarty) / WorldWindow.Size).r;
                     sum += sum * noise[(c - Border) * Points + (m - Border)] * (1 - city);
                 }
                 result[c - Border, m - Border] = (float)sum;

@@ -32,26 +32,35 @@ public static class WorldFiles
     public static string? ReadText(string path) => Resources.Load<TextAsset>(path)?.text;
 
     /// <summary>
-    /// The 256 x 256 image at <paramref name="path"/>; the fallback image when it is missing, does not decode or
-    /// has another size (logged, since the packaged files are all of that size).
+    /// The 256 x 256 image at <paramref name="path"/>, rows from the south; the fallback image when it is missing,
+    /// does not decode or has another size (logged, since the packaged files are all of that size). Palette and
+    /// greyscale files come out as RGB, so red carries the height or the city cover. Edges clamp when sampled.
     /// </summary>
-    public static WorldImage LoadImage(string path)
+    public static Texture2D LoadImage(string path)
     {
         var bytes = ReadBytes(path);
         if (bytes != null)
         {
-            try
+            var image = Texture2D.FromImageBytes(bytes, path);
+            if (image == null)
+                Debug.LogError($"{path}: image does not decode");
+            else if (image.width == FilePixels && image.height == FilePixels)
             {
-                var image = WorldImage.Decode(bytes);
-                if (image.width == FilePixels && image.height == FilePixels) return image;
+                image.wrapMode = TextureWrapMode.Clamp;
+                return image;
+            }
+            else
                 Debug.LogError($"{path}: image is {image.width} x {image.height}, not {FilePixels} x {FilePixels}");
-            }
-            catch (FormatException e)
-            {
-                Debug.LogError($"{path}: {e.Message}");
-            }
         }
-        if (path == Fallback) return new WorldImage(FilePixels, FilePixels);
+        if (path == Fallback) return Sea(FilePixels);
         return LoadImage(Fallback);
+    }
+
+    /// <summary>A square image of red 0 everywhere (sea, no city), clamped at its edges like the loaded ones.</summary>
+    public static Texture2D Sea(int size)
+    {
+        var image = new Texture2D(size, size, TextureFormat.RGB24, false) { wrapMode = TextureWrapMode.Clamp };
+        image.Fill(new Color32(0, 0, 0, 255));
+        return image;
     }
 }

@@ -11,8 +11,10 @@ public sealed class WorldWindow
     /// <summary>World-file column and row of block (0, 0).</summary>
     public int quadro_x;
     public int quadro_y;
-    public readonly WorldImage World = new(Size, Size);
-    public readonly WorldImage Cities = new(Size, Size);
+    /// <summary>Heights in red, all sea until a file is read.</summary>
+    public readonly Texture2D World = WorldFiles.Sea(Size);
+    /// <summary>City cover in red, none until a file is read.</summary>
+    public readonly Texture2D Cities = WorldFiles.Sea(Size);
     public readonly string[,] textureSet = { { "europe", "europe" }, { "europe", "europe" } };
     public string WorldArea = "";
     public readonly List<World_airport> Airports = new();
@@ -29,8 +31,9 @@ public sealed class WorldWindow
     public void LoadWorldPart(int dx, int dy)
     {
         int column = quadro_x + dx, row = quadro_y + dy;
-        WorldFiles.LoadImage(WorldFiles.HeightsPath(column, row)).CopyTo(World, dx * WorldFiles.FilePixels, dy * WorldFiles.FilePixels);
-        WorldFiles.LoadImage(WorldFiles.CitiesPath(column, row)).CopyTo(Cities, dx * WorldFiles.FilePixels, dy * WorldFiles.FilePixels);
+        int x = dx * WorldFiles.FilePixels, y = dy * WorldFiles.FilePixels;
+        World.SetPixels32(x, y, WorldFiles.FilePixels, WorldFiles.FilePixels, WorldFiles.LoadImage(WorldFiles.HeightsPath(column, row)).GetPixels32());
+        Cities.SetPixels32(x, y, WorldFiles.FilePixels, WorldFiles.FilePixels, WorldFiles.LoadImage(WorldFiles.CitiesPath(column, row)).GetPixels32());
         textureSet[dx, dy] = "europe";
         // Parsed whole before anything is applied: a malformed file changes nothing.
         var details = WorldDetails.Load(column, row);

@@ -20,7 +20,7 @@ public class PackagedWorldTests
     static int RedAt(double lat, double lon)
     {
         var (c, r, x, y) = Pixel(lat, lon);
-        return WorldFiles.LoadImage(WorldFiles.HeightsPath(c, r)).RedByte(x, y);
+        return WorldFiles.LoadImage(WorldFiles.HeightsPath(c, r)).GetPixel32(x, y).r;
     }
 
     static double MetresOf(int red) => red / 255.0 * HeightRangeM - 1000;
@@ -48,11 +48,40 @@ public class PackagedWorldTests
     [Fact]
     public void The_fallback_image_is_all_sea()
     {
-        var image = WorldImage.Decode(WorldFiles.ReadBytes(WorldFiles.Fallback)!);
+        var image = Texture2D.FromImageBytes(WorldFiles.ReadBytes(WorldFiles.Fallback)!);
+        Assert.NotNull(image);
         Assert.Equal((256, 256), (image.width, image.height));
-        for (int y = 0; y < 256; y++)
-            for (int x = 0; x < 256; x++)
-                Assert.Equal(0, image.RedByte(x, y));
+        Assert.All(image.GetPixels32(), p => Assert.Equal(0, p.r));
+    }
+
+    /// <summary>Red of every pixel, bottom row first, decoded as plain RGB without the engine's texture in between.</summary>
+    static byte[] ReferenceRed(byte[] bytes)
+    {
+        var decoded = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlue);
+        var red = new byte[decoded.Width * decoded.Height];
+        for (int y = 0; y < decoded.Height; y++)
+            for (int x = 0; x < decoded.Width; x++)
+                red[y * decoded.Width + x] = decoded.Data[((decoded.Height - 1 - y) * decoded.Width + x) * 3];
+        return red;
+    }
+
+    // Palette height files (Everest, the Netherlands, New York) and a greyscale city file.
+    [Theory]
+    [InlineData("world/heights/heightdata_47_26")]
+    [InlineData("world/heights/heightdata_32_31")]
+    [InlineData("world/heights/heightdata_33_32")]
+    [InlineData("world/heights/heightdata_18_28")]
+    [InlineData("world/cities/citydata_18_28")]
+    public void A_packaged_image_reads_the_same_red_as_a_plain_rgb_decode(string path)
+    {
+        var bytes = WorldFiles.ReadBytes(path);
+        Assert.NotNull(bytes);
+        var expected = ReferenceRed(bytes);
+        var image = WorldFiles.LoadImage(path);
+        Assert.Equal((256, 256), (image.width, image.height));
+        var pixels = image.GetPixels32();
+        Assert.Equal(expected, pixels.Select(p => p.r).ToArray());
+        Assert.Contains(expected, r => r != 0);
     }
 
     [Theory]
@@ -127,8 +156,8 @@ public class PackagedWorldTests
         {
             Assert.InRange(c, 0, WorldFiles.Columns - 1);
             Assert.InRange(r, 0, WorldFiles.Rows - 1);
-            var image = WorldImage.Decode(File.ReadAllBytes(file));
-            Assert.True(image.width == 256 && image.height == 256, file);
+            var image = Texture2D.FromImageBytes(File.ReadAllBytes(file));
+            Assert.True(image is { width: 256, height: 256 }, file);
         }
     }
 
@@ -152,10 +181,10 @@ public class PackagedWorldTests
         Assert.Equal("America", window.WorldArea);
         Assert.Contains(window.Airports, a => a.Ident == "KJFK");
         var (_, _, x, y) = Pixel(40.75, -73.98); // Manhattan, in block (1, 0)
-        Assert.True(window.World.RedByte(256 + x, y) >= 26);
-        Assert.True(window.Cities.RedByte(256 + x, y) > 100);
+        Assert.True(window.World.GetPixel32(256 + x, y).r >= 26);
+        Assert.True(window.Cities.GetPixel32(256 + x, y).r > 100);
         var sea = Pixel(39.5, -73.5); // off the New Jersey shore, same file
-        Assert.Equal(0, window.World.RedByte(256 + sea.X, sea.Y));
+        Assert.Equal(0, window.World.GetPixel32(256 + sea.X, sea.Y).r);
         for (int dx = 0; dx < 2; dx++)
             for (int dy = 0; dy < 2; dy++)
                 Assert.False(string.IsNullOrEmpty(window.textureSet[dx, dy]));

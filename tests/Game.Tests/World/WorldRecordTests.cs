@@ -134,10 +134,10 @@ public class WorldRecordTests
         Assert.Equal(1, sum, 12);
     }
 
-    static WorldImage Uniform(int size, byte red)
+    static Texture2D Uniform(int size, byte red)
     {
-        var image = new WorldImage(size, size);
-        for (int i = 0; i < size * size; i++) image.rgb[i * 3] = red;
+        var image = WorldFiles.Sea(size);
+        image.Fill(new Color32(red, 0, 0, 255));
         return image;
     }
 
@@ -172,9 +172,31 @@ public class WorldRecordTests
     }
 
     [Theory]
-    [InlineData(new byte[] { 1, 2, 3, 4 })]
-    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0 })]
-    [InlineData(new byte[0])]
-    public void Bytes_that_are_no_image_fail_as_a_format_error(byte[] bytes) =>
-        Assert.Throws<FormatException>(() => WorldImage.Decode(bytes));
+    [InlineData(0.125f, 0.125f, 10f)] // centre of texel (0, 0)
+    [InlineData(0.375f, 0.125f, 50f)] // centre of texel (1, 0)
+    [InlineData(0.25f, 0.125f, 30f)] // halfway between them
+    [InlineData(0.0f, 0.125f, 10f)] // west of the first centre: held, not blended with the east edge
+    [InlineData(-0.3f, -0.3f, 10f)]
+    [InlineData(1.0f, 0.125f, 250f)] // east edge held
+    [InlineData(0.125f, 0.375f, 90f)] // texel (0, 1): the row above
+    [InlineData(0.125f, 0.25f, 50f)]
+    public void Red_samples_bilinearly_between_texel_centres_and_holds_the_edges(float u, float v, float expected)
+    {
+        var image = WorldFiles.Sea(4);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                image.SetPixel32(x, y, new Color32((byte)(x == 3 ? 250 : 10 + 40 * x + 80 * y), 0, 0, 255));
+        Assert.Equal(expected / 255f, image.GetPixelBilinear(u, v).r, 5);
+    }
+
+    [Fact]
+    public void The_window_images_start_as_sea_and_hold_their_edges()
+    {
+        var window = new WorldWindow();
+        foreach (var image in new[] { window.World, window.Cities })
+        {
+            Assert.Equal((WorldWindow.Size, WorldWindow.Size, TextureWrapMode.Clamp), (image.width, image.height, image.wrapMode));
+            Assert.All(image.GetPixels32(), p => Assert.Equal(0, p.r));
+        }
+    }
 }

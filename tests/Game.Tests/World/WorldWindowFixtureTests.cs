@@ -18,6 +18,7 @@ public sealed class WorldWindowFixtureTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(folder, "world", "heights"));
         Directory.CreateDirectory(Path.Combine(folder, "world", "details"));
+        Directory.CreateDirectory(Path.Combine(folder, "world", "cities"));
         Directory.CreateDirectory(Path.Combine(folder, "Data"));
         string packaged = savedAssets ?? throw new InvalidOperationException("no assets folder");
         File.Copy(Path.Combine(packaged, "world", "heights", "heightdata_0.png"), Path.Combine(folder, "world", "heights", "heightdata_0.png"));
@@ -66,7 +67,77 @@ public sealed class WorldWindowFixtureTests : IDisposable
         Assert.All(window.textureSet.Cast<string>(), t => Assert.Equal("europe", t));
         for (int y = 0; y < WorldWindow.Size; y += 17)
             for (int x = 0; x < WorldWindow.Size; x += 17)
-                Assert.Equal((0, 0), (window.World.RedByte(x, y), window.Cities.RedByte(x, y)));
+                Assert.Equal((0, 0), (window.World.GetPixel32(x, y).r, window.Cities.GetPixel32(x, y).r));
+    }
+
+    static byte[] Png(int size, Func<int, int, byte> red)
+    {
+        var image = new Texture2D(size, size, TextureFormat.RGB24, false);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                image.SetPixel32(x, y, new Color32(red(x, y), 0, 0, 255));
+        return image.EncodeToPNG();
+    }
+
+    static byte CityRed(int block, int x, int y) => (byte)(130 + block * 20 + (x + 2 * y) % 11);
+
+    static byte HeightRed(int block, int x, int y) => (byte)(10 + block * 20 + (x % 5) + 6 * (y % 3));
+
+    [Fact]
+    public void Each_file_fills_its_own_block_of_the_window_with_row_0_south()
+    {
+        for (int dx = 0; dx < 2; dx++)
+            for (int dy = 0; dy < 2; dy++)
+            {
+                int block = 2 * dx + dy;
+                File.WriteAllBytes(Path.Combine(folder, "world", "heights", $"heightdata_{30 + dx:00}_{8 + dy:00}.png"), Png(256, (x, y) => HeightRed(block, x, y)));
+                File.WriteAllBytes(Path.Combine(folder, "world", "cities", $"citydata_{30 + dx:00}_{8 + dy:00}.png"), Png(256, (x, y) => CityRed(block, x, y)));
+            }
+        var window = new WorldWindow { quadro_x = 30, quadro_y = 8 };
+
+        window.LoadAll();
+
+        for (int y = 0; y < WorldWindow.Size; y += 3)
+            for (int x = 0; x < WorldWindow.Size; x += 5)
+            {
+                int block = 2 * (x / 256) + y / 256;
+                Assert.Equal(HeightRed(block, x % 256, y % 256), window.World.GetPixel32(x, y).r);
+                Assert.Equal(CityRed(block, x % 256, y % 256), window.Cities.GetPixel32(x, y).r);
+            }
+        Assert.DoesNotContain(log, e => e.Type == LogType.Error);
+    }
+
+    public static TheoryData<string, byte[]> BadImages => new()
+    {
+        { "no image", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } },
+        { "cut-off PNG", new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0 } },
+        { "empty file", new byte[0] },
+        { "wrong size", Png(64, (_, _) => 200) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadImages))]
+    public void A_height_file_that_is_no_256_square_image_is_logged_and_reads_as_the_fallback(string what, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(folder, "world", "heights", "heightdata_05_07.png"), bytes);
+
+        var image = WorldFiles.LoadImage(WorldFiles.HeightsPath(5, 7));
+
+        Assert.Equal((256, 256), (image.width, image.height));
+        Assert.All(image.GetPixels32(), p => Assert.Equal(0, p.r));
+        Assert.True(log.Exists(e => e.Type == LogType.Error && e.Message.StartsWith("world/heights/heightdata_05_07", StringComparison.Ordinal)),
+            what + " was not logged");
+    }
+
+    [Fact]
+    public void Without_even_the_fallback_file_the_image_is_all_sea()
+    {
+        File.Delete(Path.Combine(folder, "world", "heights", "heightdata_0.png"));
+
+        var image = WorldFiles.LoadImage(WorldFiles.HeightsPath(5, 7));
+
+        Assert.Equal((256, 256), (image.width, image.height));
+        Assert.All(image.GetPixels32(), p => Assert.Equal(0, p.r));
     }
 
     [Fact]
