@@ -49,11 +49,8 @@ public static class MenuKit
             for (int y = 0; y < 32; y++)
                 for (int x = 0; x < 32; x++)
                 {
-                    float dx = MathF.Max(0f, MathF.Max(8f - x - 0.5f, x + 0.5f - 24f));
-                    float dy = MathF.Max(0f, MathF.Max(8f - y - 0.5f, y + 0.5f - 24f));
-                    Set(x, y, (byte)(Math.Clamp(8.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f) * 255));
-                    float cx = x - 15.5f, cy = y - 15.5f;
-                    Set(cell + x, y, (byte)(Math.Clamp(15.5f - MathF.Sqrt(cx * cx + cy * cy), 0f, 1f) * 255));
+                    Set(x, y, PanelAlpha(x, y));
+                    Set(cell + x, y, DiscAlpha(x, y));
                     Set(2 * cell + x, y, 255);
                 }
             tex.SetPixels32(px);
@@ -65,6 +62,21 @@ public static class MenuKit
             UIAtlas.Register(atlas);
             return atlas;
         }
+    }
+
+    /// <summary>Coverage of a 32 x 32 rounded square (radius 8, soft edge of one pixel) at a pixel counted from its top left.</summary>
+    public static byte PanelAlpha(int x, int y)
+    {
+        float dx = MathF.Max(0f, MathF.Max(8f - x - 0.5f, x + 0.5f - 24f));
+        float dy = MathF.Max(0f, MathF.Max(8f - y - 0.5f, y + 0.5f - 24f));
+        return (byte)(Math.Clamp(8.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f) * 255);
+    }
+
+    /// <summary>Coverage of a disc filling a 32 x 32 cell at a pixel counted from its top left.</summary>
+    public static byte DiscAlpha(int x, int y)
+    {
+        float cx = x - 15.5f, cy = y - 15.5f;
+        return (byte)(Math.Clamp(15.5f - MathF.Sqrt(cx * cx + cy * cy), 0f, 1f) * 255);
     }
 
     /// <summary>The first screen root of the scene, made when there is none.</summary>
