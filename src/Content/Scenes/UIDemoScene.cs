@@ -316,19 +316,7 @@ public static class UIDemoScene
         Button("No", popup.m_2ButtonsConfig.transform, 95f, 0f, "No", popup.OnCancelButtonPressed);
         popup.m_confirmLabel2 = popup.m_2ButtonsConfig.transform.GetChild(0).GetComponentInChildren<UILabel>(true);
         popup.m_cancelLabel2 = popup.m_2ButtonsConfig.transform.GetChild(1).GetComponentInChildren<UILabel>(true);
-        var scale = gfx.AddComponent<TweenScale>();
-        scale.from = new Vector3(0.01f, 0.01f, 1f);
-        scale.to = Vector3.one;
-        scale.duration = 0.25f;
-        scale.method = UITweener.Method.EaseOut;
-        scale.enabled = false;
-        popup.m_popupScaleTweener = scale;
-        var fade = gfx.AddComponent<TweenAlpha>();
-        fade.from = 0f;
-        fade.to = 1f;
-        fade.duration = 0.25f;
-        fade.enabled = false;
-        popup.m_popupAlphaTweener = fade;
+        MenuKit.AddPopupTweens(popup, gfx, 0.25f);
 
         Child("Starter", rt, 0f, 0f).AddComponent<DemoStarter>();
     }

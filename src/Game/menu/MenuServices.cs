@@ -171,20 +171,26 @@ public static class MenuKit
         popup.m_2ButtonsConfig = Child("Two", gfx.transform, 0f, -80f);
         popup.m_confirmLabel2 = ButtonLabel(Button("Confirm", popup.m_2ButtonsConfig.transform, 115f, 0f, 200, 48, AccentColor, 4, popup.OnConfirmButtonPressed));
         popup.m_cancelLabel2 = ButtonLabel(Button("Cancel", popup.m_2ButtonsConfig.transform, -115f, 0f, 200, 48, GreyColor, 4, popup.OnCancelButtonPressed));
-        var scale = gfx.AddComponent<TweenScale>();
+        AddPopupTweens(popup, gfx, 0.2f);
+        return popup;
+    }
+
+    /// <summary>The grow and fade-in of a popup's graphics, left off until the popup plays them.</summary>
+    public static void AddPopupTweens(UIPopup popup, GameObject graphics, float seconds)
+    {
+        var scale = graphics.AddComponent<TweenScale>();
         scale.from = new Vector3(0.01f, 0.01f, 1f);
         scale.to = Vector3.one;
-        scale.duration = 0.2f;
+        scale.duration = seconds;
         scale.method = UITweener.Method.EaseOut;
         scale.enabled = false;
         popup.m_popupScaleTweener = scale;
-        var fade = gfx.AddComponent<TweenAlpha>();
+        var fade = graphics.AddComponent<TweenAlpha>();
         fade.from = 0f;
         fade.to = 1f;
-        fade.duration = 0.2f;
+        fade.duration = seconds;
         fade.enabled = false;
         popup.m_popupAlphaTweener = fade;
-        return popup;
     }
 
     /// <summary>The full-screen message box view "UIMessageBox" of a view switcher.</summary>
