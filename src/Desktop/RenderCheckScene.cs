@@ -1,3 +1,5 @@
+using Brazenwings.Content;
+
 namespace Brazenwings.Desktop;
 
 /// <summary>
@@ -38,7 +40,7 @@ internal static class RenderCheckScene
         Sun("Sun1", new Vector3(60f, -120f, 0f), new Color(0.55f, 0.60f, 0.75f, 1f), 0.25f);
 
         // Sea at height 0, with a deep-water band in the middle of its map.
-        var sea = Shape("Sea", Shapes.Plane(4000f, 8), new Material(Shader.Find("FX/Water")) { name = "sea" }, Vector3.zero);
+        var sea = Shape("Sea", Meshes.Plane(4000f, 8), new Material(Shader.Find("FX/Water")) { name = "sea" }, Vector3.zero);
         var deep = new Texture2D(16, 16, TextureFormat.RGB24, false) { wrapMode = TextureWrapMode.Clamp };
         for (int y = 0; y < 16; y++)
             for (int x = 0; x < 16; x++)
@@ -79,20 +81,20 @@ internal static class RenderCheckScene
         terrain.terrainData = data;
 
         // Lit, detail, vertex-colour and transparent things standing on a deck.
-        var deck = Shape("Deck", Shapes.Box(new Vector3(60f, 2f, 30f), new Color(0.45f, 0.47f, 0.50f, 1f)), new Material(Shader.Find("Vertex Color")), new Vector3(10f, 1f, 30f));
+        var deck = Shape("Deck", Meshes.Box(new Vector3(60f, 2f, 30f), new Color(0.45f, 0.47f, 0.50f, 1f)), new Material(Shader.Find("Vertex Color")), new Vector3(10f, 1f, 30f));
         deck.layer = 0;
         var lit = new Material(Shader.Find("Specular")) { name = "red", color = new Color(0.8f, 0.15f, 0.1f, 1f) };
         lit.SetColor("_SpecColor", new Color(0.6f, 0.6f, 0.6f, 1f));
         lit.SetFloat("_Shininess", 0.2f);
-        Shape("Cube", Shapes.Box(new Vector3(6f, 6f, 6f), Color.white), lit, new Vector3(-5f, 5f, 30f)).transform.rotation = Quaternion.Euler(0f, 30f, 0f);
+        Shape("Cube", Meshes.Box(new Vector3(6f, 6f, 6f), Color.white), lit, new Vector3(-5f, 5f, 30f)).transform.rotation = Quaternion.Euler(0f, 30f, 0f);
         var detail = new Material(Shader.Find("TOLVEK/Diffuse Detail125")) { name = "detail" };
         detail.SetTexture("_Detail", Checker(8, new Color(0.6f, 0.6f, 0.6f, 1f), new Color(0.4f, 0.4f, 0.4f, 1f)));
-        Shape("Detail", Shapes.Box(new Vector3(6f, 6f, 6f), Color.white), detail, new Vector3(7f, 5f, 30f));
+        Shape("Detail", Meshes.Box(new Vector3(6f, 6f, 6f), Color.white), detail, new Vector3(7f, 5f, 30f));
         var glass = new Material(Shader.Find("Transparent/Diffuse")) { name = "glass", color = new Color(0.3f, 0.7f, 1f, 0.45f) };
-        Shape("Glass", Shapes.Box(new Vector3(6f, 6f, 6f), Color.white), glass, new Vector3(19f, 5f, 30f));
-        var aircraft = Shape("Aircraft", Shapes.Box(new Vector3(3f, 1f, 12f), new Color(0.55f, 0.58f, 0.62f, 1f)), new Material(Shader.Find("Vertex Color")), new Vector3(30f, 12f, 20f));
+        Shape("Glass", Meshes.Box(new Vector3(6f, 6f, 6f), Color.white), glass, new Vector3(19f, 5f, 30f));
+        var aircraft = Shape("Aircraft", Meshes.Box(new Vector3(3f, 1f, 12f), new Color(0.55f, 0.58f, 0.62f, 1f)), new Material(Shader.Find("Vertex Color")), new Vector3(30f, 12f, 20f));
         aircraft.layer = 8;
-        Shape("Wing", Shapes.Box(new Vector3(12f, 0.4f, 3f), new Color(0.55f, 0.58f, 0.62f, 1f)), new Material(Shader.Find("Vertex Color")), Vector3.zero).transform.SetParent(aircraft.transform, false);
+        Shape("Wing", Meshes.Box(new Vector3(12f, 0.4f, 3f), new Color(0.55f, 0.58f, 0.62f, 1f)), new Material(Shader.Find("Vertex Color")), Vector3.zero).transform.SetParent(aircraft.transform, false);
 
         // Its shadow, projected straight down onto the deck.
         var shadowObject = new GameObject("Shadow");
@@ -159,7 +161,7 @@ internal static class RenderCheckScene
         top.clearFlags = CameraClearFlags.SolidColor;
         top.backgroundColor = new Color(0.1f, 0.1f, 0.15f, 1f);
         var panel = new Material(Shader.Find("Unlit/Texture")) { mainTexture = top.targetTexture };
-        Shape("Panel", Shapes.Quad(10f, 10f), panel, new Vector3(-22f, 14f, 40f));
+        Shape("Panel", Meshes.Quad(10f, 10f), panel, new Vector3(-22f, 14f, 40f));
 
         var pipObject = new GameObject("Mirror Camera");
         pipObject.transform.position = new Vector3(10f, 30f, 90f);
@@ -236,84 +238,5 @@ internal static class RenderCheckScene
             }
         t.Apply();
         return t;
-    }
-}
-
-/// <summary>Small procedural meshes for the desktop's own scenes, wound clockwise seen from outside.</summary>
-internal static class Shapes
-{
-    internal static Mesh Plane(float size, int cells)
-    {
-        var mesh = new Mesh { name = "plane" };
-        int side = cells + 1;
-        var v = new Vector3[side * side];
-        var n = new Vector3[side * side];
-        var uv = new Vector2[side * side];
-        for (int r = 0; r < side; r++)
-            for (int c = 0; c < side; c++)
-            {
-                v[r * side + c] = new Vector3((c / (float)cells - 0.5f) * size, 0f, (r / (float)cells - 0.5f) * size);
-                n[r * side + c] = Vector3.up;
-                uv[r * side + c] = new Vector2(c / (float)cells, r / (float)cells);
-            }
-        var t = new List<int>();
-        for (int r = 0; r < cells; r++)
-            for (int c = 0; c < cells; c++)
-            {
-                int bl = r * side + c, br = bl + 1, tl = bl + side, tr = tl + 1;
-                t.AddRange([bl, tl, tr, bl, tr, br]);
-            }
-        mesh.vertices = v;
-        mesh.normals = n;
-        mesh.uv = uv;
-        mesh.triangles = [.. t];
-        return mesh;
-    }
-
-    /// <summary>An upright quad facing -Z (towards a camera behind it looking along +Z).</summary>
-    internal static Mesh Quad(float width, float height)
-    {
-        float w = width / 2f, h = height / 2f;
-        var mesh = new Mesh { name = "quad" };
-        mesh.vertices = [new(-w, -h, 0f), new(-w, h, 0f), new(w, h, 0f), new(w, -h, 0f)];
-        mesh.normals = [-Vector3.forward, -Vector3.forward, -Vector3.forward, -Vector3.forward];
-        mesh.uv = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
-        mesh.triangles = [0, 1, 2, 0, 2, 3];
-        return mesh;
-    }
-
-    internal static Mesh Box(Vector3 size, Color color)
-    {
-        var h = size * 0.5f;
-        var verts = new List<Vector3>();
-        var norms = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var tris = new List<int>();
-        void Face(Vector3 normal, Vector3 u, Vector3 v)
-        {
-            // Corners seen from outside: bottom-left, top-left, top-right, bottom-right; clockwise.
-            int b = verts.Count;
-            var c = Vector3.Scale(normal, h);
-            var du = Vector3.Scale(u, h);
-            var dv = Vector3.Scale(v, h);
-            verts.AddRange([c - du - dv, c - du + dv, c + du + dv, c + du - dv]);
-            norms.AddRange([normal, normal, normal, normal]);
-            uvs.AddRange([new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)]);
-            tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
-        }
-        // For each face, u is "right" and v is "up" as seen from outside in a left-handed frame.
-        Face(Vector3.forward, -Vector3.right, Vector3.up);
-        Face(-Vector3.forward, Vector3.right, Vector3.up);
-        Face(Vector3.right, Vector3.forward, Vector3.up);
-        Face(-Vector3.right, -Vector3.forward, Vector3.up);
-        Face(Vector3.up, Vector3.right, Vector3.forward);
-        Face(-Vector3.up, Vector3.right, -Vector3.forward);
-        var mesh = new Mesh { name = "box" };
-        mesh.vertices = [.. verts];
-        mesh.normals = [.. norms];
-        mesh.uv = [.. uvs];
-        mesh.colors = Enumerable.Repeat(color, verts.Count).ToArray();
-        mesh.triangles = [.. tris];
-        return mesh;
     }
 }

@@ -1,3 +1,5 @@
+using Brazenwings.Content;
+
 namespace Brazenwings.Desktop;
 
 /// <summary>
@@ -41,7 +43,7 @@ internal static class RenderLoadScene
         }
 
         var sea = new GameObject("Sea");
-        sea.AddComponent<MeshFilter>().sharedMesh = Shapes.Plane(40000f, 8);
+        sea.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(40000f, 8);
         var seaMaterial = new Material(Shader.Find("FX/Water"));
         seaMaterial.SetFloat("_WaveScale", 0.02f);
         sea.AddComponent<MeshRenderer>().sharedMaterial = seaMaterial;
@@ -168,7 +170,7 @@ internal static class RenderLoadScene
             part.transform.SetParent(root.transform, false);
             part.transform.localPosition = new Vector3((R() - 0.5f) * size.x, R() * size.y, (R() - 0.5f) * size.z);
             var extent = new Vector3(0.1f + R() * size.x * 0.3f, 0.1f + R() * size.y * 0.3f, 0.1f + R() * size.z * 0.3f);
-            part.AddComponent<MeshFilter>().sharedMesh = Shapes.Box(extent, Color.white);
+            part.AddComponent<MeshFilter>().sharedMesh = Meshes.Box(extent, Color.white);
             part.AddComponent<MeshRenderer>().sharedMaterial = i % 4 == 3 ? b : a;
         }
     }

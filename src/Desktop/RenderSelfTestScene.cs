@@ -1,4 +1,5 @@
 using System.Collections;
+using Brazenwings.Content;
 
 namespace Brazenwings.Desktop;
 
@@ -119,7 +120,7 @@ internal static class RenderSelfTestScene
             pattern.Apply();
             var quad = new GameObject("Probe Quad") { layer = ProbeLayer };
             quad.transform.position = new Vector3(0f, 0f, 5f);
-            quad.AddComponent<MeshFilter>().sharedMesh = Shapes.Quad(12f, 12f);
+            quad.AddComponent<MeshFilter>().sharedMesh = Meshes.Quad(12f, 12f);
             quad.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { mainTexture = pattern };
             probe.Render();
             var seen = Read(probe.targetTexture, 64, 64);
@@ -142,7 +143,7 @@ internal static class RenderSelfTestScene
             // A script may render another camera while the main one gathers what it draws (water reflections do).
             var mirror = new GameObject("Mirror");
             mirror.transform.position = new Vector3(-3f, -1.5f, 5f);
-            mirror.AddComponent<MeshFilter>().sharedMesh = Shapes.Quad(1f, 1f);
+            mirror.AddComponent<MeshFilter>().sharedMesh = Meshes.Quad(1f, 1f);
             mirror.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Texture")) { mainTexture = probe.targetTexture };
             mirror.AddComponent<Reflector>().Probe = probe;
 

@@ -82,7 +82,7 @@ public static class Level1Scene
 
         var ocean = new GameObject("Ocean") { tag = "Water", layer = 4 };
         ocean.transform.SetParent(terrains.transform, false);
-        ocean.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(SeaSize, 16);
+        ocean.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(SeaSize, 16, 40f);
         var water = new Material(Shader.Find("Water")) { name = "sea", color = new Color(0.10f, 0.28f, 0.42f, 1f) };
         ocean.AddComponent<MeshRenderer>().sharedMaterial = water;
         var box = ocean.AddComponent<BoxCollider>();

@@ -31,14 +31,8 @@ public static class UIDemoScene
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
             {
-                // Rounded square, radius 8, soft edge of one pixel.
-                float dx = MathF.Max(0f, MathF.Max(8f - x - 0.5f, x + 0.5f - 24f));
-                float dy = MathF.Max(0f, MathF.Max(8f - y - 0.5f, y + 0.5f - 24f));
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                Set(x, y, (byte)(Math.Clamp(8.5f - d, 0f, 1f) * 255));
-                // Disc.
-                float cx = x - 15.5f, cy = y - 15.5f;
-                Set(cell + x, y, (byte)(Math.Clamp(15.5f - MathF.Sqrt(cx * cx + cy * cy), 0f, 1f) * 255));
+                Set(x, y, MenuKit.PanelAlpha(x, y));
+                Set(cell + x, y, MenuKit.DiscAlpha(x, y));
                 // Tick: two strokes.
                 float a1 = MathF.Abs((y - 18f) - (x - 6f) * 0.9f), a2 = MathF.Abs((y - 24f) + (x - 12f) * 1.4f);
                 bool tick = (x is >= 5 and <= 13 && a1 < 2.5f) || (x is >= 12 and <= 27 && a2 < 2.5f);
@@ -60,13 +54,7 @@ public static class UIDemoScene
     static readonly Color Accent = new(0.20f, 0.55f, 0.95f, 1f);
     static readonly Color Text = new(0.92f, 0.94f, 0.97f, 1f);
 
-    static GameObject Child(string name, Transform parent, float x, float y)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(x, y, 0f);
-        return go;
-    }
+    static GameObject Child(string name, Transform parent, float x, float y) => MenuKit.Child(name, parent, x, y);
 
     static UISprite Sprite(string name, Transform parent, float x, float y, int w, int h, string sprite, Color color, int depth,
         UISprite.Type type = UISprite.Type.Sliced)
@@ -328,19 +316,7 @@ public static class UIDemoScene
         Button("No", popup.m_2ButtonsConfig.transform, 95f, 0f, "No", popup.OnCancelButtonPressed);
         popup.m_confirmLabel2 = popup.m_2ButtonsConfig.transform.GetChild(0).GetComponentInChildren<UILabel>(true);
         popup.m_cancelLabel2 = popup.m_2ButtonsConfig.transform.GetChild(1).GetComponentInChildren<UILabel>(true);
-        var scale = gfx.AddComponent<TweenScale>();
-        scale.from = new Vector3(0.01f, 0.01f, 1f);
-        scale.to = Vector3.one;
-        scale.duration = 0.25f;
-        scale.method = UITweener.Method.EaseOut;
-        scale.enabled = false;
-        popup.m_popupScaleTweener = scale;
-        var fade = gfx.AddComponent<TweenAlpha>();
-        fade.from = 0f;
-        fade.to = 1f;
-        fade.duration = 0.25f;
-        fade.enabled = false;
-        popup.m_popupAlphaTweener = fade;
+        MenuKit.AddPopupTweens(popup, gfx, 0.25f);
 
         Child("Starter", rt, 0f, 0f).AddComponent<DemoStarter>();
     }

@@ -155,20 +155,35 @@ public static class Input
     }
 
     /// <summary>"Fire1", "Fire2", "Fire3", "Jump", "Submit", "Cancel".</summary>
-    public static bool GetButton(string buttonName) => ButtonKeys(buttonName).Any(GetKey);
-    public static bool GetButtonDown(string buttonName) => ButtonKeys(buttonName).Any(GetKeyDown);
-    public static bool GetButtonUp(string buttonName) => ButtonKeys(buttonName).Any(GetKeyUp);
+    public static bool GetButton(string buttonName) => AnyKey(ButtonKeys(buttonName), 0);
+    public static bool GetButtonDown(string buttonName) => AnyKey(ButtonKeys(buttonName), 1);
+    public static bool GetButtonUp(string buttonName) => AnyKey(ButtonKeys(buttonName), 2);
+
+    // Polled every frame: the key sets are built once and walked without a delegate.
+    static bool AnyKey(KeyCode[] keys, int phase)
+    {
+        foreach (var k in keys)
+            if (phase == 0 ? GetKey(k) : phase == 1 ? GetKeyDown(k) : GetKeyUp(k)) return true;
+        return false;
+    }
+
+    static readonly KeyCode[] Fire1Keys = [KeyCode.LeftControl, KeyCode.Mouse0, KeyCode.JoystickButton0];
+    static readonly KeyCode[] Fire2Keys = [KeyCode.LeftAlt, KeyCode.Mouse1, KeyCode.JoystickButton1];
+    static readonly KeyCode[] Fire3Keys = [KeyCode.LeftShift, KeyCode.Mouse2, KeyCode.JoystickButton2];
+    static readonly KeyCode[] JumpKeys = [KeyCode.Space, KeyCode.JoystickButton3];
+    static readonly KeyCode[] SubmitKeys = [KeyCode.Return, KeyCode.KeypadEnter, KeyCode.JoystickButton0];
+    static readonly KeyCode[] CancelKeys = [KeyCode.Escape, KeyCode.JoystickButton1];
 
     static KeyCode[] ButtonKeys(string name)
     {
         switch (name)
         {
-            case "Fire1": return [KeyCode.LeftControl, KeyCode.Mouse0, KeyCode.JoystickButton0];
-            case "Fire2": return [KeyCode.LeftAlt, KeyCode.Mouse1, KeyCode.JoystickButton1];
-            case "Fire3": return [KeyCode.LeftShift, KeyCode.Mouse2, KeyCode.JoystickButton2];
-            case "Jump": return [KeyCode.Space, KeyCode.JoystickButton3];
-            case "Submit": return [KeyCode.Return, KeyCode.KeypadEnter, KeyCode.JoystickButton0];
-            case "Cancel": return [KeyCode.Escape, KeyCode.JoystickButton1];
+            case "Fire1": return Fire1Keys;
+            case "Fire2": return Fire2Keys;
+            case "Fire3": return Fire3Keys;
+            case "Jump": return JumpKeys;
+            case "Submit": return SubmitKeys;
+            case "Cancel": return CancelKeys;
             default:
                 UnknownName(name, "button");
                 return [];

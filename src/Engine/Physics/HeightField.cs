@@ -161,7 +161,14 @@ public sealed class HeightField
     // whole-metre positions often pass exactly through samples) hit one of the triangles despite rounding.
     const float Slack = 1e-4f;
 
-    static bool Triangle(JVector o, JVector d, JVector a, JVector b, JVector c, out float t)
+    static bool Triangle(JVector o, JVector d, JVector a, JVector b, JVector c, out float t) =>
+        RayTriangle(o, d, a, b, c, Slack, -1e-4f, out t);
+
+    /// <summary>
+    /// Two-sided Moller-Trumbore: the ray parameter of the hit, which counts when the barycentric coordinates
+    /// are within <paramref name="slack"/> of the triangle and the parameter is at least <paramref name="minT"/>.
+    /// </summary>
+    internal static bool RayTriangle(JVector o, JVector d, JVector a, JVector b, JVector c, float slack, float minT, out float t)
     {
         t = 0;
         var e1 = b - a;
@@ -172,12 +179,12 @@ public sealed class HeightField
         var inv = 1f / det;
         var s = o - a;
         var u = JVector.Dot(s, p) * inv;
-        if (u < -Slack || u > 1 + Slack) return false;
+        if (u < -slack || u > 1 + slack) return false;
         var q = JVector.Cross(s, e1);
         var v = JVector.Dot(d, q) * inv;
-        if (v < -Slack || u + v > 1 + Slack) return false;
+        if (v < -slack || u + v > 1 + slack) return false;
         t = JVector.Dot(e2, q) * inv;
-        return t >= -1e-4f;
+        return t >= minT;
     }
 
     static bool Slab(float o, float d, float min, float max, ref float tMin, ref float tMax)

@@ -18,6 +18,7 @@ internal static class PhysicsSystem
     static readonly List<Rigidbody> bodies = new();
     static readonly List<Collider> colliders = new();
     static readonly List<Joint> joints = new();
+    static readonly List<Joint> s_JointSnapshot = new();
     static readonly List<WheelCollider> wheels = new();
     static int nextOrder;
     static bool dirty = true;
@@ -531,7 +532,11 @@ internal static class PhysicsSystem
             WriteBack(r, body);
         }
 
-        foreach (var joint in joints.ToArray()) joint.AfterStep(dt);
+        // A breaking joint runs the game's OnJointBreak, which may add or remove joints: walk a copy, kept between steps.
+        s_JointSnapshot.Clear();
+        s_JointSnapshot.AddRange(joints);
+        foreach (var joint in s_JointSnapshot) joint.AfterStep(dt);
+        s_JointSnapshot.Clear();
         FindTriggers(w);
         FindContacts(w);
     }

@@ -339,22 +339,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         triangle.GetWorldVertices(out var a, out var b, out var c);
         normal = JVector.Zero;
-        t = 0;
-        var e1 = b - a;
-        var e2 = c - a;
-        var p = JVector.Cross(d, e2);
-        var det = JVector.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        var inv = 1f / det;
-        var s = origin - a;
-        var u = JVector.Dot(s, p) * inv;
-        if (u < -1e-5f || u > 1 + 1e-5f) return false;
-        var q = JVector.Cross(s, e1);
-        var v = JVector.Dot(d, q) * inv;
-        if (v < -1e-5f || u + v > 1 + 1e-5f) return false;
-        t = JVector.Dot(e2, q) * inv;
-        if (t < 0) return false;
-        normal = JVector.Normalize(JVector.Cross(e1, e2));
+        if (!HeightField.RayTriangle(origin, d, a, b, c, 1e-5f, 0f, out t)) return false;
+        normal = JVector.Normalize(JVector.Cross(b - a, c - a));
         if (JVector.Dot(normal, d) > 0) normal = -normal;
         return true;
     }

@@ -7,7 +7,7 @@ namespace Brazenwings.Game;
 /// each change to the aircraft, the camera of the current view and the running level (each skipped when
 /// absent). The flight model pulls PitchYaw, Pitch and YawNoSens on its own.
 /// </summary>
-public class InputManager : MonoBehaviour
+public class InputManager : MonoBehaviour, IAircraftPilotInput
 {
     const float RadToDeg = 57.29578f;
 
@@ -339,6 +339,12 @@ public class InputManager : MonoBehaviour
     public void ShowMap() => RunningLevel?.ShowMap();
     public void HideMap() => RunningLevel?.HideMap();
     public void NextRadarTarget() => RunningLevel?.NextRadarTarget();
+
+    // What the aircraft reads of the pilot input; a destroyed hub gives no tilt and closes no map.
+    float IAircraftPilotInput.GetPlayerAxis(int playerId, string axisName) => InputMap.GetPlayer(playerId).GetAxis(axisName);
+    float IAircraftPilotInput.GetEngineAxis(string axisName) => Input.GetAxis(axisName);
+    Vector3 IAircraftPilotInput.PitchYaw => this ? PitchYaw : Vector3.zero;
+    void IAircraftPilotInput.HideMap() { if (this) HideMap(); }
 
     // ---- Setters for the controls' messages ----
 

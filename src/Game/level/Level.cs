@@ -147,7 +147,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         ActiveLevel = this;
         FlightLinks.ActiveLevel = this;
         AircraftLinks.Level = this;
-        if (AircraftLinks.Input is null && Input is { } hub) AircraftLinks.Input = new HubPilotInput(hub);
+        if (AircraftLinks.Input is null && Input is { } hub) AircraftLinks.Input = hub;
         ApplyDetailLevel();
         CustomEvent("level", new Dictionary<string, object> { ["level"] = Master.SelectedLevelName ?? "", ["aircraft"] = AircraftModel });
         if (GameObject.Find("Manager") is null && Resources.Load<GameObject>("Menu/Manager") is { } manager) Instantiate(manager);
@@ -381,20 +381,10 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         if (ReferenceEquals(ActiveLevel, this)) ActiveLevel = null;
         if (ReferenceEquals(FlightLinks.ActiveLevel, this)) FlightLinks.ActiveLevel = null;
         if (ReferenceEquals(AircraftLinks.Level, this)) AircraftLinks.Level = null;
-        if (AircraftLinks.Input is HubPilotInput) AircraftLinks.Input = null;
+        if (AircraftLinks.Input is InputManager) AircraftLinks.Input = null;
     }
 
-    PilotAircraft? m_Pilot;
-
-    IPilotAircraft? IFlightLevel.ActiveAircraft
-    {
-        get
-        {
-            if (ActiveAircraft is null || !ActiveAircraft) return null;
-            if (m_Pilot?.Aircraft != ActiveAircraft) m_Pilot = new PilotAircraft(ActiveAircraft);
-            return m_Pilot;
-        }
-    }
+    IPilotAircraft? IFlightLevel.ActiveAircraft => ActiveAircraft is { } a && a ? a : null;
 
     MngWeaponSet20? IAircraftLevel.WeaponsetItem => WeaponsetItem;
     bool IAircraftLevel.ControlModeSimulation => ControlModeSimulation;

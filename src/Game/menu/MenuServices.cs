@@ -49,11 +49,8 @@ public static class MenuKit
             for (int y = 0; y < 32; y++)
                 for (int x = 0; x < 32; x++)
                 {
-                    float dx = MathF.Max(0f, MathF.Max(8f - x - 0.5f, x + 0.5f - 24f));
-                    float dy = MathF.Max(0f, MathF.Max(8f - y - 0.5f, y + 0.5f - 24f));
-                    Set(x, y, (byte)(Math.Clamp(8.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f) * 255));
-                    float cx = x - 15.5f, cy = y - 15.5f;
-                    Set(cell + x, y, (byte)(Math.Clamp(15.5f - MathF.Sqrt(cx * cx + cy * cy), 0f, 1f) * 255));
+                    Set(x, y, PanelAlpha(x, y));
+                    Set(cell + x, y, DiscAlpha(x, y));
                     Set(2 * cell + x, y, 255);
                 }
             tex.SetPixels32(px);
@@ -65,6 +62,21 @@ public static class MenuKit
             UIAtlas.Register(atlas);
             return atlas;
         }
+    }
+
+    /// <summary>Coverage of a 32 x 32 rounded square (radius 8, soft edge of one pixel) at a pixel counted from its top left.</summary>
+    public static byte PanelAlpha(int x, int y)
+    {
+        float dx = MathF.Max(0f, MathF.Max(8f - x - 0.5f, x + 0.5f - 24f));
+        float dy = MathF.Max(0f, MathF.Max(8f - y - 0.5f, y + 0.5f - 24f));
+        return (byte)(Math.Clamp(8.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f) * 255);
+    }
+
+    /// <summary>Coverage of a disc filling a 32 x 32 cell at a pixel counted from its top left.</summary>
+    public static byte DiscAlpha(int x, int y)
+    {
+        float cx = x - 15.5f, cy = y - 15.5f;
+        return (byte)(Math.Clamp(15.5f - MathF.Sqrt(cx * cx + cy * cy), 0f, 1f) * 255);
     }
 
     /// <summary>The first screen root of the scene, made when there is none.</summary>
@@ -159,20 +171,26 @@ public static class MenuKit
         popup.m_2ButtonsConfig = Child("Two", gfx.transform, 0f, -80f);
         popup.m_confirmLabel2 = ButtonLabel(Button("Confirm", popup.m_2ButtonsConfig.transform, 115f, 0f, 200, 48, AccentColor, 4, popup.OnConfirmButtonPressed));
         popup.m_cancelLabel2 = ButtonLabel(Button("Cancel", popup.m_2ButtonsConfig.transform, -115f, 0f, 200, 48, GreyColor, 4, popup.OnCancelButtonPressed));
-        var scale = gfx.AddComponent<TweenScale>();
+        AddPopupTweens(popup, gfx, 0.2f);
+        return popup;
+    }
+
+    /// <summary>The grow and fade-in of a popup's graphics, left off until the popup plays them.</summary>
+    public static void AddPopupTweens(UIPopup popup, GameObject graphics, float seconds)
+    {
+        var scale = graphics.AddComponent<TweenScale>();
         scale.from = new Vector3(0.01f, 0.01f, 1f);
         scale.to = Vector3.one;
-        scale.duration = 0.2f;
+        scale.duration = seconds;
         scale.method = UITweener.Method.EaseOut;
         scale.enabled = false;
         popup.m_popupScaleTweener = scale;
-        var fade = gfx.AddComponent<TweenAlpha>();
+        var fade = graphics.AddComponent<TweenAlpha>();
         fade.from = 0f;
         fade.to = 1f;
-        fade.duration = 0.2f;
+        fade.duration = seconds;
         fade.enabled = false;
         popup.m_popupAlphaTweener = fade;
-        return popup;
     }
 
     /// <summary>The full-screen message box view "UIMessageBox" of a view switcher.</summary>

@@ -29,6 +29,29 @@ public class InputTests : EngineTest
 
     static void Frame() => EngineLoop.Step(0.02f);
 
+    [Theory]
+    [InlineData("Fire1", KeyCode.LeftControl)]
+    [InlineData("Fire1", KeyCode.Mouse0)]
+    [InlineData("Fire2", KeyCode.LeftAlt)]
+    [InlineData("Fire3", KeyCode.Mouse2)]
+    [InlineData("Jump", KeyCode.Space)]
+    [InlineData("Submit", KeyCode.KeypadEnter)]
+    [InlineData("Cancel", KeyCode.Escape)]
+    public void A_named_button_follows_any_of_its_keys(string button, KeyCode key)
+    {
+        Frame();
+        Assert.False(Input.GetButton(button));
+        sim.Press(key);
+        Frame();
+        Assert.Equal((true, true, false), (Input.GetButtonDown(button), Input.GetButton(button), Input.GetButtonUp(button)));
+        Frame();
+        Assert.Equal((false, true), (Input.GetButtonDown(button), Input.GetButton(button)));
+        sim.Release(key);
+        Frame();
+        Assert.Equal((false, true), (Input.GetButton(button), Input.GetButtonUp(button)));
+        Assert.False(Input.GetButton(button == "Jump" ? "Cancel" : "Jump"), "another button stays up");
+    }
+
     [Fact]
     public void A_key_goes_down_for_one_frame_is_held_while_pressed_and_goes_up_for_one_frame()
     {

@@ -155,7 +155,7 @@ public class HubInputTests
         InputMap.StorageFolder = Path.Combine(Path.GetTempPath(), "bw-flight-input-" + Environment.ProcessId);
         var keys = InputSimulator.Install();
         var hub = new GameObject("InputManager").AddComponent<InputManager>();
-        AircraftLinks.Input = new HubPilotInput(hub);
+        AircraftLinks.Input = hub;
         keys.Press(KeyCode.UpArrow);
         scene.Fly(0.5f);
         Assert.Equal(1f, a.AsseV, 2);

@@ -13,6 +13,10 @@ public sealed class ShowcaseFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// Renders the showcase in a real window and looks at the picture loosely. The PNGs stay in the test
+/// output's "window-artifacts" folder.
+/// </summary>
 [Collection("Engine")]
 public class ShowcaseWindowTests : IDisposable
 {
@@ -59,32 +63,58 @@ public class ShowcaseWindowTests : IDisposable
     [ShowcaseFact]
     public void The_showcase_shows_sky_above_sea_below_and_aircraft_that_stand_out()
     {
+        // The boxes come from the same first frames run headless, so they are matched with an early shot.
         var boxes = AircraftOnScreen();
-        var shot = GameProcess.Screenshot("showcase", Frames, "showcase.png");
+        var early = GameProcess.Screenshot("showcase", Frames, "showcase-first-frames.png");
+        var shot = GameProcess.Screenshot("showcase", 30, "showcase.png");
+        var bare = GameProcess.Screenshot("showcase-bare", 30, "showcase-bare.png");
+        Assert.Equal((1280, 720), (shot.width, shot.height));
         var pixels = shot.GetPixels32();
         Assert.True(pixels.Select(p => (p.r >> 3, p.g >> 3, p.b >> 3)).Distinct().Count() > 200, "the picture is nearly uniform");
+        Assert.True(early.GetPixels32().Select(p => (p.r >> 3, p.g >> 3, p.b >> 3)).Distinct().Count() > 200, "the first frames are nearly uniform");
 
-        // Sky: the top rows are bright and bluish; sea: the bottom rows bluish and darker than the sky.
-        var sky = Average(shot, 0, 680, 1280, 40);
-        var sea = Average(shot, 0, 0, 1280, 40);
-        Assert.True(sky.b >= sky.r && sky.b > 0.45f, $"sky is {sky}");
-        Assert.True(sea.b >= sea.r && sea.b < sky.b + 0.05f, $"sea is {sea}");
+        // Rows count from the bottom. Sky: the top rows are bright and bluish; sea: the bottom rows bluish and
+        // darker than the sky, and the open sea to the left above the deck.
+        var skyRows = Average(early, 0, 680, 1280, 40);
+        var seaRows = Average(early, 0, 0, 1280, 40);
+        Assert.True(skyRows.b >= skyRows.r && skyRows.b > 0.45f, $"sky is {skyRows}");
+        Assert.True(seaRows.b >= seaRows.r && seaRows.b < skyRows.b + 0.05f, $"sea is {seaRows}");
+        var sky = shot.GetPixel(640, 700);
+        var sea = shot.GetPixel(60, 330);
+        Assert.True(sky.b > sky.r && sky.b > 0.5f, $"sky is {sky}");
+        Assert.True(sea.b > sea.r && sea.b < sky.b + 0.1f, $"sea is {sea}");
 
         Assert.NotEmpty(boxes);
         foreach (var box in boxes)
         {
             // Inside an aircraft's box some pixels differ clearly from the picture just around it.
-            var around = Average(shot, (int)box.xMin - 12, (int)box.yMin - 12, (int)box.width + 24, 6);
+            var around = Average(early, (int)box.xMin - 12, (int)box.yMin - 12, (int)box.width + 24, 6);
             int differing = 0;
             for (int y = (int)box.yMin; y <= (int)box.yMax; y++)
                 for (int x = (int)box.xMin; x <= (int)box.xMax; x++)
                 {
-                    var c = shot.GetPixel(x, y);
+                    var c = early.GetPixel(x, y);
                     if (MathF.Abs(c.r - around.r) + MathF.Abs(c.g - around.g) + MathF.Abs(c.b - around.b) > 0.15f) differing++;
                 }
             Assert.True(differing >= 6, $"the aircraft at {box} does not stand out from {around}");
         }
+
+        // Where the F18 stands on the deck, the frame with aircraft differs from the one without.
+        var without = bare.GetPixels32();
+        int changed = 0;
+        for (int y = 230; y < 330; y++)
+            for (int x = 400; x < 700; x++)
+                if (Differs(pixels[y * shot.width + x], without[y * bare.width + x])) changed++;
+        Assert.True(changed > 2000, $"only {changed} pixels show the aircraft on deck");
+
+        // The whole frame differs by more than the deck aircraft: the second F18 and its trail.
+        int elsewhere = 0;
+        for (int i = 0; i < pixels.Length; i++)
+            if (Differs(pixels[i], without[i])) elsewhere++;
+        Assert.True(elsewhere > changed + 1000, $"the aircraft in flight is missing ({elsewhere} changed in all)");
     }
+
+    static bool Differs(Color32 a, Color32 b) => Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 40;
 
     static Color Average(Texture2D t, int x, int y, int w, int h)
     {
