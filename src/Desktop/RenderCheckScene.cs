@@ -36,8 +36,8 @@ internal static class RenderCheckScene
         camObject.transform.position = new Vector3(0f, 14f, -40f);
         camObject.transform.rotation = Quaternion.Euler(12f, 0f, 0f);
 
-        Sun("Sun", new Vector3(35f, 40f, 0f), new Color(1f, 0.95f, 0.85f, 1f), 0.85f);
-        Sun("Sun1", new Vector3(60f, -120f, 0f), new Color(0.55f, 0.60f, 0.75f, 1f), 0.25f);
+        SceneLights.Sun("Sun", new Vector3(35f, 40f, 0f), new Color(1f, 0.95f, 0.85f, 1f), 0.85f);
+        SceneLights.Sun("Sun1", new Vector3(60f, -120f, 0f), new Color(0.55f, 0.60f, 0.75f, 1f), 0.25f);
 
         // Sea at height 0, with a deep-water band in the middle of its map.
         var sea = Shape("Sea", Meshes.Plane(4000f, 8), new Material(Shader.Find("FX/Water")) { name = "sea" }, Vector3.zero);
@@ -180,15 +180,6 @@ internal static class RenderCheckScene
             float t = Time.time;
             transform.position = new Vector3(MathF.Cos(t) * 25f, 20f + MathF.Sin(t * 2f) * 3f, 60f + MathF.Sin(t) * 15f);
         }
-    }
-
-    static void Sun(string name, Vector3 euler, Color color, float intensity)
-    {
-        var light = new GameObject(name).AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = color;
-        light.intensity = intensity;
-        light.transform.rotation = Quaternion.Euler(euler);
     }
 
     static GameObject Shape(string name, Mesh mesh, Material material, Vector3 position)

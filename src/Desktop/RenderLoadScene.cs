@@ -35,12 +35,8 @@ internal static class RenderLoadScene
         cam.transform.position = new Vector3(-60f, 45f, -160f);
         cam.transform.rotation = Quaternion.Euler(10f, 15f, 0f);
 
-        foreach (var (name, euler, intensity) in new[] { ("Sun", new Vector3(40f, 30f, 0f), 0.85f), ("Sun1", new Vector3(50f, -140f, 0f), 0.25f) })
-        {
-            var l = new GameObject(name).AddComponent<Light>();
-            l.transform.rotation = Quaternion.Euler(euler);
-            l.intensity = intensity;
-        }
+        SceneLights.Sun("Sun", new Vector3(40f, 30f, 0f), Color.white, 0.85f);
+        SceneLights.Sun("Sun1", new Vector3(50f, -140f, 0f), Color.white, 0.25f);
 
         var sea = new GameObject("Sea");
         sea.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(40000f, 8);

@@ -31,13 +31,8 @@ public static class Level1Scene
     /// <summary>Everything but the bootstrap, for scenes that start a flight their own way.</summary>
     public static void BuildShared()
     {
-        foreach (var (name, intensity) in new[] { ("Sun", 0.9f), ("Sun1", 0.3f) })
-        {
-            var sun = new GameObject(name).AddComponent<Light>();
-            sun.type = LightType.Directional;
-            sun.intensity = intensity;
-            sun.transform.rotation = Quaternion.Euler(45f, 30f, 0f);
-        }
+        SceneLights.Sun("Sun", new Vector3(45f, 30f, 0f), Color.white, 0.9f);
+        SceneLights.Sun("Sun1", new Vector3(45f, 30f, 0f), Color.white, 0.3f);
 
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("StateManager").AddComponent<StateManager>();
