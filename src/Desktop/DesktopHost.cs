@@ -127,7 +127,8 @@ public static class DesktopHost
                 stats?.Frame(dt, renderer);
                 Raylib.BeginDrawing();
                 long stepStart = Stopwatch.GetTimestamp();
-                EngineLoop.Step(frame == 1 ? 1f / 60f : dt);
+                // A screenshot of frame N shows the same instant however busy the machine is.
+                EngineLoop.Step(frame == 1 || options.Screenshot is not null ? 1f / 60f : dt);
                 if (stats is not null) stats.StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
                 Rlgl.DrawRenderBatchActive();
                 foreach (var m in modules) Guard(m, "Draw", m.Draw);

@@ -92,7 +92,28 @@ public sealed class Texture2D : Texture
 
     public void Fill(Color32 c)
     {
+        var a = HasAlpha ? c.a : (byte)255;
+        if (BitConverter.IsLittleEndian)
+        {
+            // PERF: one word a pixel; world windows fill 512 x 512 textures on every tile shift.
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan())
+                .Fill(c.r | (uint)c.g << 8 | (uint)c.b << 16 | (uint)a << 24);
+            return;
+        }
         for (int i = 0; i < rgba.Length; i += 4) Store(i, c);
+    }
+
+    /// <summary>Copies the whole of <paramref name="source"/> into this texture with its corner at (x, y), row by row.</summary>
+    public void CopyPixels(Texture2D source, int x, int y)
+    {
+        CheckBlock(x, y, source.width, source.height);
+        int stride = source.width * 4;
+        for (int row = 0; row < source.height; row++)
+            Buffer.BlockCopy(source.rgba, row * stride, rgba, ((y + row) * width + x) * 4, stride);
+        if (HasAlpha || !source.HasAlpha) return;
+        // An RGB texture stays opaque whatever the source's alpha.
+        for (int row = 0; row < source.height; row++)
+            for (int i = ((y + row) * width + x) * 4 + 3, end = i + stride; i < end; i += 4) rgba[i] = 255;
     }
 
     public bool Reinitialize(int width, int height) => Reinitialize(width, height, fmt, mipmapped);

@@ -32,8 +32,8 @@ public sealed class WorldWindow
     {
         int column = quadro_x + dx, row = quadro_y + dy;
         int x = dx * WorldFiles.FilePixels, y = dy * WorldFiles.FilePixels;
-        World.SetPixels32(x, y, WorldFiles.FilePixels, WorldFiles.FilePixels, WorldFiles.LoadImage(WorldFiles.HeightsPath(column, row)).GetPixels32());
-        Cities.SetPixels32(x, y, WorldFiles.FilePixels, WorldFiles.FilePixels, WorldFiles.LoadImage(WorldFiles.CitiesPath(column, row)).GetPixels32());
+        World.CopyPixels(WorldFiles.LoadImage(WorldFiles.HeightsPath(column, row)), x, y);
+        Cities.CopyPixels(WorldFiles.LoadImage(WorldFiles.CitiesPath(column, row)), x, y);
         textureSet[dx, dy] = "europe";
         // Parsed whole before anything is applied: a malformed file changes nothing.
         var details = WorldDetails.Load(column, row);

@@ -4,6 +4,25 @@ namespace Brazenwings.Engine.Tests.Rendering;
 
 public class TextureTests
 {
+    [Fact]
+    public void A_block_copy_places_the_source_rows_at_the_corner_and_keeps_an_rgb_target_opaque()
+    {
+        var source = new Texture2D(2, 2, TextureFormat.RGBA32, false);
+        source.SetPixels32([new(1, 2, 3, 10), new(4, 5, 6, 20), new(7, 8, 9, 30), new(10, 11, 12, 40)]);
+        var target = new Texture2D(4, 3, TextureFormat.RGB24, false);
+        target.Fill(new Color32(0, 0, 0, 0));
+
+        target.CopyPixels(source, 1, 1);
+
+        Assert.Equal(new Color32(1, 2, 3, 255), target.GetPixel32(1, 1));
+        Assert.Equal(new Color32(4, 5, 6, 255), target.GetPixel32(2, 1));
+        Assert.Equal(new Color32(7, 8, 9, 255), target.GetPixel32(1, 2));
+        Assert.Equal(new Color32(10, 11, 12, 255), target.GetPixel32(2, 2));
+        Assert.Equal(new Color32(0, 0, 0, 255), target.GetPixel32(0, 0));
+        Assert.Equal(new Color32(0, 0, 0, 255), target.GetPixel32(3, 2));
+        Assert.Throws<ArgumentException>(() => target.CopyPixels(source, 3, 0));
+    }
+
     /// <summary>A 2 x 1 texture: black on the left, white on the right.</summary>
     static Texture2D BlackWhite(TextureWrapMode wrap)
     {
