@@ -238,6 +238,43 @@ public class ViewTests : FlightHarness
     }
 
     [Fact]
+    public void The_cockpit_interior_sits_before_the_cockpit_camera_and_stays_with_the_aircraft_when_looking_around()
+    {
+        UseLevel("TestCockpit", 1500f, 200f, 0.7f);
+        Master.cameraView = 1;
+        LoadFlight();
+        Level.SetView(1);
+        var interior = Level.Cockpit!;
+        var eye = Level.CockpitCamera!;
+        var cam = eye.GetComponent<Camera>()!;
+        var panel = interior.transform.Find("Instruments")!.GetComponent<MeshRenderer>()!;
+        void InView()
+        {
+            Assert.True(panel.gameObject.activeInHierarchy && panel.enabled);
+            Assert.True(cam.isActiveAndEnabled);
+            Assert.NotEqual(0, cam.cullingMask & (1 << panel.gameObject.layer));
+            var v = cam.WorldToViewportPoint(panel.bounds.center);
+            Assert.InRange(v.x, 0f, 1f);
+            Assert.InRange(v.y, 0f, 1f);
+            Assert.InRange(v.z, cam.nearClipPlane, 3f);
+        }
+        InView();
+        Fly(1f, 0.02f);
+        InView();
+
+        // Looking around turns the camera only: the panel keeps its place in the aircraft.
+        var aircraft = Plane.transform;
+        var before = aircraft.InverseTransformPoint(panel.bounds.center);
+        eye.transform.localEulerAngles = new Vector3(0f, -40f, 0f);
+        EngineLoop.Step(0.02f);
+        Assert.True((aircraft.InverseTransformPoint(panel.bounds.center) - before).magnitude < 0.01f);
+
+        // The chase view's main camera leaves the aircraft's layer, interior included, to the aircraft camera.
+        Level.SetView(0);
+        Assert.Equal(0, Level.MainCamera!.GetComponent<Camera>()!.cullingMask & (1 << panel.gameObject.layer));
+    }
+
+    [Fact]
     public void Combat_mode_raises_the_level_state_event_only_on_a_change()
     {
         UseLevel("TestCombat", 1500f, 200f, 0.7f);
