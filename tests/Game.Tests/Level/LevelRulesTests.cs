@@ -360,3 +360,41 @@ public class DogFightStepTests : FlightHarness
         Assert.False(step.Accomplished);
     }
 }
+
+[Collection("Engine")]
+public class SeaHorizonTests : FlightHarness
+{
+    [Theory]
+    [InlineData(1500f, 0)]
+    [InlineData(6000f, 1)]
+    public void The_sea_reaches_the_horizon_inside_the_far_plane_in_every_view(float altitude, int view)
+    {
+        UseLevel("TestHorizon", altitude, 200f, 0.7f);
+        LoadFlight();
+        Level.SetView(view);
+        Fly(0.5f, 0.02f);
+        var camera = (view == 0 ? Level.MainCamera : Level.CockpitCamera)!.GetComponent<Camera>()!;
+        var eye = camera.transform.position;
+        var ocean = GameObject.Find("Ocean")!.transform;
+        var horizon = ocean.Find(SeaHorizon.ObjectName)!;
+        var ring = horizon.GetComponent<MeshRenderer>()!;
+        Assert.True(ring.enabled && ring.gameObject.activeInHierarchy);
+        Assert.Same(ocean.GetComponent<MeshRenderer>()!.sharedMaterial, ring.sharedMaterial);
+        Assert.NotEqual(0, camera.cullingMask & (1 << ring.gameObject.layer));
+
+        // Under the eye, and every way round its rim rises to eye height within the far plane.
+        var vertices = horizon.GetComponent<MeshFilter>()!.sharedMesh!.vertices.Select(v => horizon.TransformPoint(v)).ToArray();
+        Assert.Equal(eye.x, horizon.position.x, 1);
+        Assert.Equal(eye.z, horizon.position.z, 1);
+        var rim = vertices.Where(v => v.y > 1f).ToArray();
+        Assert.Equal(64, rim.Length);
+        Assert.All(rim, v =>
+        {
+            Assert.True(v.y >= eye.y - 1f);
+            Assert.InRange(Vector3.Distance(v, eye), 0f, camera.farClipPlane);
+        });
+        // Its flat part begins inside the sea plane's own reach, so no gap opens between the two.
+        var inner = vertices.Min(v => new Vector2(v.x - eye.x, v.z - eye.z).magnitude);
+        Assert.True(inner < Brazenwings.Content.Level1Scene.SeaSize * 0.5f - new Vector2(eye.x, eye.z).magnitude);
+    }
+}
