@@ -234,7 +234,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     /// <summary>
     /// An interior without its own camera is seen through the aircraft's: it rides with the aircraft at
     /// the pilot's eye, beside the camera rather than under it so that looking around leaves the panel in
-    /// place, and on the aircraft's layer so that only the aircraft's cameras draw it.
+    /// place, and on a layer of its own that only the cockpit camera's interior pass draws.
     /// </summary>
     static void SeatCockpit(GameObject cockpit, Transform eye, int layer)
     {
@@ -243,7 +243,16 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         t.localPosition = eye.localPosition;
         t.localRotation = eye.localRotation;
         t.localScale = Vector3.one;
-        foreach (var part in cockpit.GetComponentsInChildren<Transform>(true)) part.gameObject.layer = layer;
+        foreach (var part in cockpit.GetComponentsInChildren<Transform>(true)) part.gameObject.layer = CockpitInteriorView.InteriorLayer;
+        // The outer skin sits around the eye and would hide the panel: the interior is drawn last, over it.
+        if (eye.GetComponent<Camera>() is { } cam)
+        {
+            cam.cullingMask &= ~(1 << CockpitInteriorView.InteriorLayer);
+            var inner = new GameObject(CockpitInteriorView.ObjectName) { layer = layer };
+            inner.transform.SetParent(eye, false);
+            inner.AddComponent<Camera>();
+            inner.AddComponent<CockpitInteriorView>().Follow();
+        }
     }
 
     /// <summary>The stored detail choice decides the engine quality level of the flight.</summary>

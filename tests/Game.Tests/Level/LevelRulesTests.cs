@@ -244,14 +244,20 @@ public class ViewTests : FlightHarness
         Master.cameraView = 1;
         LoadFlight();
         Level.SetView(1);
+        EngineLoop.Step(0.02f);
         var interior = Level.Cockpit!;
         var eye = Level.CockpitCamera!;
-        var cam = eye.GetComponent<Camera>()!;
+        // The interior is drawn by the cockpit camera's second pass, over the aircraft's outer skin.
+        var cam = eye.transform.Find(CockpitInteriorView.ObjectName)!.GetComponent<Camera>()!;
         var panel = interior.transform.Find("Instruments")!.GetComponent<MeshRenderer>()!;
         void InView()
         {
             Assert.True(panel.gameObject.activeInHierarchy && panel.enabled);
             Assert.True(cam.isActiveAndEnabled);
+            var world = eye.GetComponent<Camera>()!;
+            Assert.True(cam.depth > world.depth);
+            Assert.Equal(world.fieldOfView, cam.fieldOfView);
+            Assert.Equal(0, world.cullingMask & (1 << panel.gameObject.layer));
             Assert.NotEqual(0, cam.cullingMask & (1 << panel.gameObject.layer));
             var v = cam.WorldToViewportPoint(panel.bounds.center);
             Assert.InRange(v.x, 0f, 1f);
@@ -269,9 +275,9 @@ public class ViewTests : FlightHarness
         EngineLoop.Step(0.02f);
         Assert.True((aircraft.InverseTransformPoint(panel.bounds.center) - before).magnitude < 0.01f);
 
-        // The chase view's main camera leaves the aircraft's layer, interior included, to the aircraft camera.
+        // The chase view leaves the interior pass off with the cockpit camera.
         Level.SetView(0);
-        Assert.Equal(0, Level.MainCamera!.GetComponent<Camera>()!.cullingMask & (1 << panel.gameObject.layer));
+        Assert.False(cam.isActiveAndEnabled);
     }
 
     [Fact]
