@@ -85,6 +85,9 @@ public static class Level1Scene
         box.size = new Vector3(SeaSize, 10f, SeaSize);
         box.center = new Vector3(0f, -5f, 0f);
         navigator.Ocean = ocean.transform;
+        var horizon = new GameObject(SeaHorizon.ObjectName) { layer = 4 };
+        horizon.transform.SetParent(ocean.transform, false);
+        horizon.AddComponent<SeaHorizon>();
 
         new GameObject("Waypoints");
         new GameObject("Airs");

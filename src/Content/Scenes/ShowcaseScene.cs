@@ -247,15 +247,9 @@ public static class ShowcaseScene
                         int layer = h < 6f ? 0 : h < 110f ? 1 : h < 170f ? 2 : 3;
                         weights[r, c, layer] = 1f;
                     }
-                // The grid builder sets itself up when it wakes, which a scene being built does later:
-                // hand it the tile once it is awake.
-                var feed = go.AddComponent<TileFeed>();
-                feed.Apply = () =>
-                {
-                    grid.Init(tileSize, tileSize, maxHeight);
-                    grid.SetHeights(block);
-                    grid.SetAlphamap(weights, layers);
-                };
+                grid.Init(tileSize, tileSize, maxHeight);
+                grid.SetHeights(block);
+                grid.SetAlphamap(weights, layers);
             }
     }
 
@@ -300,17 +294,6 @@ public static class ShowcaseScene
             }
         t.Apply();
         return t;
-    }
-
-    sealed class TileFeed : MonoBehaviour
-    {
-        public Action? Apply;
-
-        void Start()
-        {
-            Apply?.Invoke();
-            Apply = null;
-        }
     }
 
     /// <summary>Flies its object round a circle at a steady bank.</summary>

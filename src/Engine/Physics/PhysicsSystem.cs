@@ -689,15 +689,14 @@ internal static class PhysicsSystem
                     now[Key(t, o)] = true;
                 }
             }
-            // A fast trigger (a bullet) is swept along its path so that it meets what it would have jumped over.
+            // A moving trigger (a bullet, a fuselage) is swept along its path with its own shapes, so that it meets
+            // what it would have jumped over and nothing its shapes never reach.
             if (moving is { body: { } mb } && moving.stepStartPositionValid)
             {
                 var from = moving.stepStartCentre;
                 var to = mb.Position.V();
-                var travel = (to - from).magnitude;
-                var radius = BoundingRadius(t, mb);
-                if (travel > radius * 0.5f)
-                    Sweep(w, t, from, to, radius, now);
+                if ((to - from).sqrMagnitude > MinSweptTravel * MinSweptTravel)
+                    Sweep(w, t, mb.Orientation, from, to, now);
             }
         }
         Diff(triggerPairs, now, out var enters, out var stays, out var exits);
@@ -718,33 +717,28 @@ internal static class PhysicsSystem
         return ta is not null && tb is not null && ta.Solid && tb.Solid && w.Interacts(ta, tb);
     }
 
-    static float BoundingRadius(Collider c, RigidBody body)
-    {
-        var r = 0f;
-        foreach (var s in c.shapes)
-        {
-            var box = s.WorldBoundingBox;
-            var centre = (box.Min + box.Max) * 0.5f;
-            r = MathF.Max(r, (box.Max - box.Min).Length() * 0.5f + (centre - body.Position).Length());
-        }
-        return MathF.Max(r, 1e-3f);
-    }
+    const float MinSweptTravel = 1e-3f;
 
-    static void Sweep(PhysicsWorld w, Collider t, Vector3 from, Vector3 to, float radius, Dictionary<(Collider, Collider), bool> now)
+    static void Sweep(PhysicsWorld w, Collider t, JQuaternion orientation, Vector3 from, Vector3 to,
+        Dictionary<(Collider, Collider), bool> now)
     {
         var direction = to - from;
         var distance = direction.magnitude;
-        var sweepRadius = radius;
-        w.World.DynamicTree.SweepCastSphere(sweepRadius, from.J(), (direction / distance).J(), distance,
-            proxy => proxy is RigidBodyShape s && w.TagOf(s) is { Owner: Collider o } && !ReferenceEquals(o, t),
-            result =>
-            {
-                if (result.Entity is RigidBodyShape s && w.TagOf(s) is { Owner: Collider o } && t.shapes.Count > 0 &&
-                    Senses(w, t, o, t.shapes[0], s))
-                    now[Key(t, o)] = true;
-                return false; // keep sweeping: every collider on the path counts
-            },
-            out _, out _, out _, out _, out _);
+        var unit = (direction / distance).J();
+        var start = from.J();
+        foreach (var shape in t.shapes)
+        {
+            // Shapes sit in the body's frame, so each is swept from the body's start pose.
+            w.World.DynamicTree.SweepCast(shape, orientation, start, unit, distance,
+                proxy => proxy is RigidBodyShape s && w.TagOf(s) is { Owner: Collider o } && !ReferenceEquals(o, t),
+                result =>
+                {
+                    if (result.Entity is RigidBodyShape s && w.TagOf(s) is { Owner: Collider o } && Senses(w, t, o, shape, s))
+                        now[Key(t, o)] = true;
+                    return false; // keep sweeping: every collider on the path counts
+                },
+                out _, out _, out _, out _, out _);
+        }
     }
 
     static void SendTrigger(string message, Collider a, Collider b)

@@ -583,31 +583,7 @@ public class Aircraft : AircraftBase
     /// </summary>
     protected virtual void OnTriggerEnter(Collider other)
     {
-        if (Counts(other) && ReallyTouches(other)) Crash(other);
-    }
-
-    // A pair the sweep reported too early stays "entered"; the real touch then comes as a stay.
-    protected virtual void OnTriggerStay(Collider other)
-    {
-        if (Counts(other) && ReallyTouches(other)) Crash(other);
-    }
-
-    /// <summary>
-    /// The engine sweeps a fast trigger with a sphere as large as the whole trigger, so a long fuselage
-    /// at speed "touches" the sea metres below it. A contact counts when the other collider reaches into
-    /// the fuselage box (with a metre to spare) or lies across this step's path.
-    /// </summary>
-    bool ReallyTouches(Collider other)
-    {
-        var fuse = FindDescendant(transform, "FuseCollider")?.GetComponent<BoxCollider>();
-        if (fuse == null) return true;
-        var ft = fuse.transform;
-        var local = ft.InverseTransformPoint(other.ClosestPoint(ft.TransformPoint(fuse.center))) - fuse.center;
-        var reach = fuse.size * 0.5f + Vector3.one;
-        if (Mathf.Abs(local.x) <= reach.x && Mathf.Abs(local.y) <= reach.y && Mathf.Abs(local.z) <= reach.z) return true;
-        var path = transform.position - lastPosition;
-        var length = path.magnitude;
-        return length > 0.001f && other.Raycast(new Ray(lastPosition, path / length), out _, length + reach.z);
+        if (Counts(other)) Crash(other);
     }
 
     protected virtual void OnCollisionEnter(Collision collision)

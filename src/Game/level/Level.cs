@@ -207,6 +207,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
             if (cockpitCamera.GetComponent<Camera>() is { } cam) cam.enabled = true;
             CockpitCamera = cockpitCamera;
         }
+        else if (CockpitCamera is not null && Cockpit is not null) SeatCockpit(Cockpit, CockpitCamera.transform, aircraftObject.layer);
         AircraftCamera = GameObject.Find("AircraftCamera");
         GUIViewShared = GameObject.Find("GUIViewShared");
         GUIView0 = GameObject.Find("GUIView0");
@@ -228,6 +229,30 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         SetView(0);
         Time.timeScale = 0f;
         Stage("Create");
+    }
+
+    /// <summary>
+    /// An interior without its own camera is seen through the aircraft's: it rides with the aircraft at
+    /// the pilot's eye, beside the camera rather than under it so that looking around leaves the panel in
+    /// place, and on a layer of its own that only the cockpit camera's interior pass draws.
+    /// </summary>
+    static void SeatCockpit(GameObject cockpit, Transform eye, int layer)
+    {
+        var t = cockpit.transform;
+        t.SetParent(eye.parent, false);
+        t.localPosition = eye.localPosition;
+        t.localRotation = eye.localRotation;
+        t.localScale = Vector3.one;
+        foreach (var part in cockpit.GetComponentsInChildren<Transform>(true)) part.gameObject.layer = CockpitInteriorView.InteriorLayer;
+        // The outer skin sits around the eye and would hide the panel: the interior is drawn last, over it.
+        if (eye.GetComponent<Camera>() is { } cam)
+        {
+            cam.cullingMask &= ~(1 << CockpitInteriorView.InteriorLayer);
+            var inner = new GameObject(CockpitInteriorView.ObjectName) { layer = layer };
+            inner.transform.SetParent(eye, false);
+            inner.AddComponent<Camera>();
+            inner.AddComponent<CockpitInteriorView>().Follow();
+        }
     }
 
     /// <summary>The stored detail choice decides the engine quality level of the flight.</summary>

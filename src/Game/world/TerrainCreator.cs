@@ -47,6 +47,16 @@ public class TerrainCreator : MonoBehaviour
     {
         // Nothing to do per frame: the grid changes only through the three calls below.
         enabled = false;
+        SetUp();
+        // A scene builder may have fed the grid before it woke: keep what it was given.
+        if (m_initialized) UploadMesh();
+        else Init(200f, 200f, 200f);
+    }
+
+    /// <summary>The mesh and the renderer's materials, taken once, by whichever comes first: wake-up or a call.</summary>
+    void SetUp()
+    {
+        if (m_mesh is not null) return;
         m_meshFilter = GetComponent<MeshFilter>();
         m_mesh = new Mesh { name = "TerrainCreator" };
         if (m_meshFilter != null) m_meshFilter.mesh = m_mesh;
@@ -57,7 +67,6 @@ public class TerrainCreator : MonoBehaviour
             m_terrainMaterial = materials.Length > 0 ? materials[0] : null;
             m_waterMaterial = materials.Length > 1 ? materials[1] : null;
         }
-        Init(200f, 200f, 200f);
     }
 
     /// <summary>Sets the grid's width (x), depth (z) and the height of a sample of 1, and rebuilds the flat grid.</summary>
@@ -67,6 +76,7 @@ public class TerrainCreator : MonoBehaviour
         m_meshHeight = mesh_height;
         m_setMaxHeight = maxHeight;
         m_initialized = true;
+        SetUp();
         BuildGrid();
     }
 
@@ -107,6 +117,7 @@ public class TerrainCreator : MonoBehaviour
     /// <summary>Heights 0..1 of (n + 1) x (n + 1) samples; the sample rows are read from the last to the first.</summary>
     public void SetHeights(float[,] data)
     {
+        if (!m_initialized) Init(200f, 200f, 200f);
         int rows = data.GetLength(0);
         int side = QuadsPerSide + 1;
         for (int i = 0; i < side; i++)
@@ -126,6 +137,7 @@ public class TerrainCreator : MonoBehaviour
     /// </summary>
     public void SetAlphamap(float[,,] maps, IReadOnlyList<SplatPrototype> splat)
     {
+        SetUp();
         int n = QuadsPerSide;
         m_controlTexture = NewControlTexture(n);
         for (int i = 0; i < n; i++)

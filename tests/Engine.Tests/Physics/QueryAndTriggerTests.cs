@@ -140,6 +140,45 @@ public class QueryAndTriggerTests : PhysicsFixture
         Assert.Equal(1, ear.Count("TriggerEnter wall"));
     }
 
+    static Recorder FlyingTrigger(Vector3 position, Vector3 size, Vector3 velocity)
+    {
+        var go = Box("fuselage", position, size, dynamic: true);
+        go.GetComponent<BoxCollider>()!.isTrigger = true;
+        var body = go.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        body.velocity = velocity;
+        return go.AddComponent<Recorder>();
+    }
+
+    [Theory]
+    // An 18 m fuselage at 250 m/s, 9 m over the sea: its box never reaches the water.
+    [InlineData(9f, 250f, 0)]
+    // The same box flown at 1000 m/s, 2 m over the sea: still clear.
+    [InlineData(2f, 1000f, 0)]
+    // Its belly 0.5 m into the water: a touch.
+    [InlineData(1f, 250f, 1)]
+    public void A_fast_box_trigger_over_the_sea_hears_it_only_when_its_box_reaches_it(float height, float speed, int enters)
+    {
+        var sea = Box("Ocean", new Vector3(0, -5, 0), new Vector3(30000, 10, 30000), dynamic: false);
+        sea.layer = 4;
+        var ear = FlyingTrigger(new Vector3(0, height, 0), new Vector3(3, 3, 18), new Vector3(0, 0, speed));
+        Run(0.2f);
+        Assert.Equal(enters, ear.Count("TriggerEnter Ocean"));
+    }
+
+    [Theory]
+    // 10 m a step past a 0.2 m plate that falls between two poses of a 2 m box.
+    [InlineData(0f, 1)]
+    // The plate beside the path, 0.5 m clear of the box's side.
+    [InlineData(1.5f, 0)]
+    public void A_fast_box_trigger_meets_a_thin_plate_only_on_its_path(float sideways, int enters)
+    {
+        Box("plate", new Vector3(sideways, 0, 105.3f), new Vector3(1, 20, 0.2f), dynamic: false);
+        var ear = FlyingTrigger(Vector3.zero, new Vector3(1, 1, 2), new Vector3(0, 0, 500));
+        Run(0.4f);
+        Assert.Equal(enters, ear.Count("TriggerEnter plate"));
+    }
+
     [Fact]
     public void A_landing_body_hears_collision_enter_once_with_its_impact_speed()
     {

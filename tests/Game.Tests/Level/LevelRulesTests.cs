@@ -238,6 +238,49 @@ public class ViewTests : FlightHarness
     }
 
     [Fact]
+    public void The_cockpit_interior_sits_before_the_cockpit_camera_and_stays_with_the_aircraft_when_looking_around()
+    {
+        UseLevel("TestCockpit", 1500f, 200f, 0.7f);
+        Master.cameraView = 1;
+        LoadFlight();
+        Level.SetView(1);
+        EngineLoop.Step(0.02f);
+        var interior = Level.Cockpit!;
+        var eye = Level.CockpitCamera!;
+        // The interior is drawn by the cockpit camera's second pass, over the aircraft's outer skin.
+        var cam = eye.transform.Find(CockpitInteriorView.ObjectName)!.GetComponent<Camera>()!;
+        var panel = interior.transform.Find("Instruments")!.GetComponent<MeshRenderer>()!;
+        void InView()
+        {
+            Assert.True(panel.gameObject.activeInHierarchy && panel.enabled);
+            Assert.True(cam.isActiveAndEnabled);
+            var world = eye.GetComponent<Camera>()!;
+            Assert.True(cam.depth > world.depth);
+            Assert.Equal(world.fieldOfView, cam.fieldOfView);
+            Assert.Equal(0, world.cullingMask & (1 << panel.gameObject.layer));
+            Assert.NotEqual(0, cam.cullingMask & (1 << panel.gameObject.layer));
+            var v = cam.WorldToViewportPoint(panel.bounds.center);
+            Assert.InRange(v.x, 0f, 1f);
+            Assert.InRange(v.y, 0f, 1f);
+            Assert.InRange(v.z, cam.nearClipPlane, 3f);
+        }
+        InView();
+        Fly(1f, 0.02f);
+        InView();
+
+        // Looking around turns the camera only: the panel keeps its place in the aircraft.
+        var aircraft = Plane.transform;
+        var before = aircraft.InverseTransformPoint(panel.bounds.center);
+        eye.transform.localEulerAngles = new Vector3(0f, -40f, 0f);
+        EngineLoop.Step(0.02f);
+        Assert.True((aircraft.InverseTransformPoint(panel.bounds.center) - before).magnitude < 0.01f);
+
+        // The chase view leaves the interior pass off with the cockpit camera.
+        Level.SetView(0);
+        Assert.False(cam.isActiveAndEnabled);
+    }
+
+    [Fact]
     public void Combat_mode_raises_the_level_state_event_only_on_a_change()
     {
         UseLevel("TestCombat", 1500f, 200f, 0.7f);
@@ -321,5 +364,43 @@ public class DogFightStepTests : FlightHarness
         Assert.Equal([1, 2, 3, 4, 5, 6, 6, 6], sizes);
         Assert.Equal(9, step.GetLevelReached());
         Assert.False(step.Accomplished);
+    }
+}
+
+[Collection("Engine")]
+public class SeaHorizonTests : FlightHarness
+{
+    [Theory]
+    [InlineData(1500f, 0)]
+    [InlineData(6000f, 1)]
+    public void The_sea_reaches_the_horizon_inside_the_far_plane_in_every_view(float altitude, int view)
+    {
+        UseLevel("TestHorizon", altitude, 200f, 0.7f);
+        LoadFlight();
+        Level.SetView(view);
+        Fly(0.5f, 0.02f);
+        var camera = (view == 0 ? Level.MainCamera : Level.CockpitCamera)!.GetComponent<Camera>()!;
+        var eye = camera.transform.position;
+        var ocean = GameObject.Find("Ocean")!.transform;
+        var horizon = ocean.Find(SeaHorizon.ObjectName)!;
+        var ring = horizon.GetComponent<MeshRenderer>()!;
+        Assert.True(ring.enabled && ring.gameObject.activeInHierarchy);
+        Assert.Same(ocean.GetComponent<MeshRenderer>()!.sharedMaterial, ring.sharedMaterial);
+        Assert.NotEqual(0, camera.cullingMask & (1 << ring.gameObject.layer));
+
+        // Under the eye, and every way round its rim rises to eye height within the far plane.
+        var vertices = horizon.GetComponent<MeshFilter>()!.sharedMesh!.vertices.Select(v => horizon.TransformPoint(v)).ToArray();
+        Assert.Equal(eye.x, horizon.position.x, 1);
+        Assert.Equal(eye.z, horizon.position.z, 1);
+        var rim = vertices.Where(v => v.y > 1f).ToArray();
+        Assert.Equal(64, rim.Length);
+        Assert.All(rim, v =>
+        {
+            Assert.True(v.y >= eye.y - 1f);
+            Assert.InRange(Vector3.Distance(v, eye), 0f, camera.farClipPlane);
+        });
+        // Its flat part begins inside the sea plane's own reach, so no gap opens between the two.
+        var inner = vertices.Min(v => new Vector2(v.x - eye.x, v.z - eye.z).magnitude);
+        Assert.True(inner < Brazenwings.Content.Level1Scene.SeaSize * 0.5f - new Vector2(eye.x, eye.z).magnitude);
     }
 }

@@ -108,4 +108,40 @@ public class TerrainCreatorTests : IDisposable
         Assert.Same(black, creator.m_waterControlTexture);
         Assert.Same(black, creator.m_waterMaterial!.GetTexture("_Control"));
     }
+
+    [Fact]
+    public void A_grid_fed_by_a_scene_builder_keeps_its_size_heights_and_weights_when_it_wakes()
+    {
+        const string scene = "terrain-creator-fed-by-builder";
+        var data = new float[3, 3];
+        data[2, 0] = 1f;
+        var maps = new float[2, 2, 4];
+        maps[0, 0, 1] = 1f;
+        var layers = Enumerable.Range(0, 4).Select(_ => new SplatPrototype { texture = new Texture2D(2, 2), tileSize = new Vector2(25f, 25f) }).ToArray();
+        SceneManager.RegisterScene(scene, () =>
+        {
+            var go = new GameObject("fed");
+            go.AddComponent<MeshFilter>();
+            go.AddComponent<MeshRenderer>().sharedMaterials = [new Material(Shader.Find("Nature/Terrain/Diffuse")) { name = "t" }];
+            var grid = go.AddComponent<TerrainCreator>();
+            grid.m_squaredQuadNum = 2;
+            grid.Init(100f, 100f, 40f);
+            grid.SetHeights(data);
+            grid.SetAlphamap(maps, layers);
+        });
+        SceneManager.LoadScene(scene);
+        EngineLoop.Step(0.02f);
+
+        var creator = GameObject.Find("fed")!.GetComponent<TerrainCreator>()!;
+        var mesh = creator.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Same(creator.m_mesh, mesh);
+        Assert.Equal(9, mesh.vertexCount);
+        Assert.Equal(new Vector3(0f, 40f, 100f), mesh.vertices[0]);
+        Assert.Equal(new Vector3(100f, 0f, 0f), mesh.vertices[8]);
+        Assert.Equal((100f, 100f, 40f), (creator.m_meshWidth, creator.m_meshHeight, creator.m_setMaxHeight));
+        var material = creator.GetComponent<MeshRenderer>()!.sharedMaterials[0]!;
+        Assert.Same(creator.m_terrainMaterial, material);
+        Assert.Same(creator.m_controlTexture, material.GetTexture(TerrainCreator.m_controlId));
+        Assert.Equal(new Vector2(4f, 4f), material.GetTextureScale("_Splat1"));
+    }
 }
