@@ -51,6 +51,8 @@ internal sealed class FlightScene : IDisposable
     public FlightScene()
     {
         TestStore.Fresh();
+        // Gusts are drawn at random: the same draw every run keeps flights repeatable.
+        Random.InitState(20261226);
         Debug.ConsoleEnabled = false;
         sink = (type, message, _) => { if (type is LogType.Warning or LogType.Error or LogType.Exception) lock (Warnings) Warnings.Add(message); };
         Debug.AddSink(sink);

@@ -19,6 +19,8 @@ public abstract class FlightHarness : IDisposable
     protected FlightHarness()
     {
         EngineLoop.Reset();
+        // Weather, gusts and wind are drawn at random: the same draw every run keeps flights repeatable.
+        Random.InitState(20261226);
         Debug.ConsoleEnabled = false;
         sink = (type, message, _) => { lock (Logged) Logged.Add((type, message)); };
         Debug.AddSink(sink);
