@@ -212,6 +212,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullBack);
             Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableColorBlend();
             blendState = -1;
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelview);
@@ -537,6 +538,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         }
         else Rlgl.DisableBackfaceCulling();
+        // PERF: opaque programs write alpha 1, so blending them would only make the rasteriser read back every pixel.
+        if (blend == BlendKind.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
         switch (blend)
         {
             case BlendKind.Opaque:
@@ -564,6 +567,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var program = programs["sky"];
         Apply(program, sky);
+        Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -574,6 +578,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
         blendState = -1;
     }
 
