@@ -247,11 +247,15 @@ internal static class ShaderSources
             }
             else
             {
+                // PERF: one power for the gradient above or below the horizon, and the sun's terms only near the sun.
                 float up = d.y;
-                c = up >= 0.0 ? mix(_HorizonColor.rgb, _SkyTint.rgb, pow(up, 0.6)) : mix(_HorizonColor.rgb, _GroundColor.rgb, pow(-up, 0.4));
+                bool above = up >= 0.0;
+                c = mix(_HorizonColor.rgb, above ? _SkyTint.rgb : _GroundColor.rgb, pow(abs(up), above ? 0.6 : 0.4));
                 float sun = max(dot(d, _LightDir0), 0.0);
                 float size = _SunSize > 0.0 ? _SunSize : 0.04;
-                c += _LightColor0.rgb * (smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, sun) * 2.0 + pow(sun, 200.0) * 0.4);
+                // Below 0.97 the glow adds less than a thousandth and the disc nothing.
+                if (sun > min(0.97, 1.0 - size * 0.02))
+                    c += _LightColor0.rgb * (smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, sun) * 2.0 + pow(sun, 200.0) * 0.4);
             }
             fragColor = vec4(c, 1.0);
         }
