@@ -174,10 +174,11 @@ public static class DesktopHost
             frameSeconds += dt;
             if (frames < 120) return;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame {frameSeconds * 1000 / frames:F2} ms, engine step {StepSeconds * 1000 / frames:F2} ms (of it drawing {renderer.RenderSeconds * 1000 / frames:F2} ms), {renderer.DrawCalls / frames} draws"));
+                $"frame {frameSeconds * 1000 / frames:F2} ms, engine step {StepSeconds * 1000 / frames:F2} ms (of it drawing {renderer.RenderSeconds * 1000 / frames:F2} ms), {renderer.DrawCalls / frames} draws, {renderer.Vertices / frames} vertices, {renderer.Triangles / frames} triangles"));
             frames = 0;
             frameSeconds = StepSeconds = renderer.RenderSeconds = 0;
             renderer.DrawCalls = 0;
+            renderer.Vertices = renderer.Triangles = 0;
         }
     }
 

@@ -104,6 +104,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>One frame: cameras with target textures first, then the screen cameras, each in depth order.</summary>
     /// <summary>Meshes and batches drawn, and the time spent issuing them, since the counters were last read.</summary>
     internal int DrawCalls;
+    /// <summary>Vertices and triangles of the meshes drawn since the counters were last read.</summary>
+    internal long Vertices, Triangles;
     internal double RenderSeconds;
 
     internal void RenderFrame()
@@ -210,6 +212,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullBack);
             Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableColorBlend();
             blendState = -1;
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelview);
@@ -361,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             foreach (var part in batch.Parts) part.isVisible = visible;
             if (!visible) continue;
             var transform = ToNumerics(m);
-            float distance = Vector3.Distance(camPos, world.center);
+            float distance = BoxDistance(world);
             foreach (var sub in gpu.Mesh(batch.Combined))
                 if (sub.VertexCount > 0)
                     opaque.Add(new DrawItem(sub, batch.Material, transform, distance, batch.Material.renderQueue, batch.Parts[0], world));
@@ -379,7 +382,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             var m = Num.Matrix4x4.Transpose(Num.Matrix4x4.CreateTranslation(origin.x, origin.y, origin.z));
             var material = terrain.DrawMaterial();
             foreach (var sub in gpu.Mesh(mesh))
-                opaque.Add(new DrawItem(sub, material, m, Vector3.Distance(camPos, world.center), material.renderQueue, null, world));
+                opaque.Add(new DrawItem(sub, material, m, BoxDistance(world), material.renderQueue, null, world));
         }
         foreach (var text in TextMesh.Live())
         {
@@ -403,13 +406,26 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>By queue; then parts sharing a material together (one set of inputs); then nearest first.</summary>
+    /// <summary>
+    /// By queue, then nearest first; parts sharing a material at one distance stay together (one set of inputs).
+    /// PERF: fill, not draw calls, is what a software rasteriser pays for, so depth order wins over material order.
+    /// </summary>
     static int CompareOpaque(DrawItem a, DrawItem b)
     {
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-        int ma = RuntimeHelpers.GetHashCode(a.Material), mb = RuntimeHelpers.GetHashCode(b.Material);
-        if (ma != mb) return ma.CompareTo(mb);
-        return a.Distance.CompareTo(b.Distance);
+        int byDistance = a.Distance.CompareTo(b.Distance);
+        if (byDistance != 0) return byDistance;
+        return RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+    }
+
+    /// <summary>
+    /// How far the camera is from the nearest point of a box (0 inside it): a sea plane kilometres wide whose
+    /// centre is under the camera must not count as nearer than the deck the camera stands over.
+    /// </summary>
+    float BoxDistance(Bounds world)
+    {
+        var closest = Vector3.Max(world.min, Vector3.Min(camPos, world.max));
+        return Vector3.Distance(camPos, closest);
     }
 
     void GatherMesh(MeshRenderer renderer, Vector4[] planes)
@@ -433,10 +449,13 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             // Extra materials draw the last submesh again, over the first pass.
             var sub = subs[Math.Min(i, subs.Length - 1)];
             if (sub.VertexCount == 0) continue;
-            var item = new DrawItem(sub, material, transform, distance, material.renderQueue + i, renderer, world);
             var info = ShaderTable.Lookup((replacement ?? material.shader).name);
-            if (info.Transparent && replacement is null) blended.Add((distance, material.renderQueue, () => DrawMeshItem(item)));
-            else opaque.Add(item);
+            if (info.Transparent && replacement is null)
+            {
+                var item = new DrawItem(sub, material, transform, distance, material.renderQueue + i, renderer, world);
+                blended.Add((distance, material.renderQueue, () => DrawMeshItem(item)));
+            }
+            else opaque.Add(new DrawItem(sub, material, transform, BoxDistance(world), material.renderQueue + i, renderer, world));
         }
     }
 
@@ -500,6 +519,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         SetBlend(info.Blend, cull: !info.Transparent);
         Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
         DrawCalls++;
+        Vertices += item.Mesh.VertexCount; Triangles += item.Mesh.TriangleCount;
     }
 
     // The blend and cull state last set by SetBlend; -1 when other code may have changed it.
@@ -518,6 +538,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.SetCullFace(GL.invertCulling ? CullBack : CullFront);
         }
         else Rlgl.DisableBackfaceCulling();
+        // PERF: opaque programs write alpha 1, so blending them would only make the rasteriser read back every pixel.
+        if (blend == BlendKind.Opaque) Rlgl.DisableColorBlend(); else Rlgl.EnableColorBlend();
         switch (blend)
         {
             case BlendKind.Opaque:
@@ -545,6 +567,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var program = programs["sky"];
         Apply(program, sky);
+        Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -555,6 +578,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
         blendState = -1;
     }
 
@@ -570,15 +594,55 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             var dir = projector.transform.forward;
             program.SetVec(program.Location("_ProjectorDir"), "vec3", dir.x, dir.y, dir.z, 0f);
             SetBlend(BlendKind.Multiply, cull: true);
+            // PERF: a shadow a few metres wide on a sea plane kilometres wide: only shade the pixels its volume covers.
+            var rect = ScreenRect(vp);
+            if (rect is { } r && (r.w <= 0 || r.h <= 0)) continue;
+            if (rect is { } s) Rlgl.Scissor(s.x, s.y, s.w, s.h);
             foreach (var item in opaque)
             {
                 if (item.Owner is { } owner && (projector.ignoreLayers & (1 << owner.gameObject.layer)) != 0) continue;
                 if (!RenderMath.BoxInFrustum(planes, item.Bounds)) continue;
                 Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
                 DrawCalls++;
+                Vertices += item.Mesh.VertexCount; Triangles += item.Mesh.TriangleCount;
             }
+            if (rect is not null) Rlgl.Scissor(cameraViewport.x, cameraViewport.y, cameraViewport.w, cameraViewport.h);
         }
         SetBlend(BlendKind.Opaque, cull: true);
+    }
+
+    static readonly Vector4[] NdcCorners =
+    [
+        new(-1f, -1f, -1f, 1f), new(1f, -1f, -1f, 1f), new(-1f, 1f, -1f, 1f), new(1f, 1f, -1f, 1f),
+        new(-1f, -1f, 1f, 1f), new(1f, -1f, 1f, 1f), new(-1f, 1f, 1f, 1f), new(1f, 1f, 1f, 1f),
+    ];
+
+    /// <summary>
+    /// The pixels of the camera's viewport that a volume (given by its view-projection) can cover, or null
+    /// when part of it lies behind the camera and the whole viewport must do.
+    /// </summary>
+    (int x, int y, int w, int h)? ScreenRect(Matrix4x4 volume)
+    {
+        var toWorld = volume.inverse;
+        var toScreen = cam!.ViewProjection;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var corner in NdcCorners)
+        {
+            var w = toWorld * corner;
+            if (MathF.Abs(w.w) < 1e-12f) return null;
+            var world = new Vector4(w.x / w.w, w.y / w.w, w.z / w.w, 1f);
+            var clip = toScreen * world;
+            if (clip.w <= 1e-4f) return null;
+            float x = clip.x / clip.w, y = clip.y / clip.w;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        var v = cameraViewport;
+        int x0 = Math.Max(v.x, (int)MathF.Floor(v.x + (Math.Max(minX, -1f) + 1f) * 0.5f * v.w) - 1);
+        int x1 = Math.Min(v.x + v.w, (int)MathF.Ceiling(v.x + (Math.Min(maxX, 1f) + 1f) * 0.5f * v.w) + 1);
+        int y0 = Math.Max(v.y, (int)MathF.Floor(v.y + (Math.Max(minY, -1f) + 1f) * 0.5f * v.h) - 1);
+        int y1 = Math.Min(v.y + v.h, (int)MathF.Ceiling(v.y + (Math.Min(maxY, 1f) + 1f) * 0.5f * v.h) + 1);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     // ---- Material inputs --------------------------------------------------------------------------

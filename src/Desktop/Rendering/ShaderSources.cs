@@ -90,6 +90,7 @@ internal static class ShaderSources
     /// <summary>Diffuse family: lit or unlit, optional detail texture, vertex colour, alpha, self-illumination.</summary>
     internal const string StandardFragment = """
         uniform sampler2D _MainTex;
+        uniform float _HasMainTex;
         uniform vec4 _MainTex_ST;
         uniform vec4 _Color;
         uniform vec4 _TintColor;
@@ -103,7 +104,9 @@ internal static class ShaderSources
         #endif
         void main()
         {
-            vec4 tex = texture(_MainTex, st(vUv, _MainTex_ST));
+            // PERF: vertex-coloured models have no texture; a filtered sample of plain white is dear on a software rasteriser.
+            vec4 tex = vec4(1.0);
+            if (_HasMainTex > 0.5) tex = texture(_MainTex, st(vUv, _MainTex_ST));
             vec4 c = tex * _Color * _TintColor;
         #ifdef DETAIL
             c.rgb *= texture(_Detail, st(vUv, _Detail_ST)).rgb * 2.0;
@@ -171,9 +174,11 @@ internal static class ShaderSources
         uniform sampler2D _BumpMap;
         uniform float _HasBumpMap;
         uniform sampler2D _WaterMap;
+        uniform float _HasWaterMap;
         uniform vec4 _WaterMap_ST;
         uniform sampler2D _ReflectionTex;
         uniform sampler2D _Control;
+        uniform float _HasControl;
         uniform vec4 _Control_ST;
         uniform float _WaveScale;
         uniform vec4 _WaveOffset;
@@ -202,7 +207,8 @@ internal static class ShaderSources
             float facing = 1.0 - max(dot(toEye, n), 0.0);
             float fresnel = facing * facing;
             fresnel *= fresnel;
-            float deep = texture(_WaterMap, st(vUv, _WaterMap_ST)).r;
+            // Without a deep-water map the sea is shallow everywhere, without a mask it is sea everywhere.
+            float deep = _HasWaterMap > 0.5 ? texture(_WaterMap, st(vUv, _WaterMap_ST)).r : 0.0;
             vec3 base = mix(_Color.rgb, _DeepColor.rgb, deep);
             vec3 sky = _HorizonColor.rgb;
             if (_Reflective > 0.5)
@@ -215,7 +221,7 @@ internal static class ShaderSources
             float glint = max(dot(n, normalize(_LightDir0 + toEye)), 0.0);
             glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint;
             c += _LightColor0.rgb * glint * 0.8;
-            float mask = texture(_Control, st(vUv, _Control_ST)).r;
+            float mask = _HasControl > 0.5 ? texture(_Control, st(vUv, _Control_ST)).r : 1.0;
             fragColor = vec4(applyFog(c), mask * _Color.a);
         }
         """;
@@ -241,11 +247,15 @@ internal static class ShaderSources
             }
             else
             {
+                // PERF: one power for the gradient above or below the horizon, and the sun's terms only near the sun.
                 float up = d.y;
-                c = up >= 0.0 ? mix(_HorizonColor.rgb, _SkyTint.rgb, pow(up, 0.6)) : mix(_HorizonColor.rgb, _GroundColor.rgb, pow(-up, 0.4));
+                bool above = up >= 0.0;
+                c = mix(_HorizonColor.rgb, above ? _SkyTint.rgb : _GroundColor.rgb, pow(abs(up), above ? 0.6 : 0.4));
                 float sun = max(dot(d, _LightDir0), 0.0);
                 float size = _SunSize > 0.0 ? _SunSize : 0.04;
-                c += _LightColor0.rgb * (smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, sun) * 2.0 + pow(sun, 200.0) * 0.4);
+                // Below 0.97 the glow adds less than a thousandth and the disc nothing.
+                if (sun > min(0.97, 1.0 - size * 0.02))
+                    c += _LightColor0.rgb * (smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, sun) * 2.0 + pow(sun, 200.0) * 0.4);
             }
             fragColor = vec4(c, 1.0);
         }
