@@ -30,7 +30,6 @@ public static class DesktopHost
         StartScene.RegisterIfMissing();
         RenderCheckScene.Register();
         RenderSelfTestScene.Register();
-        RenderLoadScene.Register();
         if (!SceneManager.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{options.Scene}\".");

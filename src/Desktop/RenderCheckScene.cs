@@ -19,15 +19,7 @@ internal static class RenderCheckScene
 
     internal static void Build()
     {
-        RenderSettings.Reset();
-        RenderSettings.ambientLight = new Color(0.30f, 0.33f, 0.40f, 1f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.66f, 0.75f, 0.86f, 1f);
-        RenderSettings.fogDensity = 0.0025f;
-        var sky = new Material(Shader.Find("Skybox/Procedural")) { name = "sky" };
-        sky.SetColor("_SkyTint", new Color(0.20f, 0.40f, 0.78f, 1f));
-        sky.SetColor("_HorizonColor", new Color(0.66f, 0.75f, 0.86f, 1f));
-        RenderSettings.skybox = sky;
+        SceneLights.ClearSky(new Color(0.30f, 0.33f, 0.40f, 1f), new Color(0.66f, 0.75f, 0.86f, 1f), 0.0025f, new Color(0.20f, 0.40f, 0.78f, 1f));
 
         var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>();

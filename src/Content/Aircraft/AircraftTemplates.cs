@@ -118,7 +118,7 @@ public static class AircraftTemplates
         a.RefuelOffset = new Vector3(0f, -8f, -25f);
     }
 
-    /// <summary>Finds the named parts of a model tree (the same names on the placeholder and on the kit's models).</summary>
+    /// <summary>Finds the named parts of a model tree (the names the model kit gives them).</summary>
     static void BindParts(Game.Aircraft a, GameObject root, GameObject model, GameObject wreck, AircraftTuning t)
     {
         a.goModel = model;

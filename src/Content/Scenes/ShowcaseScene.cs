@@ -153,17 +153,9 @@ public static class ShowcaseScene
 
     static void Environment()
     {
-        RenderSettings.Reset();
-        RenderSettings.ambientLight = new Color(0.34f, 0.37f, 0.44f, 1f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.66f, 0.74f, 0.84f, 1f);
-        RenderSettings.fogDensity = 0.00032f;
-        var sky = new Material(Shader.Find("Skybox/Procedural")) { name = "sky" };
-        sky.SetColor("_SkyTint", new Color(0.22f, 0.42f, 0.80f, 1f));
-        sky.SetColor("_HorizonColor", new Color(0.66f, 0.74f, 0.84f, 1f));
-        RenderSettings.skybox = sky;
-        Sun("Sun", new Vector3(40f, 30f, 0f), new Color(1f, 0.95f, 0.85f, 1f), 0.95f);
-        Sun("Sun1", new Vector3(50f, -140f, 0f), new Color(0.55f, 0.62f, 0.78f, 1f), 0.3f);
+        SceneLights.ClearSky(new Color(0.34f, 0.37f, 0.44f, 1f), new Color(0.66f, 0.74f, 0.84f, 1f), 0.00032f, new Color(0.22f, 0.42f, 0.80f, 1f));
+        SceneLights.Sun("Sun", new Vector3(40f, 30f, 0f), new Color(1f, 0.95f, 0.85f, 1f), 0.95f);
+        SceneLights.Sun("Sun1", new Vector3(50f, -140f, 0f), new Color(0.55f, 0.62f, 0.78f, 1f), 0.3f);
     }
 
     static Camera MainCamera()
@@ -177,15 +169,6 @@ public static class ShowcaseScene
         var look = DeckAircraftPosition + new Vector3(4f, 6f, -12f) - CameraPosition;
         go.transform.rotation = Quaternion.LookRotation(look.normalized);
         return cam;
-    }
-
-    static void Sun(string name, Vector3 euler, Color color, float intensity)
-    {
-        var light = new GameObject(name).AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = color;
-        light.intensity = intensity;
-        light.transform.rotation = Quaternion.Euler(euler);
     }
 
     /// <summary>A caption fixed in front of the camera: the scene's screen text.</summary>

@@ -2,7 +2,7 @@ namespace Brazenwings.Game;
 
 /// <summary>
 /// What the aircraft reads from the pilot input: the input-mapping player's named axes, the engine's
-/// axes and the hub's tilt. The level links the hub's (HubPilotInput); tests link their own.
+/// axes and the hub's tilt. The level links the hub itself (InputManager); tests link their own.
 /// </summary>
 public interface IAircraftPilotInput
 {
