@@ -179,60 +179,68 @@ public abstract class UITweener : MonoBehaviour
     }
 }
 
-public class TweenPosition : UITweener
+/// <summary>A tween between two values of one kind; each kind says where its value lives and how to blend it.</summary>
+public abstract class UITweener<T> : UITweener
 {
-    public Vector3 from, to;
+    public T from, to;
 
-    public Vector3 value
+    protected UITweener(T rest) { from = rest; to = rest; }
+
+    public abstract T value { get; set; }
+
+    protected abstract T Lerp(T a, T b, float factor);
+
+    protected override void OnUpdate(float factor, bool isFinished) => value = Lerp(from, to, factor);
+    public override void SetStartToCurrentValue() => from = value;
+    public override void SetEndToCurrentValue() => to = value;
+
+    /// <summary>Starts a tween of the kind from the current value to <paramref name="target"/>; no time jumps there.</summary>
+    protected static TTween Begin<TTween>(GameObject go, float duration, T target) where TTween : UITweener<T>
+    {
+        var t = Begin<TTween>(go, duration);
+        t.from = t.value;
+        t.to = target;
+        if (duration <= 0f) { t.Sample(1f, true); t.enabled = false; }
+        return t;
+    }
+}
+
+public class TweenPosition : UITweener<Vector3>
+{
+    public TweenPosition() : base(Vector3.zero) { }
+
+    public override Vector3 value
     {
         get => transform.localPosition;
         set => transform.localPosition = value;
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float factor) => a * (1f - factor) + b * factor;
 
-    public static TweenPosition Begin(GameObject go, float duration, Vector3 pos)
-    {
-        var t = Begin<TweenPosition>(go, duration);
-        t.from = t.value;
-        t.to = pos;
-        if (duration <= 0f) { t.Sample(1f, true); t.enabled = false; }
-        return t;
-    }
+    public static TweenPosition Begin(GameObject go, float duration, Vector3 pos) => Begin<TweenPosition>(go, duration, pos);
 }
 
-public class TweenScale : UITweener
+public class TweenScale : UITweener<Vector3>
 {
-    public Vector3 from = Vector3.one, to = Vector3.one;
+    public TweenScale() : base(Vector3.one) { }
 
-    public Vector3 value
+    public override Vector3 value
     {
         get => transform.localScale;
         set => transform.localScale = value;
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float factor) => a * (1f - factor) + b * factor;
 
-    public static TweenScale Begin(GameObject go, float duration, Vector3 scale)
-    {
-        var t = Begin<TweenScale>(go, duration);
-        t.from = t.value;
-        t.to = scale;
-        if (duration <= 0f) { t.Sample(1f, true); t.enabled = false; }
-        return t;
-    }
+    public static TweenScale Begin(GameObject go, float duration, Vector3 scale) => Begin<TweenScale>(go, duration, scale);
 }
 
 /// <summary>Fades the widget or the panel on the same object.</summary>
-public class TweenAlpha : UITweener
+public class TweenAlpha : UITweener<float>
 {
-    public float from = 1f, to = 1f;
+    public TweenAlpha() : base(1f) { }
 
-    public float value
+    public override float value
     {
         get
         {
@@ -249,65 +257,38 @@ public class TweenAlpha : UITweener
         }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = Mathf.LerpUnclamped(from, to, factor);
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
+    protected override float Lerp(float a, float b, float factor) => Mathf.LerpUnclamped(a, b, factor);
 
-    public static TweenAlpha Begin(GameObject go, float duration, float alpha)
-    {
-        var t = Begin<TweenAlpha>(go, duration);
-        t.from = t.value;
-        t.to = alpha;
-        if (duration <= 0f) { t.Sample(1f, true); t.enabled = false; }
-        return t;
-    }
+    public static TweenAlpha Begin(GameObject go, float duration, float alpha) => Begin<TweenAlpha>(go, duration, alpha);
 }
 
-public class TweenColor : UITweener
+public class TweenColor : UITweener<Color>
 {
-    public Color from = Color.white, to = Color.white;
+    public TweenColor() : base(Color.white) { }
 
-    public Color value
+    public override Color value
     {
         get => GetComponent<UIWidget>()?.color ?? Color.white;
         set { var w = GetComponent<UIWidget>(); if (w is not null) w.color = value; }
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = Color.LerpUnclamped(from, to, factor);
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
+    protected override Color Lerp(Color a, Color b, float factor) => Color.LerpUnclamped(a, b, factor);
 
-    public static TweenColor Begin(GameObject go, float duration, Color color)
-    {
-        var t = Begin<TweenColor>(go, duration);
-        t.from = t.value;
-        t.to = color;
-        if (duration <= 0f) { t.Sample(1f, true); t.enabled = false; }
-        return t;
-    }
+    public static TweenColor Begin(GameObject go, float duration, Color color) => Begin<TweenColor>(go, duration, color);
 }
 
 /// <summary>Rotates through Euler angles in degrees (so a turn of 360 or more spins fully).</summary>
-public class TweenRotation : UITweener
+public class TweenRotation : UITweener<Vector3>
 {
-    public Vector3 from, to;
+    public TweenRotation() : base(Vector3.zero) { }
 
-    public Vector3 value
+    public override Vector3 value
     {
         get => transform.localEulerAngles;
         set => transform.localEulerAngles = value;
     }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
-    public override void SetStartToCurrentValue() => from = value;
-    public override void SetEndToCurrentValue() => to = value;
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float factor) => a * (1f - factor) + b * factor;
 
-    public static TweenRotation Begin(GameObject go, float duration, Vector3 euler)
-    {
-        var t = Begin<TweenRotation>(go, duration);
-        t.from = t.value;
-        t.to = euler;
-        if (duration <= 0f) { t.Sample(1f, true); t.enabled = false; }
-        return t;
-    }
+    public static TweenRotation Begin(GameObject go, float duration, Vector3 euler) => Begin<TweenRotation>(go, duration, euler);
 }
