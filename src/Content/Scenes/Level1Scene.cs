@@ -19,6 +19,7 @@ public static class Level1Scene
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
         Aircraft.AircraftTemplates.RegisterAll();
+        Cockpit.ControlPanelTemplates.Register();
     }
 
     public static void Build()
@@ -46,6 +47,8 @@ public static class Level1Scene
         var group = new GameObject("CameraGroup");
         group.AddComponent<CameraSmooth>();
         group.AddComponent<CameraTouch>();
+        // The orbit after a win or a crash; the level enables it.
+        group.AddComponent<RotateAR2>().enabled = false;
 
         var main = new GameObject("MainCamera") { tag = "MainCamera" };
         main.transform.SetParent(group.transform, false);
@@ -68,6 +71,7 @@ public static class Level1Scene
 
         var inner = new GameObject("innercockpitcamera");
         inner.AddComponent<CameraCockpitTouch>();
+        Cockpit.CockpitScreen.BuildTargetCamera();
     }
 
     static void BuildWorld()
@@ -106,11 +110,11 @@ public static class Level1Scene
 
         var inGame = Pane(parent, "InGame", true);
         var shared = Pane(inGame.transform, "GUIViewShared", true);
-        Pane(inGame.transform, "GUIView0", true);
+        var view0 = Pane(inGame.transform, "GUIView0", true);
         var view1 = Pane(inGame.transform, "GUIView1", false);
         Pane(view1.transform, "Refuel", false);
-        Pane(inGame.transform, "GUIView2", false);
-        Pane(inGame.transform, "Instruments", true);
+        var view2 = Pane(inGame.transform, "GUIView2", false);
+        var instruments = Pane(inGame.transform, "Instruments", true);
         manager.InGame = inGame;
         manager.BtnMap = ButtonObject(shared.transform, "BtnMap", "MAP", new Vector2(560f, 330f), manager.MapClick);
         manager.BtnView = ButtonObject(shared.transform, "BtnView", "VIEW", new Vector2(560f, 270f), manager.ViewClick);
@@ -126,6 +130,7 @@ public static class Level1Scene
         manager.DestroyedBy = Pane(parent, "DestroyedBy", false);
         manager.MessageBox = Pane(parent, "MessageBox", false);
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
+        Cockpit.CockpitScreen.Build(gui, manager, parent, root.transform, inGame, instruments, [view0, view1, view2]);
 
         var banner = Pane(parent, "GUIMessage", false);
         banner.transform.localPosition = new Vector3(0f, 250f, 0f);
