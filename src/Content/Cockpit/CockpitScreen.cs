@@ -13,7 +13,7 @@ namespace Brazenwings.Content.Cockpit;
 public static class CockpitScreen
 {
     /// <summary>The radar scope's centre in screen fractions and its ring radius as a share of the screen height.</summary>
-    public static readonly Vector2 ScopeCentre = new(0.225f, 0.155f);
+    public static readonly Vector2 ScopeCentre = new(0.29f, 0.155f);
     public const float ScopeRadius = 0.095f;
 
     public static void Build(GameObject gui, GUIManager manager, Transform uiCamera, Transform uiRoot, GameObject inGame, GameObject instruments, GameObject[] hudViews)
@@ -60,7 +60,7 @@ public static class CockpitScreen
         cockpit.m_Crosshair.m_Texture = cross;
 
         var radar = Button(shared.transform, "BtnRadar", "RADAR", CockpitArt.Button, 96, 36, new Color(0.1f, 0.35f, 0.15f, 0.85f), default, 16);
-        Anchor(radar.GetComponent<UIWidget>()!, null, 0f, 390f, 0f, 486f, 0f, 36f, 0f, 72f);
+        Anchor(radar.GetComponent<UIWidget>()!, null, 0f, 470f, 0f, 566f, 0f, 36f, 0f, 72f);
         radar.gameObject.AddComponent<UIElement_Cockpit_RadarButton>();
 
         var pointer = Picture(shared.transform, "Indicator", null, 72, 72, default, 30);
@@ -138,7 +138,7 @@ public static class CockpitScreen
         r.ScaleFactor = 6000f / (ScopeRadius * 720f);
 
         var label = Label(t, StateManager.TargetLabelName, "", 18, default, 240, 6, CockpitArt.Amber);
-        Anchor(label, null, 0f, 250f, 0f, 490f, 0f, 150f, 0f, 176f);
+        Anchor(label, null, 0f, 300f, 0f, 540f, 0f, 205f, 0f, 231f);
         label.gameObject.AddComponent<GUILabelTarget>();
 
         var frame = Frame(t, "TargetView", 290, 166);

@@ -48,7 +48,12 @@ public static class ControlPanelTemplates
         panel.m_FlightPanel = flight.gameObject;
         panel.m_WeaponsPanel = weapons.gameObject;
 
-        // Flight page: throttle (and flaps) on the left, the gear group (and brake lever) on the right.
+        // Flight page: throttle (and flaps) on the left, the gear group (and brake lever) on the right,
+        // each on a dark backing that stays legible over a bright sea while the controls rest faded.
+        var leftBack = Picture(flight.transform, "LeftBacking", CockpitArt.Button, 10, 10, default, 0, new Color(0.02f, 0.04f, 0.06f, 0.35f));
+        Anchor(leftBack, flight.transform, 0f, 20f, 0f, full ? 200f : 114f, 0f, 20f, 0f, 300f);
+        var rightBack = Picture(flight.transform, "RightBacking", CockpitArt.Button, 10, 10, default, 0, new Color(0.02f, 0.04f, 0.06f, 0.35f));
+        Anchor(rightBack, flight.transform, 1f, full ? -300f : -290f, 1f, -20f, 0f, 20f, 0f, full ? 300f : 180f);
         var throttle = VerticalSlider(flight.transform, "Throttle", "THR", 34, 230, CockpitArt.Green);
         Anchor(throttle.backgroundWidget!, flight.transform, 0f, 50f, 0f, 84f, 0f, 40f, 0f, 270f);
         throttle.gameObject.AddComponent<UIElement_AircraftInput_Slider_Throttle>().m_Slider = throttle;
