@@ -36,6 +36,8 @@ public static class Level1Scene
 
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("StateManager").AddComponent<StateManager>();
+        // Pauses the flight when the window loses the focus (and follows a slide-out gamepad on the handset that has one).
+        new GameObject("XPeria").AddComponent<XPeria>();
         BuildCameras();
         BuildWorld();
         BuildGui();
@@ -97,6 +99,7 @@ public static class Level1Scene
     {
         var gui = new GameObject("GUI");
         var manager = gui.AddComponent<GUIManager>();
+        gui.AddComponent<AudioRadio>();
         var root = new GameObject("UI Root");
         root.transform.SetParent(gui.transform, false);
         root.AddComponent<UIRoot>();

@@ -347,11 +347,9 @@ public partial class Level
     }
 }
 
-/// <summary>The radio's voice queue as the level uses it; the radio itself plugs in here.</summary>
+/// <summary>The radio's voice queue as the level uses it: the radio of the level's interface object.</summary>
 public static class AudioRadioMessages
 {
-    public static Action<string> AddAudioMessage { get; set; } = _ => { };
-    public static Action AddAudioOkMessage { get; set; } = () => { };
-    public static void Queue(string clip) => AddAudioMessage(clip);
-    public static void QueueOk() => AddAudioOkMessage();
+    public static void Queue(string clip) => AudioRadio.Active?.AddAudioMessage(clip);
+    public static void QueueOk() => AudioRadio.Active?.AddAudioOkMessage();
 }

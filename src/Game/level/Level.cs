@@ -256,7 +256,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     }
 
     /// <summary>The stored detail choice decides the engine quality level of the flight.</summary>
-    static void ApplyDetailLevel()
+    internal static void ApplyDetailLevel()
     {
         switch (PlayerPrefs.GetString("DetailLevel", "Details Medium"))
         {

@@ -5,11 +5,17 @@ namespace Brazenwings.Game;
 /// <summary>Plugs the menus into the online services and the game data; the desktop calls it once at start.</summary>
 public static class MenuServices
 {
+    static string SocialUserId() => GamesService.LocalUserId;
+
     public static void Install()
     {
         IServiceDialogs.Current = new UIServiceDialogs();
         IGameDataMenus.Current = new UIGameDataMenus();
         MasterServiceGameHub.Analytics = (a, b, c, d, e) => TAnalytics.DesignEvents(a, b, c, d, e);
+        // Statistics are kept per games-service player.
+        TextInt.SocialUserId = SocialUserId;
+        MenuSceneServices.InitQuality = DetailLevelQuality.Init;
+        DetailLevelQuality.Init();
     }
 }
 

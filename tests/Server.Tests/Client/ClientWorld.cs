@@ -77,6 +77,7 @@ sealed class RecordingDialogs : IServiceDialogs
 sealed class ScriptedClient(IBackendClient inner) : IBackendClient
 {
     public bool FailFunctions { get; set; }
+    public bool FailLogins { get; set; }
     public JsonObject? FunctionAnswer { get; set; }
     public int FunctionCalls;
 
@@ -84,7 +85,10 @@ sealed class ScriptedClient(IBackendClient inner) : IBackendClient
     public bool IsLoggedIn => inner.IsLoggedIn;
     public string? SessionTicket => inner.SessionTicket;
     public void ForgetLogin() => inner.ForgetLogin();
-    public Task<BackendResult<LoginResult>> LoginWithDeviceAsync(DeviceLoginRequest request) => inner.LoginWithDeviceAsync(request);
+    public Task<BackendResult<LoginResult>> LoginWithDeviceAsync(DeviceLoginRequest request) =>
+        FailLogins
+            ? Task.FromResult<BackendResult<LoginResult>>(new BackendError(BackendErrorCode.ServiceUnavailable, "scripted failure", 503))
+            : inner.LoginWithDeviceAsync(request);
     public Task<BackendResult<LoginResult>> LoginWithGamesServiceAsync(string code) => inner.LoginWithGamesServiceAsync(code);
     public Task<BackendResult<LoginResult>> LoginWithOtherGamesServiceAsync(string credential) => inner.LoginWithOtherGamesServiceAsync(credential);
     public Task<BackendResult<BackendUnit>> LinkGamesServiceAsync(string code) => inner.LinkGamesServiceAsync(code);
