@@ -287,7 +287,6 @@ public partial class Level
 
     public void NextRadarTarget()
     {
-        Debug.Log("NextRadarTarget");
         if (TargetTags.Count == 0)
         {
             SetRadarTarget(null);
