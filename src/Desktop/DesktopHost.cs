@@ -32,7 +32,8 @@ public static class DesktopHost
         RenderSelfTestScene.Register();
         if (!SceneManager.IsRegistered(options.Scene))
         {
-            Console.Error.WriteLine($"There is no scene named \"{options.Scene}\".");
+            var names = SceneManager.RegisteredSceneNames.Order(StringComparer.Ordinal);
+            Console.Error.WriteLine($"There is no scene named \"{options.Scene}\". The scenes are: {string.Join(", ", names)}.");
             return ExitBadArguments;
         }
         return options.Headless ? RunHeadless(options) : RunWindow(options);

@@ -87,6 +87,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => s_Registered.ContainsKey(name);
 
+    /// <summary>The names of the registered scenes, in the order they were registered.</summary>
+    public static IReadOnlyList<string> RegisteredSceneNames => s_ByIndex.ConvertAll(e => e.Name);
+
     public static int sceneCountInBuildSettings => s_ByIndex.Count;
     public static int sceneCount => s_Loaded.Count == 0 ? 1 : s_Loaded.Count;
 

@@ -38,9 +38,9 @@ public partial class Level
         HideMap();
         if (endtimeLeft <= 0f)
         {
-            // A crash is a loss even while the last step is current; only a flight whose steps are all
-            // done keeps its win.
-            if (CurrentStep is null && Steps.Count > 0) Win();
+            // Only a ground crash after every step is done keeps the win: shot down is always a loss,
+            // and so is a crash while the last step is still to do.
+            if (aircraft.Stato == eAereoState.COLLISIONETERRA && CurrentStep is null && Steps.Count > 0) Win();
             else GameOver();
         }
         else endtimeLeft -= dt;
@@ -287,7 +287,6 @@ public partial class Level
 
     public void NextRadarTarget()
     {
-        Debug.Log("NextRadarTarget");
         if (TargetTags.Count == 0)
         {
             SetRadarTarget(null);

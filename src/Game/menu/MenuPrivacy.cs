@@ -93,14 +93,10 @@ public class MenuPrivacy : MonoBehaviour
 
     public void LoadViewImmediate(string name)
     {
-        Debug.Log("LoadViewImmediate:" + name);
-        Debug.Log("  currentView:" + (ActiveMenuView != null ? ActiveMenuView.name : "null"));
         CloseOthers(name);
         var found = GetView(name);
         if (found is null)
         {
-            foreach (var v in Views)
-                if (v != null) Debug.Log(v.name);
             Debug.LogError("Menu non trovato:" + name);
             return;
         }

@@ -95,10 +95,18 @@ public class UIPopup : ViewManagerBase
         if (m_graphicContainer is not null) m_graphicContainer.layer = 5;
         var target = m_popupScaleTweener?.gameObject ?? m_graphicContainer ?? gameObject;
         target.transform.localScale = Vector3.zero;
-        m_popupScaleTweener?.ResetToBeginning();
-        m_popupScaleTweener?.PlayForward();
-        m_popupAlphaTweener?.ResetToBeginning();
-        m_popupAlphaTweener?.PlayForward();
+        PlayOpening(m_popupScaleTweener);
+        PlayOpening(m_popupAlphaTweener);
+    }
+
+    static void PlayOpening(UITweener? tween)
+    {
+        if (tween is null) return;
+        // From the closed end, whatever the last close left: a close leaves the tween reversed, and
+        // resetting it "to its beginning" would then start it fully open and skip the animation.
+        tween.tweenFactor = 0f;
+        tween.Sample(0f, false);
+        tween.PlayForward();
     }
 
     public void OnConfirmButtonPressed() => Close(OnFinishConfirmHide);

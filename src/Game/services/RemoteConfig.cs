@@ -74,12 +74,11 @@ public sealed class RemoteConfig : MonoBehaviour
         if (request.result == UnityWebRequest.Result.Success)
         {
             var text = request.downloadHandler.text ?? "";
-            Debug.Log("REMOTE CONFIG: " + text);
             if (text.Length > 0) StoreSettings(text);
         }
         else
         {
-            Debug.Log("RC download failed: " + request.error);
+            Debug.LogWarning("RC download failed: " + request.error);
         }
         CheckPrivacy();
     }

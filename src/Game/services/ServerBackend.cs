@@ -105,7 +105,6 @@ public static partial class ServerBackend
 
     static void CallNext()
     {
-        Debug.Log("REMOVING " + functions.Count.ToString(CultureInfo.InvariantCulture));
         if (functions.Count > 0) functions.RemoveAt(0);
         if (functions.Count > 0)
         {

@@ -133,11 +133,14 @@ public class WindowTests
     }
 
     [Fact]
-    public void An_unknown_scene_is_refused_with_its_name()
+    public void An_unknown_scene_is_refused_with_its_name_and_the_names_there_are()
     {
         var (code, output) = GameProcess.Run("--headless --frames 1 --scene nowhere", withoutDisplay: true);
         Assert.Equal(DesktopHost.ExitBadArguments, code);
-        Assert.Contains("nowhere", output);
+        Assert.Contains("\"nowhere\"", output);
+        var list = output[(output.IndexOf("The scenes are: ", StringComparison.Ordinal) + "The scenes are: ".Length)..];
+        foreach (var scene in new[] { "start", "freeflight", "freeflight-day", "freeflight-cockpit", "showcase", "uidemo", "render-check" })
+            Assert.Contains(scene, list.Split([", ", ".", "\n"], StringSplitOptions.TrimEntries));
     }
 }
 
