@@ -18,6 +18,16 @@ public sealed class ServiceOptions
     public int UploadsPerWindow { get; set; } = 10;
     public TimeSpan UploadWindow { get; set; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>New accounts one client address may create within <see cref="NewAccountWindow"/>.</summary>
+    public int NewAccountsPerWindow { get; set; } = 10;
+    public TimeSpan NewAccountWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Most player-data keys one player may keep.</summary>
+    public int MaxPlayerDataKeys { get; set; } = 256;
+
+    /// <summary>Most characters of scenario content one player may keep over all of their scenarios.</summary>
+    public long MaxScenarioStorageCharsPerPlayer { get; set; } = 8 * 1024 * 1024;
+
     /// <summary>Largest compressed scenario accepted, in characters.</summary>
     public int MaxScenarioContentChars { get; set; } = 256 * 1024;
 
