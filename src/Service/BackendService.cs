@@ -40,10 +40,10 @@ public sealed class BackendService : IDisposable
 
     public BackendService(ServiceOptions options)
     {
-        if (string.IsNullOrWhiteSpace(options.DatabaseFolder))
+        if (!options.InMemoryDatabase && string.IsNullOrWhiteSpace(options.DatabaseFolder))
             throw new ArgumentException("The service needs a database folder.", nameof(options));
         this.options = options;
-        db = new ServiceDatabase(options.DatabaseFolder);
+        db = new ServiceDatabase(options.InMemoryDatabase ? null : options.DatabaseFolder, options.CheckDatabaseOnOpen);
         uploads = new RateLimiter(options.UploadsPerWindow, options.UploadWindow);
         newAccounts = new RateLimiter(options.NewAccountsPerWindow, options.NewAccountWindow);
     }

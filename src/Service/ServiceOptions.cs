@@ -6,6 +6,12 @@ public sealed class ServiceOptions
     /// <summary>Folder of the database file "service.db"; created when missing.</summary>
     public string DatabaseFolder { get; set; } = "";
 
+    /// <summary>Keeps the database in memory instead (the game's fallback when its user data folder cannot hold one).</summary>
+    public bool InMemoryDatabase { get; set; }
+
+    /// <summary>Reads the whole database file once when opening it (the game's own small file).</summary>
+    public bool CheckDatabaseOnOpen { get; set; }
+
     /// <summary>Folder of the published files ("{key}.txt") and of the title data ("title/{key}.txt"); optional.</summary>
     public string? DataFolder { get; set; }
 
