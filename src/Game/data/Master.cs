@@ -215,7 +215,14 @@ public partial class Master
             Debug.LogError("<<<< ERRORE SCENARIO 300 >>>>");
             return;
         }
-        PlayerPrefs.SetString(MngLiveScenarios.DefaultKey, MngScenario.Uncompress(packaged.text));
+        // Stored only when it reads: a stored list is never replaced by the packaged one again.
+        var expanded = MngScenario.Uncompress(packaged.text);
+        if (MngBaseScenariosList.TryRead(expanded, out var error) is not { Count: > 0 })
+        {
+            Debug.LogError("[Master] The packaged campaign list does not read, so it is not stored: " + (error.Length > 0 ? error : "it is empty"));
+            return;
+        }
+        PlayerPrefs.SetString(MngLiveScenarios.DefaultKey, expanded);
     }
 
     internal static string LanguageName(string systemLanguage) => systemLanguage switch
