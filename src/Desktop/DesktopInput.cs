@@ -23,6 +23,7 @@ public sealed class DesktopInput : IDesktopModule, IInputBackend
     public void Start()
     {
         Input.backend = this;
+        MouseButtonEvents.Install();
         // The toolkit's widgets get the same devices.
         InputUISource.Install();
     }
@@ -74,7 +75,14 @@ public sealed class DesktopInput : IDesktopModule, IInputBackend
         var wheel = Raylib.GetMouseWheelMoveV();
         state.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
         state.MousePresent = true;
-        for (int i = 0; i < MouseButtons.Length; i++) state.MouseButtons[i] = Raylib.IsMouseButtonDown(MouseButtons[i]);
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            bool down = Raylib.IsMouseButtonDown(MouseButtons[i]);
+            bool pressed = MouseButtonEvents.TakePress((int)MouseButtons[i]) || Raylib.IsMouseButtonPressed(MouseButtons[i]);
+            state.MouseButtons[i] = down;
+            // Pressed and released between two frames (a quick click, a touchpad tap): keep the click, as for keys.
+            if (!down && pressed) state.Tapped.Add(KeyCode.Mouse0 + i);
+        }
     }
 
     static readonly MouseButton[] MouseButtons =
