@@ -45,16 +45,22 @@ public sealed class DesktopInput : IDesktopModule, IInputBackend
         for (int pad = 0; pad < KeyCodes.MaxPads; pad++) ReadPad(pad, state.Pads[pad]);
     }
 
+    static readonly HashSet<int> PressedSincePoll = [];
+
     static void ReadKeys(InputDeviceState state)
     {
         Array.Clear(state.Keys);
+        // Raylib's key state only shows where a key ended up at the poll; its queue of presses also
+        // holds a key that went down and up again in between.
+        PressedSincePoll.Clear();
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed()) PressedSincePoll.Add(k);
         foreach (var (raylib, key) in KeyTable)
         {
             var rk = (KeyboardKey)raylib;
             bool down = Raylib.IsKeyDown(rk);
             if (down) state.Keys[(int)key] = true;
             // Pressed and released between two frames: keep the tap.
-            else if (Raylib.IsKeyPressed(rk)) state.Tapped.Add(key);
+            else if (Raylib.IsKeyPressed(rk) || PressedSincePoll.Contains(raylib)) state.Tapped.Add(key);
         }
 
         var typed = new System.Text.StringBuilder();

@@ -76,6 +76,11 @@ public class WayOutAndTraceTests : FlightHarness
         var flight = lines.First(l => Kind(l) == "flight");
         foreach (var field in new[] { "scene", "view", "levelKind", "state", "step", "aircraft", "flightState", "speed", "altitude", "heading", "bank", "pitch", "throttle", "gear", "flaps", "airBrake", "cameraView", "fuel", "latitude", "longitude", "paused" })
             Assert.True(flight.TryGetProperty(field, out _), $"no {field} in {flight}");
+        // The buttons a player can click, at their window centres (top-left origin): the pause pane's
+        // resume button sits 80 units above the centre of the 1024 x 768 window.
+        var resume = lines.Where(l => Kind(l) == "buttons").SelectMany(l => l.GetProperty("buttons").EnumerateArray())
+            .First(b => b[0].GetString()!.EndsWith("Paused/BtnResume", StringComparison.Ordinal));
+        Assert.Equal(("RESUME", 512, 304), (resume[1].GetString(), resume[2].GetInt32(), resume[3].GetInt32()));
     }
 
     // Consecutive repeats say nothing new.

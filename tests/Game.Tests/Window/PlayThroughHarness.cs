@@ -139,6 +139,21 @@ internal sealed class PlayThrough : IDisposable
         finally { Xdo("keyup", key); }
     }
 
+    /// <summary>Presses and releases a key at once, as a quick tap does (both reach the game between two frames).</summary>
+    internal void Tap(string key)
+    {
+        Xdo("windowfocus", "--sync", Window());
+        Xdo("key", "--delay", "0", key);
+    }
+
+    /// <summary>Waits for the game to end by itself and gives its exit code.</summary>
+    internal int WaitForExit(string what)
+    {
+        if (!process.WaitForExit((int)Deadline.TotalMilliseconds)) Fail($"the game did not exit: {what}");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     /// <summary>A screenshot of the game's window now, kept as an artifact.</summary>
     internal string Checkpoint(string label)
     {

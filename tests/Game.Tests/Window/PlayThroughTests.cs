@@ -19,10 +19,12 @@ public class PlayThroughTests
 
         game.WaitFor("scene", l => l.Str("scene") == "start", "the start scene loads");
         game.WaitFor("view", l => l.Str("view") == "UIPrivacy", "the privacy notice shows");
+        game.WaitForButton("UIPrivacy/Accept");
         game.Checkpoint("privacy");
         game.Click("UIPrivacy/Accept");
 
         game.WaitFor("view", l => l.Str("view") == "ConsentForm", "the consent form follows the notice");
+        game.WaitForButton("ConsentForm/Accept");
         game.Checkpoint("consent");
         game.Click("ConsentForm/Accept");
 
@@ -32,6 +34,11 @@ public class PlayThroughTests
         var buttons = game.WaitFor("buttons", l => l.GetProperty("buttons").GetArrayLength() == 0, "the cards have gone");
         Assert.Equal("start", buttons.Str("scene"));
         game.Checkpoint("title");
+
+        // The back key, tapped quicker than a frame, quits; the trace is flushed to its last line.
+        game.Tap("Escape");
+        Assert.Equal(0, game.WaitForExit("the back key quits the start scene"));
+        game.WaitFor("stop", "the trace's closing line at exit");
     }
 
     [WindowFact]
