@@ -154,13 +154,37 @@ internal sealed class PlayThrough : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>A screenshot of the game's window now, kept as an artifact.</summary>
-    internal string Checkpoint(string label)
+    /// <summary>
+    /// A screenshot of the game's window, kept as an artifact. With <paramref name="settled"/> (a still
+    /// screen: menus, cards, panes over a stopped flight) it is taken once two shots in a row agree, so a
+    /// cross-fade has finished; a screen that keeps moving is shot as it is after a few seconds.
+    /// </summary>
+    internal string Checkpoint(string label, bool settled = false)
     {
         var file = Path.Combine(GameProcess.ArtifactFolder, $"play-{name}-{++shots:D2}-{label}.png");
+        Shoot(file, label);
+        if (!settled) return file;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var next = file + ".next.png";
+        try
+        {
+            while (DateTime.UtcNow < until)
+            {
+                Thread.Sleep(150);
+                Shoot(next, label);
+                bool same = File.ReadAllBytes(next).AsSpan().SequenceEqual(File.ReadAllBytes(file));
+                File.Move(next, file, overwrite: true);
+                if (same) break;
+            }
+        }
+        finally { File.Delete(next); }
+        return file;
+    }
+
+    void Shoot(string file, string label)
+    {
         var (code, text) = Tool("import", $"-window {Window()} \"{file}\"");
         Assert.True(code == 0 && File.Exists(file), $"no screenshot of {label}: {text}");
-        return file;
     }
 
     /// <summary>The X window of the game, found by its process id.</summary>

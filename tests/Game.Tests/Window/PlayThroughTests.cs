@@ -20,12 +20,12 @@ public class PlayThroughTests
         game.WaitFor("scene", l => l.Str("scene") == "start", "the start scene loads");
         game.WaitFor("view", l => l.Str("view") == "UIPrivacy", "the privacy notice shows");
         game.WaitForButton("UIPrivacy/Accept");
-        game.Checkpoint("privacy");
+        game.Checkpoint("privacy", settled: true);
         game.Click("UIPrivacy/Accept");
 
         game.WaitFor("view", l => l.Str("view") == "ConsentForm", "the consent form follows the notice");
         game.WaitForButton("ConsentForm/Accept");
-        game.Checkpoint("consent");
+        game.Checkpoint("consent", settled: true);
         game.Click("ConsentForm/Accept");
 
         // The start scene's end: it asks for "intro", which this build does not have yet, and stays on the title.
@@ -33,7 +33,7 @@ public class PlayThroughTests
         // Nothing is left to click over the title: the consent card is gone.
         var buttons = game.WaitFor("buttons", l => l.GetProperty("buttons").GetArrayLength() == 0, "the cards have gone");
         Assert.Equal("start", buttons.Str("scene"));
-        game.Checkpoint("title");
+        game.Checkpoint("title", settled: true);
 
         // The back key, tapped quicker than a frame, quits; the trace is flushed to its last line.
         game.Tap("Escape");
@@ -59,7 +59,7 @@ public class PlayThroughTests
         game.WaitFor("flight", l => l.Bool("paused") && l.Str("view") == "Paused", "the pause pane shows and the flight stands");
         // The trace keeps coming while the game time stands still.
         game.WaitFor("flight", l => l.Bool("paused"), "a further line while paused");
-        game.Checkpoint("paused");
+        game.Checkpoint("paused", settled: true);
         game.Click("BtnResume");
         game.WaitFor("flight", l => !l.Bool("paused") && l.Str("view") == "InGame", "the flight resumes");
 
@@ -69,7 +69,7 @@ public class PlayThroughTests
 
         game.Click("BtnMap");
         game.WaitFor("view", l => l.Str("view") == "Map", "the map opens");
-        game.Checkpoint("map");
+        game.Checkpoint("map", settled: true);
         game.Click("Map/BtnBack");
         game.WaitFor("view", l => l.Str("view") == "InGame", "the map's back button returns to the flight");
 
