@@ -34,6 +34,13 @@ public partial class Level
         currentView = view;
     }
 
+    /// <summary>A camera view chosen while the level runs (the view button) takes effect at once.</summary>
+    void ApplyCameraView(int view)
+    {
+        SetView(view);
+        SetGUIEnabled(true);
+    }
+
     void ActivateCockpitCamera()
     {
         if (CockpitCamera is not null)
