@@ -149,8 +149,8 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         HubPlatform.SetNeverSleep(true);
         ActiveLevel = this;
         FlightLinks.ActiveLevel = this;
-        Master.ApplyCameraViewToLevel = ApplyCameraView;
         AircraftLinks.Level = this;
+        Master.ApplyCameraViewToLevel = ApplyCameraView;
         if (AircraftLinks.Input is null && Input is { } hub) AircraftLinks.Input = hub;
         ApplyDetailLevel();
         CustomEvent("level", new Dictionary<string, object> { ["level"] = Master.SelectedLevelName ?? "", ["aircraft"] = AircraftModel });
@@ -261,7 +261,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     }
 
     /// <summary>The stored detail choice decides the engine quality level of the flight.</summary>
-    static void ApplyDetailLevel()
+    internal static void ApplyDetailLevel()
     {
         switch (PlayerPrefs.GetString("DetailLevel", "Details Medium"))
         {
@@ -416,7 +416,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         if (ReferenceEquals(ActiveLevel, this)) ActiveLevel = null;
         if (ReferenceEquals(FlightLinks.ActiveLevel, this)) FlightLinks.ActiveLevel = null;
         if (ReferenceEquals(AircraftLinks.Level, this)) AircraftLinks.Level = null;
-        if (Master.ApplyCameraViewToLevel == ApplyCameraView) Master.ApplyCameraViewToLevel = null;
+        if (Master.ApplyCameraViewToLevel is { } apply && ReferenceEquals(apply.Target, this)) Master.ApplyCameraViewToLevel = null;
         if (AircraftLinks.Input is InputManager) AircraftLinks.Input = null;
     }
 
