@@ -60,7 +60,7 @@ public static class CockpitScreen
         cockpit.m_Crosshair.m_Texture = cross;
 
         var radar = Button(shared.transform, "BtnRadar", "RADAR", CockpitArt.Button, 96, 36, new Color(0.1f, 0.35f, 0.15f, 0.85f), default, 16);
-        Anchor(radar.GetComponent<UIWidget>()!, null, 0f, 470f, 0f, 566f, 0f, 36f, 0f, 72f);
+        Anchor(radar.GetComponent<UIWidget>()!, null, 0f, 480f, 0f, 576f, 0f, 96f, 0f, 132f);
         radar.gameObject.AddComponent<UIElement_Cockpit_RadarButton>();
 
         var pointer = Picture(shared.transform, "Indicator", null, 72, 72, default, 30);

@@ -54,8 +54,13 @@ public partial class Level
     public virtual void SetGUIEnabled(bool enabled)
     {
         GUIControls?.SetActive(enabled);
-        // The cockpit overlay (marks, crosshair, radar button) goes with the flight interface.
-        if (Gui is not null && Gui.transform.Find("UI Root")?.Find("UICanvas_Spatial") is { } overlay) overlay.gameObject.SetActive(enabled);
+        // The cockpit overlay (marks, crosshair, radar button) goes with the flight interface; shown
+        // again, its elements take the camera of the view now chosen.
+        if (Gui is not null && Gui.transform.Find("UI Root")?.Find("UICanvas_Spatial") is { } overlay)
+        {
+            overlay.gameObject.SetActive(false);
+            overlay.gameObject.SetActive(enabled);
+        }
         GUIViewShared?.SetActive(false);
         GUIView0?.SetActive(false);
         GUIView1?.SetActive(false);

@@ -219,6 +219,21 @@ public class TargetMarkTests : CockpitFlight
 public class InstrumentTableTests
 {
     [Theory]
+    [InlineData(0f, 40f)]
+    [InlineData(0.099f, 40f)]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.11f, 0f)]
+    [InlineData(0.12f, 0f)]
+    [InlineData(0.125f, 25f)]
+    [InlineData(0.25f, 25f)]
+    [InlineData(0.5f, 15f)]
+    [InlineData(0.75f, 10f)]
+    [InlineData(0.784f, 10f)]
+    [InlineData(0.785f, 0f)]
+    [InlineData(1f, 0f)]
+    public void Flap_bands(float value, float degrees) => Assert.Equal(degrees, UIElement_AircraftInput_Slider_Flaps.FlapAngle(value));
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(20f, 0f)]
     [InlineData(100f, 45f)]
@@ -333,5 +348,26 @@ public class OrbitViewTests : CockpitFlight
         float turned = Vector3.Angle(new Vector3(a.x, 0f, a.z), new Vector3(b.x, 0f, b.z));
         Assert.InRange(turned, 20f, 40f);
         Assert.True(Level.CameraGroup.transform.position.y >= 5f);
+    }
+}
+
+[Collection("Engine")]
+public class OverlayCameraTests : CockpitFlight
+{
+    [Fact]
+    public void After_a_view_change_the_crosshair_follows_the_cockpit_camera()
+    {
+        StartFlight();
+        Level.SetCombatMode(true);
+        Frames(2);
+        var cross = Level.Gui!.GetComponentInChildren<UIElement_Cockpit_Crosshair>()!;
+        Assert.True(cross.gameObject.activeInHierarchy);
+        Tap(KeyCode.C);
+        Frames(2);
+        // From the pilot's seat the point 400 m ahead of the nose sits near the middle of the screen.
+        var p = cross.transform.localPosition;
+        Assert.InRange(MathF.Abs(p.x), 0f, 40f);
+        Assert.InRange(MathF.Abs(p.y), 0f, 120f);
+        Assert.InRange(cross.m_Texture!.alpha, 0.9f, 1f);
     }
 }

@@ -103,13 +103,13 @@ public class GUIRadar : MonoBehaviour
                 GUI.matrix = Matrix4x4.identity;
             }
         }
-        var missiles = GameObject.FindGameObjectsWithTag(GUIMissile.MissileTag);
-        if (missiles.Length == 0)
+        // PERF: the common case, no missile in the air, looks without building a list.
+        if (GameObject.FindGameObjectWithTag(GUIMissile.MissileTag) is null)
         {
             MissileAlarm.Set(false);
             return;
         }
-        foreach (var m in missiles)
+        foreach (var m in GameObject.FindGameObjectsWithTag(GUIMissile.MissileTag))
         {
             var M = m.transform.position;
             Distance = Vector3.Distance(A, M);
