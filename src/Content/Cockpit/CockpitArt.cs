@@ -244,7 +244,10 @@ public static class CockpitArt
         {
             var parts = new List<Shape> { Line(0, 6, 512, 6, 2f) };
             for (int i = 0; i <= 32; i++) parts.Add(Line(i * 16f, 6, i * 16f, i % 2 == 0 ? 24 : 16, 2f));
-            return Paint("hud-heading", 512, 32, (Union([.. parts]), Green));
+            var tex = Paint("hud-heading", 512, 32, (Union([.. parts]), Green));
+            // The tape scrolls through its texture.
+            tex.wrapMode = TextureWrapMode.Repeat;
+            return tex;
         }
     }
 }

@@ -185,7 +185,9 @@ public static class CockpitScreen
         Picture(pointerPivot.transform, "Pointer", CockpitArt.BankPointer, 20, 16, new Vector2(0f, 98f), 3);
 
         var heading = Node(hud.transform, "Heading", new Vector2(0f, 215f));
-        Picture(heading.transform, "Scale", CockpitArt.HeadingScale, 300, 20, default, 2);
+        var scale = Picture(heading.transform, "Scale", CockpitArt.HeadingScale, 300, 20, default, 2);
+        scale.uvRect = new Rect(0f, 0f, 300f / 512f, 1f);
+        Picture(heading.transform, "Index", CockpitArt.BankPointer, 14, 10, new Vector2(0f, -14f), 3);
         var headingText = Label(heading.transform, "Value", "000", 20, new Vector2(0f, 24f), 80, 4, CockpitArt.Green);
         var speedBox = Label(hud.transform, "SpeedBox", "0", 24, new Vector2(-190f, 40f), 90, 4, CockpitArt.Green);
         var altBox = Label(hud.transform, "AltBox", "0", 24, new Vector2(190f, 40f), 110, 4, CockpitArt.Green);
@@ -196,6 +198,16 @@ public static class CockpitScreen
         readouts.Heading = headingText;
         readouts.Speed = speedBox;
         readouts.Altitude = altBox;
+        readouts.HeadingScale = scale;
+
+        // The heading scope: turns toward the waypoint and shows it within 8 km.
+        var scope = Node(hud.transform, "HeadingScope", new Vector2(0f, -150f));
+        Picture(scope.transform, "Ring", CockpitArt.WaypointMark, 70, 70, default, 2, new Color(0.35f, 1f, 0.45f, 0.8f));
+        var radarHeading = scope.AddComponent<GUIRadarHeading>();
+        radarHeading.Heading = Picture(scope.transform, "Heading", CockpitArt.BankPointer, 16, 12, new Vector2(0f, 40f), 3).transform;
+        radarHeading.Target = Picture(scope.transform, "Target", CockpitArt.Blip, 10, 10, default, 3).transform;
+        radarHeading.Missiles = Node(scope.transform, "Missiles").transform;
+        radarHeading.Factor = 8000f / 32f;
 
         var sight = Picture(hud.transform, "Sight", CockpitArt.Sight, 44, 44, new Vector2(0f, 40f), 3);
         sight.gameObject.AddComponent<HudMarker>().Kind = HudMarker.Mode.Nose;

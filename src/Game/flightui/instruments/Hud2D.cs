@@ -25,6 +25,9 @@ public class HudPitchLadder : MonoBehaviour
 public class HudReadouts : MonoBehaviour
 {
     public UILabel? Heading, Speed, Altitude;
+    /// <summary>The heading tape, scrolled by its texture: the picture spans this many degrees.</summary>
+    public UITexture? HeadingScale;
+    public float ScaleDegrees = 160f;
     float m_Next;
     int m_Heading = -1, m_Speed = -1, m_Altitude = int.MinValue;
 
@@ -34,6 +37,11 @@ public class HudReadouts : MonoBehaviour
         m_Next = Time.unscaledTime + 0.1f;
         // PERF: texts are rebuilt only when the shown number changes.
         int h = ((int)MathF.Round(s.AircraftEulerAngles.y) % 360 + 360) % 360;
+        if (HeadingScale is not null)
+        {
+            var r = HeadingScale.uvRect;
+            HeadingScale.uvRect = new Rect(s.AircraftEulerAngles.y / ScaleDegrees - r.width / 2f, r.y, r.width, r.height);
+        }
         if (h != m_Heading && Heading is not null) Heading.text = h.ToString("000", CultureInfo.InvariantCulture);
         m_Heading = h;
         int kts = (int)MathF.Round(s.Speed / GaugeUnits.MetresPerSecondPerKnot);
