@@ -19,6 +19,7 @@ public static class Level1Scene
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
         Aircraft.AircraftTemplates.RegisterAll();
+        Cockpit.ControlPanelTemplates.Register();
     }
 
     public static void Build()
@@ -48,6 +49,8 @@ public static class Level1Scene
         var group = new GameObject("CameraGroup");
         group.AddComponent<CameraSmooth>();
         group.AddComponent<CameraTouch>();
+        // The orbit after a win or a crash; the level enables it.
+        group.AddComponent<RotateAR2>().enabled = false;
 
         var main = new GameObject("MainCamera") { tag = "MainCamera" };
         main.transform.SetParent(group.transform, false);
@@ -70,6 +73,7 @@ public static class Level1Scene
 
         var inner = new GameObject("innercockpitcamera");
         inner.AddComponent<CameraCockpitTouch>();
+        Cockpit.CockpitScreen.BuildTargetCamera();
     }
 
     static void BuildWorld()
@@ -109,11 +113,11 @@ public static class Level1Scene
 
         var inGame = Pane(parent, "InGame", true);
         var shared = Pane(inGame.transform, "GUIViewShared", true);
-        Pane(inGame.transform, "GUIView0", true);
+        var view0 = Pane(inGame.transform, "GUIView0", true);
         var view1 = Pane(inGame.transform, "GUIView1", false);
         Pane(view1.transform, "Refuel", false);
-        Pane(inGame.transform, "GUIView2", false);
-        Pane(inGame.transform, "Instruments", true);
+        var view2 = Pane(inGame.transform, "GUIView2", false);
+        var instruments = Pane(inGame.transform, "Instruments", true);
         manager.InGame = inGame;
         manager.BtnMap = ButtonObject(shared.transform, "BtnMap", "MAP", new Vector2(560f, 330f), manager.MapClick);
         manager.BtnView = ButtonObject(shared.transform, "BtnView", "VIEW", new Vector2(560f, 270f), manager.ViewClick);
@@ -127,9 +131,10 @@ public static class Level1Scene
         manager.Gameover = EndPane(parent, "Gameover", "MISSION END", manager);
         manager.Achievements = EndPane(parent, "Achievements", "ACHIEVEMENTS", manager);
         manager.DestroyedBy = EndPane(parent, "DestroyedBy", "DESTROYED", manager);
-        manager.Map = BuildMapPane(parent, manager);
         manager.MessageBox = Pane(parent, "MessageBox", false);
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
+        // The cockpit: shortcut keys, overlay, instruments, HUD and the in-flight map pane.
+        Cockpit.CockpitScreen.Build(gui, manager, parent, root.transform, inGame, instruments, [view0, view1, view2]);
 
         var banner = Pane(parent, "GUIMessage", false);
         banner.transform.localPosition = new Vector3(0f, 250f, 0f);
@@ -189,16 +194,6 @@ public static class Level1Scene
         var pane = Pane(parent, name, false);
         Label(pane.transform, "LblTitle", title, new Vector2(0f, 60f), 40);
         ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, -60f), manager.RestartClick);
-        return pane;
-    }
-
-    /// <summary>The in-flight map for now: the pane over the stopped cameras and the way back to the flight.</summary>
-    static GameObject BuildMapPane(Transform parent, GUIManager manager)
-    {
-        var pane = Pane(parent, "Map", false);
-        Sprite(pane.transform, "Background", Vector2.zero, 2000, 1000, new Color(0.04f, 0.07f, 0.12f, 1f));
-        Label(pane.transform, "LblTitle", "MAP", new Vector2(0f, 200f), 40);
-        ButtonObject(pane.transform, "BtnBack", "BACK", new Vector2(0f, -200f), manager.MapBackClick);
         return pane;
     }
 
