@@ -21,6 +21,7 @@ public static class Level1Scene
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
         Models.TerrainTextures.Register();
+        Models.AirportModels.Register();
         Aircraft.AircraftTemplates.RegisterAll();
     }
 

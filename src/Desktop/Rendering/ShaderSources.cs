@@ -201,6 +201,10 @@ internal static class ShaderSources
             float scale = _WaveScale > 0.0 ? _WaveScale : 0.02;
             vec4 waves = vWorld.xzxz * vec4(scale, scale, scale * 0.4, scale * 0.45) + _WaveOffset;
             vec2 slope = waveSlope(waves.xy) + waveSlope(waves.wz);
+            // Waves finer than a pixel alias into arcs far out: fade them with their cycles per pixel, so the
+            // distant sea lies smooth and reads by its colour and the sky in it.
+            float cycles = 3.0 * scale * length(fwidth(vWorld.xz));
+            slope *= clamp((0.45 - cycles) / 0.3, 0.0, 1.0);
             vec3 n = normalize(vec3(slope.x * 0.25, 1.0, slope.y * 0.25));
 
             vec3 toEye = normalize(_CameraPos - vWorld);

@@ -12,6 +12,13 @@ public class Level_FreeFlight : Level
     /// <summary>StartY counts from the ground under the start point (the sea where that lies lower).</summary>
     public bool StartYAboveGround;
 
+    /// <summary>Drawn once, before the world loads: the sea, the cloud layers and the runway lights follow it.</summary>
+    public override void LoadWeatherSet()
+    {
+        if (Weather is not null && Weather) return;
+        base.LoadWeatherSet();
+    }
+
     public override void LoadWeatherSet(string mode)
     {
         if (string.IsNullOrEmpty(WeatherPreset))
@@ -26,6 +33,9 @@ public class Level_FreeFlight : Level
 
     protected override void Awake()
     {
+        // What the tiles place registers its radar tags with the level being made.
+        ActiveLevel = this;
+        LoadWeatherSet();
         if (TNavigator.ActiveNavigator is { } nav && nav)
         {
             nav.LoadWorld(MapStartLatitude, MapStartLongitude);

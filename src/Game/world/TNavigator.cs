@@ -9,7 +9,7 @@ namespace Brazenwings.Game;
 /// camera rig, the waypoint markers and the airborne objects move back by that tile. Also the conversion between
 /// latitude and longitude and scene positions, and the aircraft's current latitude and longitude.
 /// </summary>
-public class TNavigator : MonoBehaviour
+public partial class TNavigator : MonoBehaviour
 {
     public const float PixelsPerWorld = 16384f;
     public const float MetresPerDegree = 111120f;
@@ -161,7 +161,13 @@ public class TNavigator : MonoBehaviour
     {
         Initialize();
         if (Waypoints is not null)
-            for (int i = Waypoints.childCount - 1; i >= 0; i--) Destroy(Waypoints.GetChild(i).gameObject);
+            for (int i = Waypoints.childCount - 1; i >= 0; i--)
+            {
+                // Out of the tree at once, so the markers made again below are new ones.
+                var marker = Waypoints.GetChild(i).gameObject;
+                marker.transform.SetParent(null, false);
+                Destroy(marker);
+            }
         CurrentLatitude = lat;
         CurrentLongitude = lon;
         if (!Polar)
@@ -178,6 +184,7 @@ public class TNavigator : MonoBehaviour
                 terrainPart[c, r]?.LoadTerrain(c, 2 - r);
         Loading = true;
         StartCoroutine(setNeighbors(0f));
+        StartCoroutine(initWaypoints(0f));
         SetCloudLayers();
         Resources.UnloadUnusedAssets();
     }
@@ -195,7 +202,19 @@ public class TNavigator : MonoBehaviour
         for (int r = 0; r < 3; r++)
             for (int c = 0; c < 3; c++)
                 if (terrainPart[c, r] is { } t && t)
+                {
+                    var before = t.transform.position;
                     t.transform.localPosition = new Vector3((c - 1.5f) * longitudeWidth, 0f, (0.5f - r) * latitudeHeight);
+                    ShiftWorldSpace(t.transform, t.transform.position - before);
+                }
+    }
+
+    /// <summary>Trails and world-space particles under an object moved by the origin go with it.</summary>
+    static void ShiftWorldSpace(Transform root, Vector3 offset)
+    {
+        if (offset == Vector3.zero) return;
+        foreach (var p in root.GetComponentsInChildren<ParticleSystem>(true)) p.ShiftParticles(offset);
+        foreach (var t in root.GetComponentsInChildren<TrailRenderer>(true)) t.ShiftPositions(offset);
     }
 
     void SetCloudLayers()
@@ -272,15 +291,6 @@ public class TNavigator : MonoBehaviour
     public void RemoveElement(string id) => Elements.RemoveAll(e => e.Id == id);
 
     public World_element? FindElement(string id) => Elements.Find(e => e.Id == id);
-
-    /// <summary>Turns the waypoint marker of an element back on or off.</summary>
-    public void SetRemoteWaypoint(string id, bool on)
-    {
-        if (Waypoints?.Find(id) is { } marker) marker.gameObject.SetActive(on);
-    }
-
-    /// <summary>Places what stands on a freshly built tile (airports, mission objects).</summary>
-    public virtual void PlaceOnTile(TerrainPart tile, int offsetx, int offsety) => Placement.Place(this, tile, offsetx, offsety);
 
     /// <summary>Sinks the sea collider 6 m, at every call, so that a wreck goes through the surface.</summary>
     public void LowerOcean()
@@ -372,12 +382,24 @@ public class TNavigator : MonoBehaviour
         var level = Level.ActiveLevel;
         if (level is not null && level)
         {
-            if (level.ActiveAircraft is { } aircraft && aircraft && aircraft.transform.parent is null) aircraft.MoveBy(offset);
-            if (level.CameraGroup is { } rig && rig) rig.transform.position += offset;
+            if (level.ActiveAircraft is { } aircraft && aircraft && aircraft.transform.parent is null)
+            {
+                aircraft.MoveBy(offset);
+                ShiftWorldSpace(aircraft.transform, offset);
+            }
+            if (level.CameraGroup is { } rig && rig)
+            {
+                rig.transform.position += offset;
+                ShiftWorldSpace(rig.transform, offset);
+            }
         }
         foreach (var parent in new[] { Waypoints, Airs })
             if (parent is not null)
-                for (int i = 0; i < parent.childCount; i++) parent.GetChild(i).position += offset;
+                for (int i = 0; i < parent.childCount; i++)
+                {
+                    parent.GetChild(i).position += offset;
+                    ShiftWorldSpace(parent.GetChild(i), offset);
+                }
     }
 
     void ShiftOceanMap(int dx, int dy)

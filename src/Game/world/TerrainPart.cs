@@ -176,6 +176,7 @@ public class TerrainPart : MonoBehaviour
                 var child = Elements.GetChild(i).gameObject;
                 KeepAircraftOff(child.transform);
                 nav.SetRemoteWaypoint(child.name, true);
+                nav.HandBack(child);
                 nav.InstantiatedElements.Remove(child);
                 // Gone from the tree at once: this tile's next placement must not find it.
                 child.transform.SetParent(null, false);

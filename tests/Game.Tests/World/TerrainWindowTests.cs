@@ -91,7 +91,8 @@ public class TerrainWindowFlightTests : FlightHarness
         float ground = GroundAt(latitude, longitude);
         Assert.InRange(ground, low, high);
         var p = Nav.WorldPositionFromCoords(latitude, longitude);
-        Assert.True(Physics.Raycast(new Vector3(p.x, 9000f, p.z), Vector3.down, out var hit, 20000f, 32768), "no ground under " + name);
+        // An airport may stand there too: the terrain's own collider is the one asked.
+        var hit = Physics.RaycastAll(new Vector3(p.x, 9000f, p.z), Vector3.down, 20000f, 32768).Single(h => h.collider is TerrainCollider);
         // The collider's triangles against the drawn grid's bilinear sample: a few metres on 600 m cells.
         Assert.InRange(hit.point.y - ground, -8f, 8f);
         Assert.Equal(TerrainPart.HeightRangeM, Nav.terrainPart[1, 1]!.PartDataSD!.size.y, 2);
