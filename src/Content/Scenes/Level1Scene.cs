@@ -40,6 +40,8 @@ public static class Level1Scene
 
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("StateManager").AddComponent<StateManager>();
+        // Pauses the flight when the window loses the focus (and follows a slide-out gamepad on the handset that has one).
+        new GameObject("XPeria").AddComponent<XPeria>();
         BuildCameras();
         BuildWorld();
         BuildGui();
@@ -134,6 +136,7 @@ public static class Level1Scene
     {
         var gui = new GameObject("GUI");
         var manager = gui.AddComponent<GUIManager>();
+        gui.AddComponent<AudioRadio>();
         var root = new GameObject("UI Root");
         root.transform.SetParent(gui.transform, false);
         root.AddComponent<UIRoot>();
@@ -157,10 +160,11 @@ public static class Level1Scene
 
         manager.Start = BuildStartPane(parent);
         manager.Paused = BuildPausePane(parent, manager);
-        manager.Gameover = Pane(parent, "Gameover", false);
-        Label(manager.Gameover.transform, "LblTitle", "MISSION END", Vector2.zero, 40);
-        manager.Achievements = Pane(parent, "Achievements", false);
-        manager.DestroyedBy = Pane(parent, "DestroyedBy", false);
+        // Until the end-of-mission screens are filled, every end pane offers the flight again.
+        manager.Gameover = EndPane(parent, "Gameover", "MISSION END", manager);
+        manager.Achievements = EndPane(parent, "Achievements", "ACHIEVEMENTS", manager);
+        manager.DestroyedBy = EndPane(parent, "DestroyedBy", "DESTROYED", manager);
+        manager.Map = BuildMapPane(parent, manager);
         manager.MessageBox = Pane(parent, "MessageBox", false);
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
 
@@ -214,6 +218,24 @@ public static class Level1Scene
         pause.Restart = ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, 0f), manager.RestartClick);
         ButtonObject(pane.transform, "BtnCalibrate", "CALIBRATE", new Vector2(0f, -80f), manager.CalibrateClick);
         ButtonObject(pane.transform, "BtnExit", "EXIT", new Vector2(0f, -160f), manager.ExitClick);
+        return pane;
+    }
+
+    static GameObject EndPane(Transform parent, string name, string title, GUIManager manager)
+    {
+        var pane = Pane(parent, name, false);
+        Label(pane.transform, "LblTitle", title, new Vector2(0f, 60f), 40);
+        ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, -60f), manager.RestartClick);
+        return pane;
+    }
+
+    /// <summary>The in-flight map for now: the pane over the stopped cameras and the way back to the flight.</summary>
+    static GameObject BuildMapPane(Transform parent, GUIManager manager)
+    {
+        var pane = Pane(parent, "Map", false);
+        Sprite(pane.transform, "Background", Vector2.zero, 2000, 1000, new Color(0.04f, 0.07f, 0.12f, 1f));
+        Label(pane.transform, "LblTitle", "MAP", new Vector2(0f, 200f), 40);
+        ButtonObject(pane.transform, "BtnBack", "BACK", new Vector2(0f, -200f), manager.MapBackClick);
         return pane;
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brazenwings.Game;
 
 /// <summary>
@@ -66,6 +64,21 @@ public partial class TNavigator : MonoBehaviour
 
     public TNavigator() => ActiveNavigator = this;
 
+    void Awake() => AddTraceFields();
+
+    /// <summary>The world's part of the play trace's flight lines: where the aircraft is, the window, its shifts, the ground, what stands on the tiles.</summary>
+    static void AddTraceFields()
+    {
+        static TNavigator? Live() => ActiveNavigator is { } n && n ? n : null;
+        static Transform? Aircraft() => Level.ActiveLevel is { } l && l && l.ActiveAircraft is { } a && a ? a.transform : null;
+        GameTrace.AddFlightField("position", () => Aircraft() is { } t ? new object[] { MathF.Round(t.position.x, 1), MathF.Round(t.position.y, 1), MathF.Round(t.position.z, 1) } : null);
+        GameTrace.AddFlightField("window", () => Live() is { } n ? new object[] { n.quadro_x, n.quadro_y, n.pxstartx, n.pxstarty } : null);
+        GameTrace.AddFlightField("shifts", () => Live()?.ShiftCount);
+        GameTrace.AddFlightField("reloads", () => Live()?.ReloadCount);
+        GameTrace.AddFlightField("ground", () => Live() is { } n && Aircraft() is { } t ? MathF.Round(n.GroundHeight(t.position.x, t.position.z), 1) : null);
+        GameTrace.AddFlightField("placed", () => Live()?.InstantiatedElements.Where(o => o).Select(o => (object?)o.name).ToArray());
+    }
+
     static Texture2D NewOceanMap() =>
         new(48, 48, TextureFormat.RGB24, false) { wrapMode = TextureWrapMode.Clamp, name = "ocean map" };
 
@@ -116,7 +129,6 @@ public partial class TNavigator : MonoBehaviour
     public void LoadWorld(float lat, float lon)
     {
         Initialize();
-        Debug.Log("NON POLAR " + lat.ToString(CultureInfo.InvariantCulture));
         Polar = false;
         PoleHeading = 0f;
         float x = CalculatePixelFromLongitude(lon), y = CalculatePixelFromLatitude(lat);

@@ -318,7 +318,6 @@ public class TerrainPart : MonoBehaviour
     /// <summary>Loads the four layers of a set: base, forest, rock and city.</summary>
     public void InitTextures(string set)
     {
-        Debug.Log("INIT" + set);
         var names = set switch
         {
             "desert" => new[] { "desert", "desert_forest", "peak", "desert_city" },
@@ -332,7 +331,6 @@ public class TerrainPart : MonoBehaviour
 
     public void InitTexturesPolar()
     {
-        Debug.Log("INITpolar");
         splats = [Layer("artic_forest"), Layer("peak")];
     }
 
