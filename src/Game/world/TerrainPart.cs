@@ -205,7 +205,7 @@ public class TerrainPart : MonoBehaviour
             for (int j = 0; j < Samples; j++)
             {
                 float u = (16f * j / 64f + px) / TNavigator.WindowPixels, v = (16f * i / 64f + py) / TNavigator.WindowPixels;
-                float h = world.GetPixelBilinear(u, v).r;
+                float h = CoastalSample(world, u, v);
                 if (h > 0f)
                 {
                     float city = cities.GetPixelBilinear(u, v).r;
@@ -213,6 +213,39 @@ public class TerrainPart : MonoBehaviour
                 }
                 Data[i, j] = h;
             }
+    }
+
+    /// <summary>Terrain height 1000 m, sea level, as a fraction of the range.</summary>
+    public const float SeaLevel01 = SeaLevelM / HeightRangeM;
+    /// <summary>Land by the sea stands at least this high, so the sea plane never flickers through it.</summary>
+    const float ShoreMinimum01 = 2f / HeightRangeM;
+
+    /// <summary>
+    /// The window's height at (u, v), bilinear, except across a coast: there land and sea are interpolated apart
+    /// and the coastline runs where the land share of the four pixels is one half. Blending a land pixel at sea
+    /// level with a sea-floor pixel hundreds of metres down would put the shore at the land pixel's centre, and
+    /// every coast would lose half a world pixel (over a kilometre) and small islands would sink.
+    /// </summary>
+    public static float CoastalSample(Texture2D world, float u, float v)
+    {
+        int w = world.width, hgt = world.height;
+        float fx = u * w - 0.5f, fy = v * hgt - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        int xa = Math.Clamp(x0, 0, w - 1), xb = Math.Clamp(x0 + 1, 0, w - 1), ya = Math.Clamp(y0, 0, hgt - 1), yb = Math.Clamp(y0 + 1, 0, hgt - 1);
+        Span<float> h = [world.GetPixel(xa, ya).r, world.GetPixel(xb, ya).r, world.GetPixel(xa, yb).r, world.GetPixel(xb, yb).r];
+        Span<float> k = [(1f - tx) * (1f - ty), tx * (1f - ty), (1f - tx) * ty, tx * ty];
+        float land = 0f, all = 0f, landSum = 0f, seaSum = 0f, seaWeight = 0f;
+        for (int q = 0; q < 4; q++)
+        {
+            all += k[q] * h[q];
+            if (h[q] >= SeaLevel01) { land += k[q]; landSum += k[q] * h[q]; }
+            else { seaWeight += k[q]; seaSum += k[q] * h[q]; }
+        }
+        if (land <= 0f) return all;
+        if (seaWeight <= 0f) return MathF.Max(all, SeaLevel01 + ShoreMinimum01);
+        if (land >= 0.5f) return MathF.Max(landSum / land, SeaLevel01 + ShoreMinimum01);
+        return MathF.Min(seaSum / seaWeight, SeaLevel01 - ShoreMinimum01);
     }
 
     void CopySeams(int offsetx, int offsety)

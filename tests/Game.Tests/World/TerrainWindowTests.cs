@@ -42,6 +42,31 @@ public class TerrainWindowRuleTests
     }
 
     [Theory]
+    // Two pixels: land at sea level on the west, a sea floor 500 m down on the east; u across their centres.
+    [InlineData(0.25f, true)]
+    [InlineData(0.45f, true)]
+    [InlineData(0.55f, false)]
+    [InlineData(0.75f, false)]
+    public void Across_a_coast_the_shore_runs_halfway_between_a_land_and_a_sea_pixel(float u, bool land)
+    {
+        var image = new Texture2D(2, 1, TextureFormat.RGB24, false) { wrapMode = TextureWrapMode.Clamp };
+        image.SetPixel(0, 0, new Color(26f / 255f, 0f, 0f, 1f));
+        image.SetPixel(1, 0, new Color(13f / 255f, 0f, 0f, 1f));
+        float h = TerrainPart.CoastalSample(image, u, 0.5f) * TerrainPart.HeightRangeM - TerrainPart.SeaLevelM;
+        if (land) Assert.InRange(h, 1.9f, 3f);
+        else Assert.InRange(h, -600f, -1.9f);
+    }
+
+    [Fact]
+    public void Away_from_a_coast_heights_are_interpolated_as_they_stand()
+    {
+        var image = new Texture2D(2, 1, TextureFormat.RGB24, false) { wrapMode = TextureWrapMode.Clamp };
+        image.SetPixel(0, 0, new Color(40f / 255f, 0f, 0f, 1f));
+        image.SetPixel(1, 0, new Color(80f / 255f, 0f, 0f, 1f));
+        Assert.Equal(60f / 255f, TerrainPart.CoastalSample(image, 0.5f, 0.5f), 4);
+    }
+
+    [Theory]
     [InlineData(0, 2, "ES")]
     [InlineData(1, 1, "WSEN")]
     [InlineData(2, 0, "WN")]
@@ -90,11 +115,15 @@ public class TerrainWindowFlightTests : FlightHarness
         LoadFlight();
         float ground = GroundAt(latitude, longitude);
         Assert.InRange(ground, low, high);
+        // At a grid sample the collider's triangles and the drawn grid meet exactly (between samples they may part at a cliff).
         var p = Nav.WorldPositionFromCoords(latitude, longitude);
+        var tile = Nav.GetTerrainPartOver(p.x, p.z)!;
+        var corner = tile.PartGOSD!.transform.position;
+        float cell = Nav.longitudeWidth / (TerrainPart.Samples - 1);
+        p = new Vector3(corner.x + MathF.Round((p.x - corner.x) / cell) * cell, 0f, corner.z + MathF.Round((p.z - corner.z) / cell) * cell);
         // An airport may stand there too: the terrain's own collider is the one asked.
         var hit = Physics.RaycastAll(new Vector3(p.x, 9000f, p.z), Vector3.down, 20000f, 32768).Single(h => h.collider is TerrainCollider);
-        // The collider's triangles against the drawn grid's bilinear sample: a few metres on 600 m cells.
-        Assert.InRange(hit.point.y - ground, -8f, 8f);
+        Assert.InRange(hit.point.y - Nav.GroundHeight(p.x, p.z), -0.5f, 0.5f);
         Assert.Equal(TerrainPart.HeightRangeM, Nav.terrainPart[1, 1]!.PartDataSD!.size.y, 2);
         Assert.All(Nav.terrainPart.Cast<TerrainPart>(), t => Assert.Equal(15, t.PartGOSD!.layer));
     }
