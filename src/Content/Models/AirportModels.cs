@@ -144,12 +144,12 @@ public static class AirportModels
         {
             for (float z = -length / 2f; z <= length / 2f + 0.1f; z += 60f)
                 foreach (float side in new[] { -1f, 1f })
-                    b.Box(new Vector3(side * (width / 2f + 3f), 0.6f, z), new Vector3(1.2f, 1.2f, 1.2f), white);
+                    b.Box(new Vector3(side * (width / 2f + 3f), 0.6f, z), new Vector3(2.5f, 2.5f, 2.5f), white);
             for (int i = 0; i <= 10; i++)
             {
                 float x = (i / 10f - 0.5f) * (width + 6f);
-                b.Box(new Vector3(x, 0.6f, -length / 2f - 2f), new Vector3(1.4f, 1.2f, 1.4f), new Color(0.2f, 1f, 0.35f, 1f));
-                b.Box(new Vector3(x, 0.6f, length / 2f + 2f), new Vector3(1.4f, 1.2f, 1.4f), new Color(1f, 0.15f, 0.1f, 1f));
+                b.Box(new Vector3(x, 0.6f, -length / 2f - 2f), new Vector3(2.5f, 2.5f, 2.5f), new Color(0.2f, 1f, 0.35f, 1f));
+                b.Box(new Vector3(x, 0.6f, length / 2f + 2f), new Vector3(2.5f, 2.5f, 2.5f), new Color(1f, 0.15f, 0.1f, 1f));
             }
         });
         var strobes = ModelKit.Node("strobes", go.transform, Vector3.zero);
@@ -158,7 +158,7 @@ public static class AirportModels
         blink.OnTime = 0.15f;
         ModelKit.Part("flash", strobes.transform, Vector3.zero, ModelKit.Lamp, b =>
         {
-            for (int i = 1; i <= 6; i++) b.Box(new Vector3(0f, 1f, -length / 2f - 60f * i), new Vector3(2f, 2f, 2f), Color.white);
+            for (int i = 1; i <= 6; i++) b.Box(new Vector3(0f, 1f, -length / 2f - 60f * i), new Vector3(4f, 4f, 4f), Color.white);
         });
         return go;
     }

@@ -220,7 +220,9 @@ internal static class ShaderSources
                 vec2 screen = vClip.xy / vClip.w * 0.5 + 0.5;
                 sky = texture(_ReflectionTex, screen + slope * 0.01).rgb;
             }
-            vec3 c = mix(base * lighting(n), sky, 0.15 + fresnel * 0.85);
+            // The sky in the water at most half and half: at grazing angles a full mirror of a dawn horizon reads as sand.
+            // The water's own colour takes only part of the sun's tint, so a low orange sun does not turn it brown.
+            vec3 c = mix(base * (0.5 + 0.5 * lighting(n)), sky, 0.1 + fresnel * 0.45);
             // Sun glints off the wave slopes.
             float glint = max(dot(n, normalize(_LightDir0 + toEye)), 0.0);
             glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint;
