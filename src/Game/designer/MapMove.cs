@@ -53,9 +53,6 @@ public class MapMove : MonoBehaviour
     public bool beganOccur;
     public bool beganTwoOccur;
 
-    /// <summary>Set while a text field has the focus, so that the arrows and +/- type rather than move the map.</summary>
-    public static Func<bool>? TextFieldFocused;
-
     public float Ortho
     {
         get => MapCamera != null ? MapCamera.orthographicSize : 1f;
@@ -320,7 +317,8 @@ public class MapMove : MonoBehaviour
         float dt = Math.Clamp(Time.unscaledDeltaTime, 0f, 0.1f);
         var pan = Vector2.zero;
         float zoom = 0f;
-        if (TextFieldFocused?.Invoke() != true)
+        // While a text field has the focus the arrows and +/- edit the text, not the map.
+        if (!Brazenwings.Engine.UI.UICamera.inputHasFocus)
         {
             if (Input.GetKey(KeyCode.LeftArrow)) pan.x -= 1f;
             if (Input.GetKey(KeyCode.RightArrow)) pan.x += 1f;
@@ -457,27 +455,40 @@ public class MapMoveWorld : MapMove
         var s = ImageScale;
         float ortho = Ortho, aspect = Aspect;
         var p = Map1.localPosition + new Vector3(o.x * s.x, o.y * s.y, 0f);
+        float width = s.x;
         float d = Math.Max(0f, (s.y - 2f * ortho) / 2f);
         p.y = Math.Clamp(p.y, -d, d);
         p.z = 0f;
         Map1.localPosition = p;
-        float width = s.x;
         if (Master.FindInChildrens(Map1, "Pins") is { } pins)
             for (int i = 0; i < pins.childCount; i++)
             {
                 var pin = pins.GetChild(i);
                 var w = pin.position;
-                if (w.x < -ortho * aspect) pin.position = w + new Vector3(width, 0f, 0f);
-                else if (w.x > ortho * aspect) pin.position = w - new Vector3(width, 0f, 0f);
+                // Only when the other copy's place is nearer the centre: otherwise a pin just off one side would
+                // jump to beyond the other side and back every frame.
+                if (w.x < -ortho * aspect && Math.Abs(w.x + width) < Math.Abs(w.x)) pin.position = w + new Vector3(width, 0f, 0f);
+                else if (w.x > ortho * aspect && Math.Abs(w.x - width) < Math.Abs(w.x)) pin.position = w - new Vector3(width, 0f, 0f);
             }
-        if (Map2 != null)
-        {
-            bool left = p.x >= 0f;
-            Map2.localPosition = new Vector3(p.x + (left ? -width : width), p.y, p.z);
-            float x2 = Map2.localPosition.x;
-            if ((left && x2 > 0f) || (!left && x2 < 0f)) Swap();
-        }
+        PlaceSecond();
         UpdateBounds();
+    }
+
+    protected override void OnEnable()
+    {
+        PlaceSecond();
+        base.OnEnable();
+    }
+
+    /// <summary>The second copy one image width left of the first when the first lies right of the origin, else right of it.</summary>
+    void PlaceSecond()
+    {
+        if (Map1 == null || Map2 == null) return;
+        var p = Map1.localPosition;
+        bool left = p.x >= 0f;
+        Map2.localPosition = new Vector3(p.x + (left ? -Map1.localScale.x : Map1.localScale.x), p.y, p.z);
+        float x2 = Map2.localPosition.x;
+        if ((left && x2 > 0f) || (!left && x2 < 0f)) Swap();
     }
 
     void Swap()

@@ -37,7 +37,8 @@ public class MapTiles : MonoBehaviour
     readonly Dictionary<(int level, int c, int r), Tile> tiles = [];
     readonly ConcurrentQueue<((int level, int c, int r) key, Texture2D? texture, string? error)> done = new();
     readonly List<GameObject> quads = [];
-    readonly HashSet<string> logged = [];
+    // Shared by both copies of the world image, so a bad file is reported once.
+    static readonly HashSet<string> logged = [];
     int inFlight;
     int frame;
     static Mesh? s_Quad;
