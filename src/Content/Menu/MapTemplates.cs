@@ -29,6 +29,7 @@ public static class MapTemplates
         Resources.RegisterTemplate("Menu/Pins/Designer/ScenarioEnemyStatic", () => ObjectPin("Designer/ScenarioEnemyStatic", "ground", Enemy));
         Resources.RegisterTemplate("Menu/Pins/Designer/ScenarioEnemyAirStatic", () => ObjectPin("Designer/ScenarioEnemyAirStatic", "air", Enemy));
         Resources.RegisterTemplate("Menu/Pins/Designer/AircraftStatic", AircraftStatic);
+        Resources.RegisterTemplate("Menu/Pins/Aircraft", Aircraft);
     }
 
     /// <summary>A unit quad centred on its origin, facing the map camera.</summary>
@@ -157,6 +158,18 @@ public static class MapTemplates
         pin.Main = main;
         var arrow = Symbol("Arrow", main, "arrow", Own);
         pin.aircraft = [arrow];
+        return root;
+    }
+
+    /// <summary>The own aircraft of the in-flight map: an arrow inside a compass ring with the heading under it.</summary>
+    static GameObject Aircraft()
+    {
+        var (root, main) = Root("Aircraft");
+        var pin = root.AddComponent<PinAircraft>();
+        pin.Main = main;
+        pin.compass = Symbol("Compass", main, "dashes", Color.white, SymbolSize * 1.8f, 0.001f);
+        pin.aircraft = [Symbol("Arrow", main, "arrow", Selected)];
+        pin.compassText = Text("Heading", main, -SymbolSize * 0.95f, 0.032f, TextAnchor.UpperCenter);
         return root;
     }
 

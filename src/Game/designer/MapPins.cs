@@ -257,3 +257,66 @@ public class PinMovable : PinSelectable
     public virtual void PositionChanged() { }
     public virtual PositionValidity IsPositionValid() => PositionValidity.VALID;
 }
+
+/// <summary>
+/// The own aircraft on the in-flight map: follows the navigator's position and the aircraft's heading, writes the
+/// compass text every half second of real time, and keeps the map centred on itself until the player moves it.
+/// </summary>
+public class PinAircraft : PinSelectable
+{
+    public Transform[] aircraft = [];
+    public TextMesh? compassText;
+    public Transform? compass;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (mapPin != null)
+            foreach (var a in aircraft)
+                if (a != null) a.localRotation = Quaternion.Euler(0f, 0f, -mapPin.Angle);
+        StartCoroutine(Compass());
+    }
+
+    /// <summary>Whole degrees, three digits: rounded first, then taken into 0..359, so 359.6 reads 000 and -5 reads 355.</summary>
+    public static string CompassText(float heading)
+    {
+        int whole = (int)MathF.Round(heading, MidpointRounding.AwayFromZero);
+        whole = ((whole % 360) + 360) % 360;
+        return whole.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    System.Collections.IEnumerator Compass()
+    {
+        while (true)
+        {
+            if (compassText != null && mapPin != null) compassText.text = CompassText(mapPin.Angle);
+            yield return new WaitForSecondsRealtime(0.5f);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        var navigator = TNavigator.ActiveNavigator;
+        var manager = MapManager.ActiveMapManager;
+        if (mapPin == null || navigator == null || manager == null) return;
+        mapPin.Latitude = navigator.CurrentLatitude;
+        mapPin.Longitude = navigator.CurrentLongitude;
+        if (Level.ActiveLevel?.ActiveAircraft is { } plane)
+            mapPin.Angle = plane.transform.eulerAngles.y - navigator.PoleHeading;
+        transform.position = manager.CalculatePosition(mapPin.Latitude, mapPin.Longitude);
+        if (navigator.Polar)
+        {
+            if (compass != null) compass.localRotation = Quaternion.Euler(0f, 0f, mapPin.Longitude);
+            foreach (var a in aircraft)
+                if (a != null) a.localRotation = Quaternion.Euler(0f, 0f, -(mapPin.Angle - mapPin.Longitude));
+        }
+        else
+        {
+            if (compass != null) compass.localRotation = Quaternion.identity;
+            foreach (var a in aircraft)
+                if (a != null) a.localRotation = Quaternion.Euler(0f, 0f, -mapPin.Angle);
+        }
+        if (!manager.FirstMoved) manager.ZoomImmediate(mapPin.Latitude, mapPin.Longitude);
+    }
+}

@@ -105,3 +105,17 @@ public class MapConversionTests : MapTestBase
         }
     }
 }
+
+public class PinTextTests
+{
+    [Theory]
+    [InlineData(-5f, "355")]
+    [InlineData(7.6f, "008")]
+    [InlineData(359.6f, "000")]
+    [InlineData(359.4f, "359")]
+    [InlineData(0f, "000")]
+    [InlineData(-0.4f, "000")]
+    [InlineData(720.5f, "001")]
+    public void The_compass_reads_whole_degrees_rounded_then_wrapped(float heading, string expected) =>
+        Assert.Equal(expected, PinAircraft.CompassText(heading));
+}
