@@ -249,6 +249,10 @@ public class MapMove : MonoBehaviour
                         }
                     }
                     break;
+                case TouchPhase.Stationary:
+                    // A finger at rest holds the map; without this the last movement would repeat every frame.
+                    if (dragging) deltaPos = Vector2.zero;
+                    break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                     beganOccur = false;
@@ -275,6 +279,7 @@ public class MapMove : MonoBehaviour
                 beganTwoOccur = true;
             }
         }
+        else if (beganTwoOccur && a.phase == TouchPhase.Stationary && b.phase == TouchPhase.Stationary) deltaPos = Vector2.zero;
         else if (beganTwoOccur && (a.phase == TouchPhase.Moved || b.phase == TouchPhase.Moved))
         {
             dragging = true;
@@ -293,7 +298,6 @@ public class MapMove : MonoBehaviour
         {
             SendOwn("Map_EndMove");
             deltaPos = Vector2.zero;
-            beganTwoOccur = false;
         }
     }
 

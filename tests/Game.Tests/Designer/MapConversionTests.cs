@@ -70,6 +70,26 @@ public class MapConversionTests : MapTestBase
     }
 
     [Fact]
+    public void Grid_lines_keep_their_width_on_screen_and_a_polar_map_has_none()
+    {
+        var lines = Rig.Map1.GetComponentInChildren<MapLines>()!;
+        // 36 meridians and the equator with 8 parallels each side, all on the whole-world image.
+        Assert.Equal(36, lines.hLines.Count);
+        Assert.Equal(17, lines.vLines.Count);
+        float Width() => lines.hLines[0].lossyScale.x * Screen.height / (2f * Manager.GetZoomFactor());
+        float wide = Width();
+        Manager.ZoomImmediate(0.1f);
+        Frames();
+        Assert.Equal(wide, Width(), 3);
+        Manager.Polar = true;
+        lines.UpdateLinewWidth(1.5f);
+        Frames();
+        Assert.Empty(lines.hLines);
+        Assert.False(lines.enabled);
+        Assert.Equal(0, lines.transform.childCount);
+    }
+
+    [Fact]
     public void A_pin_across_the_date_line_lands_just_west_of_the_centre_and_the_centre_follows()
     {
         Move.SetMapCenterStart(0f, -179.5f);

@@ -232,3 +232,75 @@ public class MapTileFailureTests : MapTestBase
         Assert.Single(Logged, l => l.message.Contains("map_3_03_02"));
     }
 }
+
+[Collection("Engine")]
+public class MapTouchTests : MapTestBase
+{
+    public MapTouchTests() : base(ortho: 0.5f) => Master.InputKeyboard = false;
+
+    [Fact]
+    public void A_pinch_zooms_about_the_point_between_the_fingers_and_stops_at_the_limit()
+    {
+        var before = Manager.CalculateCoordinates(800f, 500f);
+        Sim.Touch(0, 750f, 500f);
+        Frames();
+        Sim.Touch(1, 850f, 500f);
+        Frames();
+        for (int i = 1; i <= 10; i++)
+        {
+            Sim.Touch(0, 750f - 10f * i, 500f);
+            Sim.Touch(1, 850f + 10f * i, 500f);
+            Frames();
+        }
+        // The fingers went from 100 to 300 pixels apart.
+        Assert.Equal(0.5f / 3f, Manager.GetZoomFactor(), 3);
+        var after = Manager.CalculateCoordinates(800f, 500f);
+        Assert.Equal(before.x, after.x, 2);
+        Assert.Equal(before.y, after.y, 2);
+        for (int i = 1; i <= 30; i++)
+        {
+            Sim.Touch(0, 650f - 30f * i, 500f);
+            Sim.Touch(1, 950f + 30f * i, 500f);
+            Frames();
+        }
+        Assert.Equal(Move.MinCameraSize, Manager.GetZoomFactor());
+        var atLimit = Manager.CalculateCoordinates(800f, 500f);
+        Assert.Equal(before.x, atLimit.x, 2);
+        Assert.Equal(before.y, atLimit.y, 2);
+        // Resting fingers hold the map still.
+        var resting = Rig.Map1.position;
+        Frames(5);
+        Assert.Equal(resting, Rig.Map1.position);
+        Sim.EndTouch(1);
+        Frames();
+        Sim.EndTouch(0);
+        Frames(3);
+        // A two-finger gesture never ends as a tap.
+        Assert.Equal(0, View.Count("MapClickNothing"));
+        Assert.True(Own.Count("Map_EndMove") >= 1);
+    }
+
+    [Fact]
+    public void A_short_touch_is_a_tap_and_a_long_one_finger_drag_pans_without_one()
+    {
+        Sim.Touch(0, 600f, 300f);
+        Frames();
+        Sim.EndTouch(0);
+        Frames(2);
+        Assert.Equal(1, View.Count("MapClickNothing"));
+
+        var under = Manager.CalculateCoordinates(600f, 300f);
+        Sim.Touch(0, 600f, 300f);
+        Frames();
+        for (int i = 1; i <= 5; i++)
+        {
+            Sim.Touch(0, 600f + 20f * i, 300f);
+            Frames();
+        }
+        var moved = Manager.CalculateCoordinates(700f, 300f);
+        Assert.Equal(under.x, moved.x, 1);
+        Sim.EndTouch(0);
+        Frames(2);
+        Assert.Equal(1, View.Count("MapClickNothing"));
+    }
+}
