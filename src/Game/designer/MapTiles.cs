@@ -48,6 +48,8 @@ public class MapTiles : MonoBehaviour
     public int CurrentLevel { get; private set; } = TopLevel;
     public int ResidentCount => tiles.Count(t => t.Value.Texture != null);
     public int LoadsInFlight => inFlight;
+    /// <summary>Tiles decoded since the component started, evicted ones included.</summary>
+    public int TilesLoaded { get; private set; }
 
     public static int Columns(int level) => (WorldWidthPixels >> level) / TilePixels;
     public static int Rows(int level) => ((WorldHeightPixels >> level) + TilePixels - 1) / TilePixels;
@@ -74,6 +76,31 @@ public class MapTiles : MonoBehaviour
         return s_Quad = m;
     }
 
+    /// <summary>The whole world in one tile (about 20 KB) is read at once, so there is always a stand-in to stretch.</summary>
+    void Start()
+    {
+        var key = (TopLevel, 0, 0);
+        var tile = Get(key);
+        if (tile.Texture != null) return;
+        var (texture, error) = Read(key, Resources.AssetsFolder);
+        if (texture != null) Loaded(tile, texture);
+        else Failed(key, tile, error);
+    }
+
+    void Loaded(Tile tile, Texture2D texture)
+    {
+        TilesLoaded++;
+        tile.Texture = texture;
+        tile.Material = new Material("Unlit/Texture") { name = "MapTile", mainTexture = texture };
+    }
+
+    void Failed((int level, int c, int r) key, Tile tile, string? error)
+    {
+        tile.Failed = true;
+        string path = PathOf(key);
+        if (logged.Add(path)) Debug.LogWarning($"Map tile {path}: {error}; its parent stands in");
+    }
+
     void Update()
     {
         frame++;
@@ -82,15 +109,8 @@ public class MapTiles : MonoBehaviour
             inFlight--;
             if (!tiles.TryGetValue(result.key, out var tile)) continue;
             tile.Loading = false;
-            if (result.texture == null)
-            {
-                tile.Failed = true;
-                string path = PathOf(result.key);
-                if (logged.Add(path)) Debug.LogWarning($"Map tile {path}: {result.error}; its parent stands in");
-                continue;
-            }
-            tile.Texture = result.texture;
-            tile.Material = new Material("Unlit/Texture") { name = "MapTile", mainTexture = result.texture };
+            if (result.texture == null) Failed(result.key, tile, result.error);
+            else Loaded(tile, result.texture);
         }
         Draw();
         Evict();
@@ -158,32 +178,34 @@ public class MapTiles : MonoBehaviour
         if (tile.Loading || inFlight >= MaxLoadsInFlight) return;
         tile.Loading = true;
         inFlight++;
-        string path = PathOf(key);
         string? root = Resources.AssetsFolder;
         Task.Run(() =>
         {
-            try
-            {
-                string file = root is null ? "" : Path.Combine(root, path + ".png");
-                if (!File.Exists(file))
-                {
-                    // The height files leave out open sea; that is not a fault.
-                    if (key.level == 0) done.Enqueue((key, SeaTile(), null));
-                    else done.Enqueue((key, null, "missing"));
-                    return;
-                }
-                var texture = Texture2D.FromImageBytes(File.ReadAllBytes(file), path);
-                if (texture == null) { done.Enqueue((key, null, "does not decode")); return; }
-                if (key.level == 0) DrawCoast(texture);
-                texture.filterMode = FilterMode.Point;
-                texture.wrapMode = TextureWrapMode.Clamp;
-                done.Enqueue((key, texture, null));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                done.Enqueue((key, null, e.Message));
-            }
+            var (texture, error) = Read(key, root);
+            done.Enqueue((key, texture, error));
         });
+    }
+
+    /// <summary>Reads and decodes one tile; safe off the main thread (it touches no scene object).</summary>
+    static (Texture2D? texture, string? error) Read((int level, int c, int r) key, string? root)
+    {
+        string path = PathOf(key);
+        try
+        {
+            string file = root is null ? "" : Path.Combine(root, path + ".png");
+            // The height files leave out open sea; that is not a fault.
+            if (!File.Exists(file)) return key.level == 0 ? (SeaTile(), null) : (null, "missing");
+            var texture = Texture2D.FromImageBytes(File.ReadAllBytes(file), path);
+            if (texture == null) return (null, "does not decode");
+            if (key.level == 0) DrawCoast(texture);
+            texture.filterMode = FilterMode.Point;
+            texture.wrapMode = TextureWrapMode.Clamp;
+            return (texture, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
     }
 
     static Texture2D SeaTile()

@@ -166,6 +166,28 @@ public class MapMotionTests : MapTestBase
         Assert.All(sizes, s => Assert.Equal(21.6f, s, 1));
     }
 
+    [Fact]
+    public void Panning_far_at_close_zoom_keeps_a_bounded_set_of_decoded_tiles()
+    {
+        var tiles = Move.Map1!.GetComponent<MapTiles>()!;
+        var second = Move.Map2!.GetComponent<MapTiles>()!;
+        tiles.MaxResident = second.MaxResident = 10;
+        Manager.ZoomImmediate(45f, 0f, 0.03f);
+        int most = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            Move.SetOffset(new Vector2(-0.0005f, 0f));
+            Frames();
+            Thread.Sleep(1);
+            most = Math.Max(most, tiles.ResidentCount);
+        }
+        // About fifty degrees east: some twenty level-0 tiles went by, at most ten stayed decoded.
+        Assert.InRange(Move.CurrentPosition.x, 40f, 70f);
+        Assert.Equal(0, tiles.CurrentLevel);
+        Assert.InRange(most, 4, 10);
+        Assert.True(tiles.TilesLoaded > 14, $"{tiles.TilesLoaded} tiles loaded");
+    }
+
     static float MapSymbolWidth(Transform main) => Brazenwings.Content.Menu.MapTemplates.SymbolSize * main.lossyScale.x;
 
     [Fact]
