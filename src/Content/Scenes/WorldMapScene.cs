@@ -50,6 +50,7 @@ public static class WorldMapScene
             var lines = new GameObject("Lines");
             lines.transform.SetParent(image, false);
             lines.AddComponent<MapLines>().RefCamera = cam;
+            lines.AddComponent<MapPinBatch>();
             return image;
         }
         var map1 = Image("Map1");
@@ -58,6 +59,7 @@ public static class WorldMapScene
         pins.SetParent(map1, false);
         // Undo the image's scale so that pins keep their shape.
         pins.localScale = new Vector3(1f / ImageWidth, 1f / ImageHeight, 1f);
+        pins.gameObject.AddComponent<MapPinBatch>();
 
         var move = root.AddComponent<MapMoveWorld>();
         move.Map1 = map1;

@@ -31,6 +31,26 @@ public class MapInteractionTests : MapTestBase
     }
 
     [Fact]
+    public void Pin_symbols_draw_through_one_batch_per_material_and_a_hidden_look_drops_out()
+    {
+        for (int i = 0; i < 20; i++) AddPin("G" + i, -30f + 3f * i, -40f + 4f * i);
+        Manager.Refresh();
+        Frames();
+        var batch = Rig.Pins.GetComponent<MapPinBatch>()!;
+        var symbols = Rig.Pins.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.All(symbols, r => Assert.False(r.enabled));
+        int shown = symbols.Count(r => r.gameObject.activeInHierarchy);
+        Assert.Equal(shown, batch.QuadCount);
+        // Each group shows its normal look (three quads); its selected look is hidden.
+        Assert.Equal(20 * 3, shown);
+        Assert.Equal(3, batch.BatchCount);
+        Manager.SelectPin("G0");
+        Frames();
+        Assert.Equal(shown, batch.QuadCount);
+        Assert.Equal(6, batch.BatchCount);
+    }
+
+    [Fact]
     public void A_tap_on_a_city_label_is_a_tap_on_nothing()
     {
         var city = AddPin("Town", 5f, 5f, "City");
