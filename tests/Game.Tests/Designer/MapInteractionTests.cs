@@ -50,6 +50,39 @@ public class MapInteractionTests : MapTestBase
         Assert.Equal(6, batch.BatchCount);
     }
 
+    [Theory]
+    [InlineData(0.35f, true)]
+    [InlineData(0.351f, false)]
+    public void An_object_pin_shows_its_detailed_look_up_to_the_detail_zoom_and_its_small_look_beyond(float ortho, bool detailed)
+    {
+        var pin = AddPin("LIRF", 41.8f, 12.25f, "Designer/ScenarioObjectStatic");
+        pin.Description = "Fiumicino";
+        Manager.ZoomImmediate(41.8f, 12.25f, ortho);
+        Manager.Refresh();
+        Frames(2);
+        var p = ObjectOf(pin).GetComponent<PinScenarioObjectPin>()!;
+        Assert.Equal(detailed, p.GoNormal!.activeSelf);
+        Assert.Equal(detailed, p.Title!.gameObject.activeSelf);
+        Assert.Equal(detailed, p.Description!.gameObject.activeSelf);
+        Assert.Equal(!detailed, p.GoMini!.activeSelf);
+        Assert.Equal("LIRF", p.Title.text);
+        Assert.Equal("Fiumicino", p.Description.text);
+        // No area size: the area disc has no size.
+        Assert.Equal(0f, p.Area!.localScale.x);
+    }
+
+    [Fact]
+    public void A_radar_pin_shows_its_area_disc_at_the_records_size()
+    {
+        var pin = AddPin("RDR", 0f, 0f, "Designer/ScenarioEnemyStatic");
+        pin.AreaSize = 0.5f;
+        Manager.Refresh();
+        Frames();
+        var area = ObjectOf(pin).GetComponent<PinBase>()!.Area!;
+        Assert.True(area.gameObject.activeSelf);
+        Assert.Equal(0.6f, area.localScale.x, 4);
+    }
+
     [Fact]
     public void A_tap_on_a_city_label_is_a_tap_on_nothing()
     {

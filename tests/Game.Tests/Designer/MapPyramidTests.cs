@@ -87,4 +87,17 @@ public class MapPyramidTests : IDisposable
         Assert.All(Enumerable.Range(0, width), x => Assert.True(mended[12 * width + x] < MapPyramid.FirstLand));
         Assert.Equal(90, mended[30 * width + 5]);
     }
+
+    [Fact]
+    public void The_packaged_pyramid_is_what_the_generator_makes_of_the_packaged_height_files()
+    {
+        string assets = Resources.AssetsFolder!;
+        string made = Path.Combine(folder, "map");
+        MapPyramid.Build(Path.Combine(assets, "world", "heights"), made);
+        string packaged = Path.Combine(assets, "world", "map");
+        var expected = Directory.EnumerateFiles(made, "*.png", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(made, f)).Order().ToList();
+        var actual = Directory.EnumerateFiles(packaged, "*.png", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(packaged, f)).Order().ToList();
+        Assert.Equal(expected, actual);
+        Assert.All(expected, f => Assert.True(File.ReadAllBytes(Path.Combine(made, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(packaged, f))), f));
+    }
 }
