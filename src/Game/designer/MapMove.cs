@@ -37,7 +37,7 @@ public class MapMove : MonoBehaviour
 
     /// <summary>Screen fractions per second the arrow keys and the gamepad stick pan by; zoom factor per second of +/- or a shoulder.</summary>
     public float KeyPanPerSecond = 0.6f;
-    public float KeyZoomPerSecond = 2f;
+    public float KeyZoomPerSecond = 3f;
     /// <summary>Share of the zoom one wheel notch changes.</summary>
     public float WheelZoomStep = 0.15f;
 
@@ -455,12 +455,23 @@ public class MapMoveWorld : MapMove
     public override void SetOffset(Vector2 o)
     {
         if (Map1 == null) return;
-        if (o == Vector2.zero) { UpdateBounds(); return; }
         var s = ImageScale;
         float ortho = Ortho, aspect = Aspect;
+        float d = Math.Max(0f, (s.y - 2f * ortho) / 2f);
+        if (o == Vector2.zero)
+        {
+            // Still kept inside the image's height: a zoom out near the top must not show past the world's edge.
+            var q = Map1.localPosition;
+            if (Math.Abs(q.y) > d)
+            {
+                Map1.localPosition = new Vector3(q.x, Math.Clamp(q.y, -d, d), q.z);
+                PlaceSecond();
+            }
+            UpdateBounds();
+            return;
+        }
         var p = Map1.localPosition + new Vector3(o.x * s.x, o.y * s.y, 0f);
         float width = s.x;
-        float d = Math.Max(0f, (s.y - 2f * ortho) / 2f);
         p.y = Math.Clamp(p.y, -d, d);
         p.z = 0f;
         Map1.localPosition = p;

@@ -39,6 +39,20 @@ public class MapMotionTests : MapTestBase
     }
 
     [Fact]
+    public void Zooming_out_near_the_top_of_the_world_never_shows_past_its_edge()
+    {
+        Manager.ZoomImmediate(70f, 0f, 0.1f);
+        Frames();
+        Sim.Press(KeyCode.Minus);
+        Frames(150);
+        Sim.Release(KeyCode.Minus);
+        Frames();
+        Assert.Equal(1f, Manager.GetZoomFactor());
+        float top = Rig.Map1.position.y + WorldMapScene.ImageHeight / 2f;
+        Assert.True(top >= Manager.GetZoomFactor() - 1e-4f, $"image top {top}");
+    }
+
+    [Fact]
     public void A_drag_released_at_speed_slides_on_and_ends_in_one_end_of_move()
     {
         Sim.MoveMouse(400f, 360f);
