@@ -20,8 +20,8 @@ public class MapTiles : MonoBehaviour
     public static readonly Color32 CoastColour = new(34, 30, 26, 255);
 
     public Camera? MapCamera;
-    /// <summary>About 48 MB of decoded RGBA at most.</summary>
-    public int MaxResident = 180;
+    /// <summary>Decoded tiles kept, 256 KB of RGBA each: 90 on each of the two world images stay within 48 MB.</summary>
+    public int MaxResident = 90;
     public int MaxLoadsInFlight = 4;
     public int Layer;
 
