@@ -66,8 +66,9 @@ public static class ClassicControls
         var strip = stripObject.AddComponent<GUISlidePanelControls>();
         strip.pages = 2;
         strip.pagesize = 1f;
-        // The drag area: a band at the top middle, clear of the control panel's own swipes at the bottom.
-        strip.RectAction = new Rect(0.3f, 0.85f, 0.4f, 0.15f);
+        // The drag area: a band across the middle, clear of the control panel's swipes below it and the
+        // camera's touch pan above and to the right.
+        strip.RectAction = new Rect(0.3f, 0.34f, 0.4f, 0.06f);
         var page0 = Node(stripObject.transform, "Page0");
         var page1 = Node(stripObject.transform, "Page1");
         page1.transform.localPosition = new Vector3(1f, 0f, 0f);

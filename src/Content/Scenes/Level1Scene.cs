@@ -51,6 +51,8 @@ public static class Level1Scene
         group.AddComponent<CameraTouch>();
         // The orbit after a win or a crash; the level enables it.
         group.AddComponent<RotateAR2>().enabled = false;
+        // Recorded by a replay level; during playback it restores the chase pose and takes the player's pan.
+        group.AddComponent<CameraGroupReplayController>();
 
         var main = new GameObject("MainCamera") { tag = "MainCamera" };
         main.transform.SetParent(group.transform, false);

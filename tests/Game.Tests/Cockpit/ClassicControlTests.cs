@@ -206,7 +206,7 @@ public class ClassicControlTests : CockpitFlight
         StartFlight();
         if (from == 1) Tap(KeyCode.Tab);
         Assert.Equal(from, Strip.page);
-        float y = 0.92f * Screen.height, x0 = 0.6f * Screen.width;
+        float y = 0.37f * Screen.height, x0 = 0.6f * Screen.width;
         if (dx > 0) x0 = 0.35f * Screen.width;
         Drag(new Vector2(x0, y), new Vector2(x0 + dx * Screen.width, y));
         Assert.Equal(page, Strip.page);
@@ -223,7 +223,7 @@ public class ClassicControlTests : CockpitFlight
     {
         StartFlight();
         Master.InputKeyboard = false;
-        float y = 0.92f * Screen.height, x0 = 0.6f * Screen.width;
+        float y = 0.37f * Screen.height, x0 = 0.6f * Screen.width;
         Sim.Touch(1, x0, y);
         Frames(1);
         for (int i = 1; i <= 4; i++)
@@ -243,7 +243,7 @@ public class ClassicControlTests : CockpitFlight
     public void A_tap_at_the_strip_centre_toggles_the_page(float x, int page)
     {
         StartFlight();
-        ClickAt(new Vector2(x * Screen.width, 0.92f * Screen.height));
+        ClickAt(new Vector2(x * Screen.width, 0.37f * Screen.height));
         Assert.Equal(page, Strip.page);
         Assert.Equal(page == 1, Level.CombactMode.Value);
     }
@@ -254,7 +254,7 @@ public class ClassicControlTests : CockpitFlight
         StartFlight();
         GUIManager.SetLancioActive(true);
         Frames(1);
-        ClickAt(new Vector2(0.5f * Screen.width, 0.92f * Screen.height));
+        ClickAt(new Vector2(0.5f * Screen.width, 0.37f * Screen.height));
         Assert.Equal(0, Strip.page);
         Assert.Equal(0f, Strip.transform.localPosition.x, 3);
     }
