@@ -320,3 +320,33 @@ public class ClassicControlTests : CockpitFlight
         Assert.True(Level.CombactMode.Value);
     }
 }
+
+[Collection("Engine")]
+public class ClassicBadInputTests : CockpitFlight
+{
+    [Fact]
+    public void A_control_without_a_texture_is_logged_once_and_still_clicks()
+    {
+        StartFlight();
+        var receiver = new GameObject("Receiver").AddComponent<ClassicReceiver>();
+        GUIControlButton Make()
+        {
+            var go = new GameObject("Bare");
+            go.SetActive(false);
+            go.transform.localPosition = new Vector3(0.5f, 0.5f, 0f);
+            go.AddComponent<GUITexture>();
+            var b = go.AddComponent<GUIControlButton>();
+            (b.ScaleFactor, b.ScaleTabletFactor, b.Message, b.Target) = (0.1f, 0.1f, "Test", receiver.gameObject);
+            go.SetActive(true);
+            return b;
+        }
+        Make();
+        Frames(1);
+        Object.DestroyImmediate(GameObject.Find("Bare")!);
+        Make();
+        Frames(1);
+        ClickAt(new Vector2(512f, 384f));
+        Assert.Single(Logged, l => l.message == "Classic control Bare has no texture");
+        Assert.Contains("Click:", receiver.Got);
+    }
+}

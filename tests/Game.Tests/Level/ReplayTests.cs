@@ -291,4 +291,26 @@ public class ReplayTests : FlightHarness
         Assert.Equal(new Vector3(f, 1f, 1f), bar.transform.localScale);
         Assert.Equal((1f - f) * -0.5f, bar.transform.localPosition.x, 4);
     }
+
+    [Fact]
+    public void A_frame_of_the_wrong_kind_restores_only_the_pose()
+    {
+        StartRecording(withCarrier: true);
+        Fly(0.5f, 0.02f);
+        Master.Replay = true;
+        Replay.InitReplay(0);
+        var gear = Plane.LandingGearState;
+        float throttle = Plane.Potenza;
+        var pose = new ObjectFrame { Position = new Vector3(10f, 900f, 20f), EulerAngles = new Vector3(0f, 90f, 0f) };
+        Plane.SetReplayFrame(pose);
+        Assert.Equal(pose.Position, Plane.transform.position);
+        Assert.Equal(gear, Plane.LandingGearState);
+        Assert.Equal(throttle, Plane.Potenza);
+        var ship = CarrierObject.GetComponent<CarrierReplayController>()!;
+        var hull = ship.CarrierShip!.transform.localRotation;
+        ship.SetReplayFrame(pose);
+        Assert.Equal(pose.Position, CarrierObject.transform.position);
+        Assert.Equal(hull, ship.CarrierShip.transform.localRotation);
+        Assert.DoesNotContain(Logged, l => l.type is LogType.Error or LogType.Exception);
+    }
 }

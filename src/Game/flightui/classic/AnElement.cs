@@ -126,6 +126,8 @@ public class AnTextureControl : AnControl
 
     protected GUITexture? Picture => GetComponent<GUITexture>();
 
+    static readonly HashSet<string> MissingLogged = [];
+
     protected override void OnFirstRun()
     {
         if (!BuildAllowed)
@@ -134,6 +136,9 @@ public class AnTextureControl : AnControl
             return;
         }
         if (!StartEnabled) controlEnabled = false;
+        // A control without its picture still works; the template is told once.
+        if (Picture is { texture: null } && textureNormal is null && MissingLogged.Add(GetType().Name + "/" + name))
+            Debug.LogWarning("Classic control " + name + " has no texture");
         float s = DeviceScale;
         if (ScaleType == eAnControlScaleType.SCALEBYHEIGHT) transform.localScale = new Vector3(s * Aspect, s, 1f);
         else if (ScaleType == eAnControlScaleType.SCALEBYWIDTH) transform.localScale = new Vector3(s, s / Aspect, 1f);
