@@ -298,7 +298,61 @@ public class ClassicControlTests : CockpitFlight
         }
     }
 
+    sealed class CountingButton : GUIButtonBase
+    {
+        public int Clicks;
+        protected override void OnClick() => Clicks++;
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 1)]
+    [InlineData(0.9f, 0.5f, 0)]
+    public void The_older_button_base_clicks_on_a_press_and_release_inside(float x, float y, int clicks)
+    {
+        StartFlight();
+        var go = new GameObject("Old");
+        go.SetActive(false);
+        go.transform.localPosition = new Vector3(0.5f, 0.5f, 0f);
+        var b = go.AddComponent<CountingButton>();
+        (b.textureNormal, b.Scale, b.TabletScale) = (Texture2D.whiteTexture, 0.1f, 0.1f);
+        go.SetActive(true);
+        Frames(1);
+        ClickAt(new Vector2(x * Screen.width, y * Screen.height));
+        Assert.Equal(clicks, b.Clicks);
+    }
+
+    [Fact]
+    public void The_cockpit_picture_lays_itself_out_once_and_rests()
+    {
+        StartFlight();
+        var go = new GameObject("CockpitPicture");
+        go.SetActive(false);
+        go.AddComponent<GUITexture>().texture = new Texture2D(200, 100);
+        var c = go.AddComponent<GUICockpit>();
+        (c.ScaleFactor, c.ScaleTabletFactor, c.ScaleType) = (0.5f, 0.5f, eAnControlScaleType.SCALEBYHEIGHT);
+        go.SetActive(true);
+        Frames(1);
+        Assert.False(c.enabled);
+        // Width over height 2 at 1024 x 768: 2 x 0.75 x 0.5 of the screen's width.
+        Assert.Equal(0.75f, go.transform.localScale.x, 3);
+    }
+
     // ---- One reader per action ----
+
+    [Fact]
+    public void Vertical_types_carry_the_vertical_button_and_its_picture_follows_the_hover_state()
+    {
+        StartFlight("F35");
+        var vertical = Classic<GUIVertical>("Vertical");
+        Assert.True(vertical.gameObject.activeInHierarchy);
+        Assert.False(Classic<GUIWings>("Wings").gameObject.activeInHierarchy);
+        Tap(KeyCode.H);
+        // The airframe's hover is the surface handling's; the picture follows the state it reports.
+        Plane.Vertical = true;
+        Fly(0.3f, 0.02f);
+        Assert.True(vertical.vertical);
+        Assert.Same(vertical.ButtonV, vertical.GetComponent<GUITexture>()!.texture);
+    }
 
     [Fact]
     public void Each_classic_action_pressed_once_acts_exactly_once()
@@ -318,6 +372,21 @@ public class ClassicControlTests : CockpitFlight
         Tap(KeyCode.Tab);
         Assert.Equal(1, combatChanges);
         Assert.True(Level.CombactMode.Value);
+
+        // The map's own shortcut closes it, and the same press does not open it again.
+        Tap(KeyCode.M);
+        Assert.True(Level.MapMode);
+        Tap(KeyCode.M);
+        Assert.False(Level.MapMode);
+        Frames(3);
+        Assert.False(Level.MapMode);
+
+        // The catapult: one press, one launch, and the launch button goes.
+        GUIManager.SetLancioActive(true);
+        Plane.Stato = eAereoState.LANCIOPRONTO;
+        Frames(1);
+        Tap(KeyCode.Return);
+        Assert.False(Gui.IsLaunchButtonShown);
     }
 }
 

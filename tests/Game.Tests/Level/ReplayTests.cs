@@ -313,4 +313,34 @@ public class ReplayTests : FlightHarness
         Assert.Equal(hull, ship.CarrierShip.transform.localRotation);
         Assert.DoesNotContain(Logged, l => l.type is LogType.Error or LogType.Exception);
     }
+
+    [Fact]
+    public void The_replay_screen_shows_only_during_playback_and_its_buttons_play_and_change_camera()
+    {
+        StartRecording();
+        Fly(1f, 0.02f);
+        var screen = Object.FindObjectsOfType<ReplayScreen>(true).Single();
+        Assert.False(screen.Buttons!.activeSelf);
+        Master.Replay = true;
+        Replay.InitReplay(0);
+        EngineLoop.Step(0.02f);
+        Assert.True(screen.Buttons.activeSelf);
+        EngineLoop.Step(0.02f);
+        var play = screen.Buttons.transform.Find("Play")!.GetComponent<GUIControlButton>()!;
+        var at = play.GetComponent<Engine.UI.GUITexture>()!.GetScreenRect().center;
+        var sim = InputSimulator.Install();
+        sim.MoveMouse(at.x, at.y);
+        EngineLoop.Step(0.02f);
+        sim.MouseDown();
+        EngineLoop.Step(0.02f);
+        sim.MouseUp();
+        EngineLoop.Step(0.02f);
+        Assert.Equal(1f, Time.timeScale);
+        int camera = Replay.replayCameraIndex;
+        screen.CameraClick();
+        Assert.NotEqual(camera, Replay.replayCameraIndex);
+        screen.RestartClick();
+        Assert.Equal(0, Replay.replayIndex);
+        Assert.Equal(0f, Time.timeScale);
+    }
 }

@@ -470,3 +470,95 @@ public class GUITextureGear : MonoBehaviour
         }
     }
 }
+
+/// <summary>The cockpit picture of the classic interface: laid out once, then it rests.</summary>
+public class GUICockpit : AnTexture
+{
+    public string NightResourceTexture = "", NormalResourceTexture = "";
+
+    protected override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        enabled = false;
+    }
+
+    /// <summary>Lays the picture out again (after a change of screen size).</summary>
+    public void Enable() => base.OnFirstRun();
+}
+
+/// <summary>The older stand-alone classic button: a press and release inside it is a click.</summary>
+public class GUIButtonBase : MonoBehaviour
+{
+    public Texture? textureNormal, textureOn;
+    public eAnControlScaleType ScaleType = eAnControlScaleType.SCALEBYWIDTH;
+    public float Scale = 1f, TabletScale = 1f;
+    public eAnControlAlign Align;
+    public Vector2 OverrideClickArea;
+    public float Offset;
+    public Rect buttonRect;
+    public bool clicked;
+    public float scale;
+    int touchId = -1;
+
+    protected virtual void Start()
+    {
+        scale = Master.IsTablet ? TabletScale : Scale;
+        var tex = textureNormal;
+        float tw = tex?.width ?? 1, th = Mathf.Max(1, tex?.height ?? 1);
+        float w = Screen.width, h = Mathf.Max(1, Screen.height);
+        if (ScaleType == eAnControlScaleType.SCALEBYHEIGHT) transform.localScale = new Vector3(scale * h / w * tw / th, scale, 1f);
+        else if (ScaleType == eAnControlScaleType.SCALEBYWIDTH) transform.localScale = new Vector3(scale, scale * w / h * th / tw, 1f);
+        var ls = transform.localScale;
+        float hitW = ls.x * w, hitH = ls.y * h;
+        if (OverrideClickArea != Vector2.zero)
+        {
+            if (OverrideClickArea.x > 0f) hitW = OverrideClickArea.x * w;
+            if (OverrideClickArea.y > 0f) hitH = OverrideClickArea.y * h;
+        }
+        var p = transform.localPosition;
+        if (Align == eAnControlAlign.RIGHT) p.x = 1f - (ls.x / 2f + Offset * h / w);
+        else if (Align == eAnControlAlign.LEFT) p.x = ls.x / 2f + Offset * h / w;
+        transform.localPosition = p;
+        var wp = transform.position;
+        buttonRect = new Rect(wp.x * w - hitW / 2f, wp.y * h - hitH / 2f, hitW, hitH);
+    }
+
+    public void Click() => OnClick();
+
+    protected virtual void OnClick() { }
+
+    protected virtual void Update()
+    {
+        if (Master.InputKeyboard)
+        {
+            var m = new Vector2(Input.mousePosition.x, Input.mousePosition.y);
+            if (Input.GetMouseButtonDown(0)) clicked = buttonRect.Contains(m);
+            else if (clicked && Input.GetMouseButtonUp(0))
+            {
+                clicked = false;
+                if (buttonRect.Contains(m)) OnClick();
+            }
+            return;
+        }
+        if (Input.touchCount == 0)
+        {
+            clicked = false;
+            touchId = -1;
+            return;
+        }
+        foreach (var t in Input.touches)
+        {
+            if (!clicked && t.phase == TouchPhase.Began && buttonRect.Contains(t.position))
+            {
+                clicked = true;
+                touchId = t.fingerId;
+            }
+            else if (clicked && t.fingerId == touchId && t.phase == TouchPhase.Ended)
+            {
+                clicked = false;
+                touchId = -1;
+                if (buttonRect.Contains(t.position)) OnClick();
+            }
+        }
+    }
+}
