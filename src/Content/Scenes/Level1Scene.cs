@@ -55,6 +55,8 @@ public static class Level1Scene
         group.AddComponent<CameraTouch>();
         // The orbit after a win or a crash; the level enables it.
         group.AddComponent<RotateAR2>().enabled = false;
+        // Recorded by a replay level; during playback it restores the chase pose and takes the player's pan.
+        group.AddComponent<CameraGroupReplayController>();
 
         var main = new GameObject("MainCamera") { tag = "MainCamera" };
         main.transform.SetParent(group.transform, false);
@@ -156,10 +158,6 @@ public static class Level1Scene
         var view2 = Pane(inGame.transform, "GUIView2", false);
         var instruments = Pane(inGame.transform, "Instruments", true);
         manager.InGame = inGame;
-        manager.BtnMap = ButtonObject(shared.transform, "BtnMap", "MAP", new Vector2(560f, 330f), manager.MapClick);
-        manager.BtnView = ButtonObject(shared.transform, "BtnView", "VIEW", new Vector2(560f, 270f), manager.ViewClick);
-        ButtonObject(shared.transform, "BtnPause", "II", new Vector2(-560f, 330f), manager.PauseClick);
-        manager.MapButton = manager.BtnMap;
         manager.guiButtonLaunchButton = ButtonObject(shared.transform, "BtnLaunch", "LAUNCH", new Vector2(0f, -300f), () => { });
 
         manager.Start = BuildStartPane(parent);
@@ -172,6 +170,8 @@ public static class Level1Scene
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
         // The cockpit: shortcut keys, overlay, instruments, HUD and the in-flight map pane.
         Cockpit.CockpitScreen.Build(gui, manager, parent, root.transform, inGame, instruments, [view0, view1, view2]);
+        // The classic controls: Map, View and Pause, the gear switch, wing, vertical and radar buttons on their strip.
+        Cockpit.ClassicControls.Build(gui, manager, shared);
 
         var banner = Pane(parent, "GUIMessage", false);
         banner.transform.localPosition = new Vector3(0f, 250f, 0f);
