@@ -195,7 +195,7 @@ public static class Level1Scene
 
     static GameObject BuildStartPane(Transform parent)
     {
-        var pane = Pane(parent, "Start", false);
+        var pane = Overlay(Pane(parent, "Start", false));
         var start = pane.AddComponent<ZarStart>();
         Sprite(pane.transform, "Background", Vector2.zero, 900, 520, new Color(0.05f, 0.08f, 0.12f, 0.9f));
         start.LblLevelType = Label(pane.transform, "LblLevelType", "", new Vector2(0f, 210f), 30);
@@ -215,7 +215,7 @@ public static class Level1Scene
 
     static GameObject BuildPausePane(Transform parent, GUIManager manager)
     {
-        var pane = Pane(parent, "Paused", false);
+        var pane = Overlay(Pane(parent, "Paused", false));
         var pause = pane.AddComponent<ZarPause>();
         pause.TexBackground = Sprite(pane.transform, "Background", Vector2.zero, 2000, 1000, new Color(0f, 0f, 0f, 0.6f));
         Label(pane.transform, "LblPaused", "PAUSED", new Vector2(0f, 200f), 40);
@@ -228,9 +228,16 @@ public static class Level1Scene
 
     static GameObject EndPane(Transform parent, string name, string title, GUIManager manager)
     {
-        var pane = Pane(parent, name, false);
+        var pane = Overlay(Pane(parent, name, false));
         Label(pane.transform, "LblTitle", title, new Vector2(0f, 60f), 40);
         ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, -60f), manager.RestartClick);
+        return pane;
+    }
+
+    // Full-screen panes draw over the flight's controls, instruments and marks.
+    static GameObject Overlay(GameObject pane)
+    {
+        pane.AddComponent<UIPanel>().depth = 20;
         return pane;
     }
 
