@@ -108,8 +108,8 @@ public class UIElement_Cockpit_TargetMark : UIElement
 
     public void Clear()
     {
-        if (m_MarkImage is not null) m_MarkImage.mainTexture = null;
-        if (m_WaypointImage is not null) m_WaypointImage.mainTexture = null;
+        if (m_MarkImage is not null) Show(m_MarkImage, null);
+        if (m_WaypointImage is not null) Show(m_WaypointImage, null);
         if (m_TargetIDLabel is not null) m_TargetIDLabel.text = "";
         if (m_TargetDistanceLabel is not null) m_TargetDistanceLabel.text = "";
         m_ShownTenths = int.MinValue;
@@ -156,16 +156,23 @@ public class UIElement_Cockpit_TargetMark : UIElement
         m_bIsInWeaponRange = level?.ActiveAircraftWeapon is { } w && w && level.RadarCurrentTarget is { } t && t && w.Range >= m_DistanceWithTarget;
     }
 
+    // A mark without its picture is hidden, not drawn as a blank square.
+    static void Show(UITexture image, Texture2D? picture)
+    {
+        image.mainTexture = picture;
+        image.enabled = picture is not null;
+    }
+
     public void SetMarkImage()
     {
         if (m_MarkImage is null) return;
-        m_MarkImage.mainTexture = CurrentAndFar ? m_CurrentMarkTexture : InRadarRange ? (IsAir ? m_AirMarkTexture : m_GroundMarkTexture) : null;
+        Show(m_MarkImage, CurrentAndFar ? m_CurrentMarkTexture : InRadarRange ? (IsAir ? m_AirMarkTexture : m_GroundMarkTexture) : null);
     }
 
     public void SetWaypointImage()
     {
         if (m_WaypointImage is null) return;
-        m_WaypointImage.mainTexture = m_bIsCurrentMark && InRadarRange ? (IsAir ? m_WaypointAirMarkTexture : m_WaypointGroundMarkTexture) : null;
+        Show(m_WaypointImage, m_bIsCurrentMark && InRadarRange ? (IsAir ? m_WaypointAirMarkTexture : m_WaypointGroundMarkTexture) : null);
     }
 
     public void SetTargetAcquiredImage()
@@ -174,7 +181,7 @@ public class UIElement_Cockpit_TargetMark : UIElement
         var level = ActiveLevel;
         bool acquired = m_bIsCurrentMark && m_bIsInWeaponRange && level?.RadarCurrentTarget is { } t && t
             && level.ActiveAircraftWeapon is { } w && w && t.IsAirTarget == w.AirEnabled;
-        m_TargetAcquiredImage.mainTexture = acquired ? (IsAir ? m_TargetAcquiredAirMarkTexture : m_TargetAcquiredGroundMarkTexture) : null;
+        Show(m_TargetAcquiredImage, acquired ? (IsAir ? m_TargetAcquiredAirMarkTexture : m_TargetAcquiredGroundMarkTexture) : null);
     }
 
     public void SetTargetIDLabel()
