@@ -25,6 +25,10 @@ public sealed class CoroutineJob
 
     public static event Action<CoroutineJob>? OnBroadcastJobStarted, OnBroadcastJobCompleted, OnBroadcastJobKilled, OnBroadcastJobStartError;
 
+    // A job that cannot start says so in the log, whoever else listens.
+    static CoroutineJob() =>
+        OnBroadcastJobStartError += job => Debug.LogWarning($"CoroutineJob {job.JobUID} ('{job.JobID}') could not start: no live runner");
+
     public CoroutineJob(IEnumerator routine) : this("", routine) { }
 
     public CoroutineJob(string id, IEnumerator routine)

@@ -208,6 +208,7 @@ public class JobSystemTests : EngineFrameTest
         job.Start(runner);
         Frames();
         Assert.Equal(["start error", "all start error"], events);
+        Assert.Contains(Warnings, w => w.Contains("could not start", StringComparison.Ordinal));
         Assert.False(job.Running);
     }
 
