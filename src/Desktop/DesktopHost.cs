@@ -116,12 +116,26 @@ public static class DesktopHost
 
             SceneManager.LoadScene(options.Scene);
             bool focused = true;
+            bool paused = false;
             var stats = Environment.GetEnvironmentVariable("BRAZENWINGS_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
             var clock = Stopwatch.StartNew();
             double last = 0;
             for (int frame = 1; ; frame++)
             {
-                if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
+                if (Application.QuitRequested) break;
+                // Closing the window quits the game as the player's quit does.
+                if (Raylib.WindowShouldClose())
+                {
+                    Application.Quit();
+                    break;
+                }
+                // A minimised window is the application sent to the background; its restore, the return.
+                bool nowPaused = Raylib.IsWindowMinimized();
+                if (nowPaused != paused)
+                {
+                    paused = nowPaused;
+                    EngineLoop.SetApplicationPaused(paused);
+                }
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {

@@ -86,6 +86,8 @@ public static class StartScene
         // The first scene starts the analytics and signs the player in to the games service.
         new GameObject("TAnalytics").AddComponent<TAnalytics>();
         new GameObject("GamecenterStartup").AddComponent<GamecenterStartup>();
+        // Reminders and the push start live for the whole run.
+        LocalNotificationsScript.Ensure();
     }
 }
 
