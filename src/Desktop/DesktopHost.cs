@@ -87,7 +87,8 @@ public static class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BRAZENWINGS_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.All);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Kept running while minimised only to notice it: the loop below then holds the game still.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, DefaultTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -141,6 +142,15 @@ public static class DesktopHost
                 {
                     focused = nowFocused;
                     EngineLoop.SetApplicationFocus(focused);
+                }
+                if (paused)
+                {
+                    // In the background the game stands still, as on a phone; the window only waits for its restore.
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                    if (options.Uncapped) Thread.Sleep(16);
+                    last = clock.Elapsed.TotalSeconds;
+                    continue;
                 }
                 SyncScreen();
                 foreach (var m in modules) Guard(m, "BeforeFrame", m.BeforeFrame);
