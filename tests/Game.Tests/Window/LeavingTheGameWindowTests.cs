@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text;
+using Brazenwings.Desktop;
+
+namespace Brazenwings.Game.Tests.Window;
+
+/// <summary>
+/// Needs a display with a window manager to minimise the window and xdotool to drive it. Locally it skips
+/// without them; in CI (CI=true) it runs and fails, since .ci/run installs them.
+/// </summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("CI") == "true") return;
+        if (!DesktopHost.HasDisplay()) Skip = "no display (set DISPLAY, for example under xvfb-run)";
+        else if (!LeavingTheGameWindowTests.OnPath("xdotool") || !LeavingTheGameWindowTests.OnPath("openbox"))
+            Skip = "xdotool and openbox are needed to minimise the window";
+    }
+}
+
+/// <summary>The real game in a window, minimised, restored and closed as a player does, through the window manager.</summary>
+public class LeavingTheGameWindowTests
+{
+    internal static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+
+    static string Tool(string arguments, int timeoutSeconds = 15)
+    {
+        var start = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + arguments);
+        }
+        return output.Result.Trim();
+    }
+
+    static void WaitFor(Func<bool> done, string what, StringBuilder log, int seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until)
+            {
+                string text;
+                lock (log) text = log.ToString();
+                throw new TimeoutException($"still waiting for {what}; the game said:\n{text}");
+            }
+            Thread.Sleep(50);
+        }
+    }
+
+    static int Count(StringBuilder log, string line)
+    {
+        lock (log) return log.ToString().Split('\n').Count(l => l.TrimEnd('\r') == line);
+    }
+
+    static int Scheduled(StringBuilder log)
+    {
+        lock (log) return log.ToString().Split('\n').Count(l => l.StartsWith("Local notification scheduled for", StringComparison.Ordinal));
+    }
+
+    [WindowManagerFact]
+    public void Minimising_leaves_three_reminders_restoring_cancels_them_and_closing_the_window_leaves_them_again()
+    {
+        Assert.True(DesktopHost.HasDisplay(), "no display");
+        Assert.True(OnPath("xdotool") && OnPath("openbox"), "xdotool and openbox must be installed (.ci/run installs them)");
+        var home = Path.Combine(Path.GetTempPath(), "bw-leaving-" + Guid.NewGuid().ToString("N"));
+        // A window manager of our own; where one runs already, this one gives way and exits.
+        using var wm = Process.Start(new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        Thread.Sleep(500);
+        var start = new ProcessStartInfo("dotnet", $"\"{typeof(DesktopHost).Assembly.Location}\"")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["BRAZENWINGS_HOME"] = home;
+        var log = new StringBuilder();
+        using var game = new Process { StartInfo = start };
+        game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            const string schedule = "LocalNotificationsScript - ScheduleLocalNotifications()";
+            WaitFor(() => Count(log, "LocalNotificationsScript - RegisterForLocalNotifications()") == 1, "the start scene", log);
+            var window = Tool("search --sync --onlyvisible --name \"^Brazenwings$\"").Split('\n')[0];
+            Tool($"windowactivate --sync {window}");
+            Thread.Sleep(500);
+
+            Tool($"windowminimize --sync {window}");
+            WaitFor(() => Scheduled(log) == 3, "the reminders of the pause", log);
+            Assert.Equal(1, Count(log, schedule));
+
+            Tool($"windowactivate --sync {window}");
+            WaitFor(() => Count(log, "Local notifications cancelled: 3") == 1, "the return cancelling them", log);
+
+            Tool($"key --window {window} alt+F4");
+            WaitFor(() => game.HasExited, "the game to close", log);
+            game.WaitForExit();
+            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(2, Count(log, schedule));
+            Assert.Equal(6, Scheduled(log));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            if (!wm.HasExited) wm.Kill();
+            lock (log) File.WriteAllText(Path.Combine(GameProcess.ArtifactFolder, "leaving-the-game.txt"), log.ToString());
+        }
+
+        // The store the game left: the three reminders of the quit.
+        var before = DateTime.UtcNow;
+        PlayerPrefs.Reset(home);
+        try
+        {
+            var pending = LocalNotifications.Pending;
+            Assert.Equal(3, pending.Count);
+            for (var i = 0; i < 3; i++)
+            {
+                var days = TimeSpan.FromDays(LocalNotificationsScript.ReminderDays[i]);
+                Assert.InRange(pending[i].DueUtc, before + days - TimeSpan.FromMinutes(2), before + days);
+            }
+        }
+        finally
+        {
+            PlayerPrefs.Reset(null);
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
+}
