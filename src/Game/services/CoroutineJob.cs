@@ -77,10 +77,11 @@ public sealed class CoroutineJob
             Debug.LogWarning($"CoroutineJob {jobUid}: cannot restart before the kill has completed");
             return;
         }
-        if (runner == null || !runner.Initialized)
+        // An inactive runner cannot host a routine: the job would stay running without ever taking a step.
+        if (runner == null || !runner.Initialized || !runner.gameObject.activeInHierarchy)
         {
             // A runner whose object is gone (its scene was unloaded) is dropped, so the next ask makes a fresh one.
-            if (runner is not null && runner.Initialized) CoroutineJobManager.Instance.Forget(runner);
+            if (runner is not null && !runner) CoroutineJobManager.Instance.Forget(runner);
             Raise(OnJobStartError, OnBroadcastJobStartError);
             return;
         }

@@ -213,6 +213,21 @@ public class JobSystemTests : EngineFrameTest
     }
 
     [Fact]
+    public void A_start_on_a_runner_whose_object_is_inactive_raises_the_start_error_and_leaves_the_job_not_running()
+    {
+        var runner = CoroutineJobManager.Instance.GetRunner("asleep", create: true)!;
+        runner.gameObject.SetActive(false);
+        var job = Watch(CoroutineJob.Create(Counting(new int[1])));
+        job.Start(runner);
+        Assert.Equal(["start error", "all start error"], events);
+        Assert.False(job.Running);
+        Assert.True(CoroutineJobManager.Instance.RunnerExists("asleep"));
+        runner.gameObject.SetActive(true);
+        job.Start(runner);
+        Assert.True(job.Running);
+    }
+
+    [Fact]
     public void A_start_on_a_runner_whose_scene_is_gone_raises_the_start_error_and_the_next_start_gets_a_fresh_runner()
     {
         SceneManager.RegisterScene("jobs-scene", () => new GameObject("JobsScene"));
