@@ -10,6 +10,9 @@ internal static class GameStartup
     public static void Start()
     {
         LogFile.Start();
+        // BRAZENWINGS_TRACE=FILE: the play trace the play-through tests read.
+        GameTrace.StartFromEnvironment();
+        CockpitTrace.Install();
         GameServices.Install();
         // The in-process service unless BRAZENWINGS_SERVICE or the stored address names a server.
         BackendInstall.InstallFromSettings();
@@ -36,6 +39,7 @@ internal static class GameStartup
     public static void Stop()
     {
         TAnalytics.Flush();
+        GameTrace.Stop();
         LogFile.Stop();
     }
 }

@@ -19,6 +19,7 @@ public static class Level1Scene
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
         Aircraft.AircraftTemplates.RegisterAll();
+        Cockpit.ControlPanelTemplates.Register();
     }
 
     public static void Build()
@@ -48,6 +49,8 @@ public static class Level1Scene
         var group = new GameObject("CameraGroup");
         group.AddComponent<CameraSmooth>();
         group.AddComponent<CameraTouch>();
+        // The orbit after a win or a crash; the level enables it.
+        group.AddComponent<RotateAR2>().enabled = false;
 
         var main = new GameObject("MainCamera") { tag = "MainCamera" };
         main.transform.SetParent(group.transform, false);
@@ -70,6 +73,7 @@ public static class Level1Scene
 
         var inner = new GameObject("innercockpitcamera");
         inner.AddComponent<CameraCockpitTouch>();
+        Cockpit.CockpitScreen.BuildTargetCamera();
     }
 
     static void BuildWorld()
@@ -109,11 +113,11 @@ public static class Level1Scene
 
         var inGame = Pane(parent, "InGame", true);
         var shared = Pane(inGame.transform, "GUIViewShared", true);
-        Pane(inGame.transform, "GUIView0", true);
+        var view0 = Pane(inGame.transform, "GUIView0", true);
         var view1 = Pane(inGame.transform, "GUIView1", false);
         Pane(view1.transform, "Refuel", false);
-        Pane(inGame.transform, "GUIView2", false);
-        Pane(inGame.transform, "Instruments", true);
+        var view2 = Pane(inGame.transform, "GUIView2", false);
+        var instruments = Pane(inGame.transform, "Instruments", true);
         manager.InGame = inGame;
         manager.BtnMap = ButtonObject(shared.transform, "BtnMap", "MAP", new Vector2(560f, 330f), manager.MapClick);
         manager.BtnView = ButtonObject(shared.transform, "BtnView", "VIEW", new Vector2(560f, 270f), manager.ViewClick);
@@ -123,12 +127,14 @@ public static class Level1Scene
 
         manager.Start = BuildStartPane(parent);
         manager.Paused = BuildPausePane(parent, manager);
-        manager.Gameover = Pane(parent, "Gameover", false);
-        Label(manager.Gameover.transform, "LblTitle", "MISSION END", Vector2.zero, 40);
-        manager.Achievements = Pane(parent, "Achievements", false);
-        manager.DestroyedBy = Pane(parent, "DestroyedBy", false);
+        // Until the end-of-mission screens are filled, every end pane offers the flight again.
+        manager.Gameover = EndPane(parent, "Gameover", "MISSION END", manager);
+        manager.Achievements = EndPane(parent, "Achievements", "ACHIEVEMENTS", manager);
+        manager.DestroyedBy = EndPane(parent, "DestroyedBy", "DESTROYED", manager);
         manager.MessageBox = Pane(parent, "MessageBox", false);
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
+        // The cockpit: shortcut keys, overlay, instruments, HUD and the in-flight map pane.
+        Cockpit.CockpitScreen.Build(gui, manager, parent, root.transform, inGame, instruments, [view0, view1, view2]);
 
         var banner = Pane(parent, "GUIMessage", false);
         banner.transform.localPosition = new Vector3(0f, 250f, 0f);
@@ -180,6 +186,14 @@ public static class Level1Scene
         pause.Restart = ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, 0f), manager.RestartClick);
         ButtonObject(pane.transform, "BtnCalibrate", "CALIBRATE", new Vector2(0f, -80f), manager.CalibrateClick);
         ButtonObject(pane.transform, "BtnExit", "EXIT", new Vector2(0f, -160f), manager.ExitClick);
+        return pane;
+    }
+
+    static GameObject EndPane(Transform parent, string name, string title, GUIManager manager)
+    {
+        var pane = Pane(parent, name, false);
+        Label(pane.transform, "LblTitle", title, new Vector2(0f, 60f), 40);
+        ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, -60f), manager.RestartClick);
         return pane;
     }
 

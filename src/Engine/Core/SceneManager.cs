@@ -197,7 +197,8 @@ public static class SceneManager
             SceneGraph.EndBatch();
             if (request.Mode == LoadSceneMode.Additive) s_ActiveHandle = saved;
         }
-        Time.s_LevelLoadTime = Time.s_Time;
+        // A scene added to the loaded one is no new level: the time since level load goes on.
+        if (request.Mode == LoadSceneMode.Single) Time.s_LevelLoadTime = Time.s_Time;
         request.Operation?.Complete();
         try
         {

@@ -48,6 +48,12 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
     public bool Vertical;
     public Material? MainMaterial;
     public float StealthFactor = 1f;
+    /// <summary>
+    /// Structural load factors, in g: the stick never turns the nose faster than the pilot's g-meter allows
+    /// (pull and push). Above the corner speed the stick's pitch rate alone would break any airframe.
+    /// </summary>
+    public float MaxLoadFactor = 9f;
+    public float MinLoadFactor = -3f;
 
     // ---- Run-time state ----
     public float FuelLeft;
@@ -381,7 +387,11 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
         Health -= Damage;
         if (Health <= 0) Collisione(Source);
+        else Damaged?.Invoke(this);
     }
+
+    /// <summary>Raised by a hit the aircraft survives; the cockpit's damage overlay listens.</summary>
+    public static event Action<AircraftBase>? Damaged;
 
     public virtual void SetPotenza(float Value)
     {

@@ -36,6 +36,9 @@ public class GUIManager : MonoBehaviour
 
     public static GUIManager? GetInstance() => instance;
 
+    /// <summary>The catapult-launch button is up: swipes on the control panel wait.</summary>
+    public bool IsLaunchButtonShown => m_bIsGuiLaunchButtonActive && guiButtonLaunchButton is { } b && b && b.activeInHierarchy;
+
     static InputManager? Hub => InputManager.ActiveInputManager is { } i && i ? i : null;
     static Level? ActiveLevel => Level.ActiveLevel is { } l && l ? l : null;
 
@@ -134,6 +137,12 @@ public class GUIManager : MonoBehaviour
         if (Master.Paused) return;
         if (Hub is { } h) h.ShowMap(); else ActiveLevel?.ShowMap();
         guiButtonLaunchButton?.SetActive(false);
+    }
+
+    /// <summary>The map's back button: the flight again.</summary>
+    public void MapBackClick()
+    {
+        if (Hub is { } h) h.HideMap(); else ActiveLevel?.HideMap();
     }
 
     public void ExitClick()

@@ -124,6 +124,7 @@ public class MenuPrivacy : MonoBehaviour
         if (!SceneManager.IsRegistered(scene))
         {
             if (s_missingScenes.Add(scene)) Debug.LogWarning($"The scene \"{scene}\" is not in this build; staying on the current scene.");
+            GameTrace.Event("scene-missing", ("scene", scene));
             return;
         }
         MenuUtils.StartActivityIndicator(false);

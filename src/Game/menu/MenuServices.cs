@@ -163,7 +163,7 @@ public static class MenuKit
         go.AddComponent<UIPanel>().depth = panelDepth;
         var dim = Blocker(go.transform, root, 0);
         popup.m_bgForSlowDevices = dim.gameObject;
-        EventDelegate.Add(dim.gameObject.AddComponent<UIButton>().onClick, popup.OnCancelButtonPressed);
+        EventDelegate.Add(dim.gameObject.AddComponent<UIButton>().onClick, popup.OnBackgroundOrBackKey);
         var gfx = Child("Graphics", go.transform);
         gfx.AddComponent<UIPanel>().depth = panelDepth + 1;
         // The card itself swallows taps, so only the dimmed area around it counts as the background.

@@ -33,6 +33,8 @@ public class UIPopup : ViewManagerBase
     public TweenAlpha? m_popupAlphaTweener;
     public Action? ConfirmCallback, CancelCallback;
     public bool m_closeOnBGClick = true;
+    /// <summary>The cancel button makes a lasting choice: only the button answers, not the back key or the background. Init clears it.</summary>
+    public bool m_cancelIsChoice;
 
     public readonly Action OnFinishConfirmHide;
     public readonly Action OnFinishCancelHide;
@@ -85,6 +87,7 @@ public class UIPopup : ViewManagerBase
             m_messageLabel.gameObject.SetActive(!string.IsNullOrEmpty(message));
         }
         m_closeOnBGClick = closeOnBGClick || !oneButton;
+        m_cancelIsChoice = false;
     }
 
     public void Show()
@@ -115,6 +118,13 @@ public class UIPopup : ViewManagerBase
     {
         if (!m_closeOnBGClick) return;
         Close(OnFinishCancelHide);
+    }
+
+    /// <summary>The back key and a tap on the background: a cancel, unless the cancel is a lasting choice.</summary>
+    public void OnBackgroundOrBackKey()
+    {
+        if (m_cancelIsChoice) return;
+        OnCancelButtonPressed();
     }
 
     void Close(Action onFinished)

@@ -27,8 +27,9 @@ public sealed class StartupWiringTests : IDisposable
         "HubPlatform.ScreenDpi", "HubPlatform.SupportsShadows", "WeatherSet.DeviceModel",
     };
 
-    // The camera-view hook arrives with the change that makes the view button reach the level.
-    static readonly HashSet<string> InstalledByOtherChanges = new(StringComparer.Ordinal) { "Master.ApplyCameraViewToLevel" };
+    // Filled by their owner while it lives, not at start-up: the running level takes the view button's hook
+    // (the way-out tests check it switches the camera).
+    static readonly HashSet<string> InstalledByOwner = new(StringComparer.Ordinal) { "Master.ApplyCameraViewToLevel" };
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "bw-startup-" + Guid.NewGuid().ToString("N"));
     readonly string? savedHome = Environment.GetEnvironmentVariable("BRAZENWINGS_HOME");
@@ -114,7 +115,7 @@ public sealed class StartupWiringTests : IDisposable
 
         var hooks = PublicHooks().ToList();
         Assert.NotEmpty(hooks);
-        var empty = hooks.Where(h => !OwnDefaults.Contains(h.Name) && !InstalledByOtherChanges.Contains(h.Name) && (h.Read() is not { } d || IsDeclaredDefault(d)))
+        var empty = hooks.Where(h => !OwnDefaults.Contains(h.Name) && !InstalledByOwner.Contains(h.Name) && (h.Read() is not { } d || IsDeclaredDefault(d)))
             .Select(h => h.Name).ToList();
         Assert.True(empty.Count == 0, "Hooks the start-up leaves empty: " + string.Join(", ", empty));
 

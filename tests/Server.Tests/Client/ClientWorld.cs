@@ -8,7 +8,7 @@ namespace Brazenwings.Server.Tests.Client;
 /// <summary>The menus' boxes as the services see them: recorded, answered by a rule or left open for the test.</summary>
 sealed class RecordingDialogs : IServiceDialogs
 {
-    public sealed record Box(string Title, string Cancel, string Confirm, Action? OnCancel, Action? OnConfirm);
+    public sealed record Box(string Title, string Cancel, string Confirm, Action? OnCancel, Action? OnConfirm, bool CancelIsChoice = false);
 
     public bool HasMenu { get; set; } = true;
     public bool HasFlightScreen { get; set; }
@@ -27,8 +27,9 @@ sealed class RecordingDialogs : IServiceDialogs
     public void StopActivityIndicator() { }
     public void LoadView(string name) => Views.Add(name);
 
-    public void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm) =>
-        Boxes.Add(Open = new Box(title, cancel, confirm, onCancel, onConfirm));
+    public void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm,
+        bool cancelIsChoice = false) =>
+        Boxes.Add(Open = new Box(title, cancel, confirm, onCancel, onConfirm, cancelIsChoice));
 
     public void ShowFlightMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm) =>
         Boxes.Add(Open = new Box(title, cancel, confirm, onCancel, onConfirm));
