@@ -62,6 +62,7 @@ public sealed class LocalNotificationsScript : MonoBehaviour
     {
         Debug.Log("LocalNotificationsScript - ClearLocalNotifications()");
         LocalNotifications.CancelAll();
+        TracePending();
     }
 
     public void ScheduleLocalNotifications()
@@ -71,6 +72,16 @@ public sealed class LocalNotificationsScript : MonoBehaviour
         var title = Localization.Get("LOCAL_NOTIFICATION_TITLE");
         var text = Localization.Get("LOCAL_NOTIFICATION_DESCRIPTION");
         foreach (var days in ReminderDays) LocalNotifications.Schedule(TimeSpan.FromDays(days), title, text, IconColor);
+        TracePending();
+    }
+
+    // The play trace shows what a phone would hold: the reminders pending and when each is due (UTC).
+    static void TracePending()
+    {
+        if (!GameTrace.Enabled) return;
+        var pending = LocalNotifications.Pending;
+        GameTrace.Event("reminders", ("pending", pending.Count),
+            ("due", pending.Select(p => p.DueUtc.ToString("O", System.Globalization.CultureInfo.InvariantCulture)).ToList()));
     }
 }
 

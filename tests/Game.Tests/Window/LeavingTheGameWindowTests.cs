@@ -80,6 +80,8 @@ public class LeavingTheGameWindowTests
             UseShellExecute = false,
         };
         start.Environment["BRAZENWINGS_HOME"] = home;
+        var trace = Path.Combine(home, "trace.jsonl");
+        start.Environment["BRAZENWINGS_TRACE"] = trace;
         var log = new StringBuilder();
         using var game = new Process { StartInfo = start };
         game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
@@ -115,6 +117,11 @@ public class LeavingTheGameWindowTests
             if (!wm.HasExited) wm.Kill();
             lock (log) File.WriteAllText(Path.Combine(GameProcess.ArtifactFolder, "leaving-the-game.txt"), log.ToString());
         }
+
+        // The trace follows the reminders: three on the pause, none on the return, three on the quit.
+        var reminders = File.ReadAllLines(trace).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(l => l.GetProperty("kind").GetString() == "reminders").Select(l => l.GetProperty("pending").GetInt32()).ToList();
+        Assert.Equal([0, 3, 0, 0, 3], reminders);
 
         // The store the game left: the three reminders of the quit.
         var before = DateTime.UtcNow;
