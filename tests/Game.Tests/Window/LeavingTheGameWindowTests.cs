@@ -5,30 +5,42 @@ using Brazenwings.Desktop;
 namespace Brazenwings.Game.Tests.Window;
 
 /// <summary>
-/// Needs a display with a window manager to minimise the window and xdotool to drive it. Locally it skips
-/// without them; in CI (CI=true) it runs and fails, since .ci/run installs them.
+/// Needs a virtual display of its own (Xvfb), a window manager to minimise the window (openbox) and xdotool to
+/// drive it. Locally it skips without them; in CI (CI=true) it runs and fails, since .ci/run installs them.
 /// </summary>
 public sealed class WindowManagerFactAttribute : FactAttribute
 {
     public WindowManagerFactAttribute()
     {
         if (Environment.GetEnvironmentVariable("CI") == "true") return;
-        if (!DesktopHost.HasDisplay()) Skip = "no display (set DISPLAY, for example under xvfb-run)";
-        else if (!LeavingTheGameWindowTests.OnPath("xdotool") || !LeavingTheGameWindowTests.OnPath("openbox"))
-            Skip = "xdotool and openbox are needed to minimise the window";
+        if (!LeavingTheGameWindowTests.Tools.All(LeavingTheGameWindowTests.OnPath))
+            Skip = "Xvfb, xdotool and openbox are needed to minimise the window";
     }
 }
 
-/// <summary>The real game in a window, minimised, restored and closed as a player does, through the window manager.</summary>
+/// <summary>
+/// The real game in a window, minimised, restored and closed as a player does, through a window manager. It
+/// runs on a display of its own, so the window manager's focus handling never reaches the other window tests.
+/// </summary>
 public class LeavingTheGameWindowTests
 {
+    internal static readonly string[] Tools = ["Xvfb", "xdotool", "openbox"];
+
     internal static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
-    static string Tool(string arguments, int timeoutSeconds = 15)
+    static ProcessStartInfo OnDisplay(string program, string arguments, string display)
     {
-        var start = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return start;
+    }
+
+    static string Tool(string display, string arguments, int timeoutSeconds = 15)
+    {
+        var start = OnDisplay("xdotool", arguments, display);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -67,18 +79,16 @@ public class LeavingTheGameWindowTests
     [WindowManagerFact]
     public void Minimising_leaves_three_reminders_restoring_cancels_them_and_closing_the_window_leaves_them_again()
     {
-        Assert.True(DesktopHost.HasDisplay(), "no display");
-        Assert.True(OnPath("xdotool") && OnPath("openbox"), "xdotool and openbox must be installed (.ci/run installs them)");
+        Assert.True(Tools.All(OnPath), "Xvfb, xdotool and openbox must be installed (.ci/run installs them)");
         var home = Path.Combine(Path.GetTempPath(), "bw-leaving-" + Guid.NewGuid().ToString("N"));
-        // A window manager of our own; where one runs already, this one gives way and exits.
-        using var wm = Process.Start(new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
-        Thread.Sleep(500);
-        var start = new ProcessStartInfo("dotnet", $"\"{typeof(DesktopHost).Assembly.Location}\"")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        // Xvfb names the free display it took on its output.
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        var number = xvfb.StandardOutput.ReadLineAsync();
+        Assert.True(number.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(number.Result, out _), "Xvfb did not start");
+        var display = ":" + number.Result;
+        using var wm = Process.Start(OnDisplay("openbox", "", display))!;
+        var start = OnDisplay("dotnet", $"\"{typeof(DesktopHost).Assembly.Location}\"", display);
         start.Environment["BRAZENWINGS_HOME"] = home;
         var trace = Path.Combine(home, "trace.jsonl");
         start.Environment["BRAZENWINGS_TRACE"] = trace;
@@ -93,18 +103,18 @@ public class LeavingTheGameWindowTests
         {
             const string schedule = "LocalNotificationsScript - ScheduleLocalNotifications()";
             WaitFor(() => Count(log, "LocalNotificationsScript - RegisterForLocalNotifications()") == 1, "the start scene", log);
-            var window = Tool("search --sync --onlyvisible --name \"^Brazenwings$\"").Split('\n')[0];
-            Tool($"windowactivate --sync {window}");
-            Thread.Sleep(500);
+            var window = Tool(display, "search --sync --onlyvisible --name \"^Brazenwings$\"").Split('\n')[0];
+            Tool(display, $"windowactivate --sync {window}");
+            WaitFor(() => Tool(display, "getwindowfocus") == window, "the window to take the focus", log);
 
-            Tool($"windowminimize --sync {window}");
+            Tool(display, $"windowminimize --sync {window}");
             WaitFor(() => Scheduled(log) == 3, "the reminders of the pause", log);
             Assert.Equal(1, Count(log, schedule));
 
-            Tool($"windowactivate --sync {window}");
+            Tool(display, $"windowactivate --sync {window}");
             WaitFor(() => Count(log, "Local notifications cancelled: 3") == 1, "the return cancelling them", log);
 
-            Tool($"key --window {window} alt+F4");
+            Tool(display, $"key --window {window} alt+F4");
             WaitFor(() => game.HasExited, "the game to close", log);
             game.WaitForExit();
             Assert.Equal(0, game.ExitCode);
@@ -115,6 +125,7 @@ public class LeavingTheGameWindowTests
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
             if (!wm.HasExited) wm.Kill();
+            if (!xvfb.HasExited) xvfb.Kill();
             lock (log) File.WriteAllText(Path.Combine(GameProcess.ArtifactFolder, "leaving-the-game.txt"), log.ToString());
         }
 
