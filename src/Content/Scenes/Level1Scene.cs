@@ -11,6 +11,8 @@ public static class Level1Scene
 {
     public const string Name = "level1";
     public const float SeaSize = 120000f;
+    /// <summary>The ground layer: terrain, runways and roads; height rays use its mask alone.</summary>
+    public const int GroundLayer = 15;
 
     public static void Register()
     {
@@ -18,6 +20,8 @@ public static class Level1Scene
         LevelTemplates.Register();
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
+        Models.TerrainTextures.Register();
+        Models.AirportModels.Register();
         Aircraft.AircraftTemplates.RegisterAll();
         Cockpit.ControlPanelTemplates.Register();
     }
@@ -78,11 +82,20 @@ public static class Level1Scene
 
     static void BuildWorld()
     {
+        // Terrain height 1000 m is sea level: the tiles' parent sits 1000 m down so that the sea is scene height 0.
         var terrains = new GameObject("Terrains");
+        terrains.transform.position = new Vector3(0f, -TerrainPart.SeaLevelM, 0f);
         var navigator = terrains.AddComponent<TNavigator>();
+        navigator.ext = Models.TerrainTextures.ReliefNoise();
+        var tiles = new TerrainPart[9];
+        for (int i = 0; i < 9; i++) tiles[i] = BuildTile(terrains.transform, "Terrain" + (i + 1));
+        navigator.Terrain1 = tiles[0]; navigator.Terrain2 = tiles[1]; navigator.Terrain3 = tiles[2];
+        navigator.Terrain4 = tiles[3]; navigator.Terrain5 = tiles[4]; navigator.Terrain6 = tiles[5];
+        navigator.Terrain7 = tiles[6]; navigator.Terrain8 = tiles[7]; navigator.Terrain9 = tiles[8];
 
         var ocean = new GameObject("Ocean") { tag = "Water", layer = 4 };
         ocean.transform.SetParent(terrains.transform, false);
+        ocean.transform.localPosition = new Vector3(0f, TerrainPart.SeaLevelM, 0f);
         ocean.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(SeaSize, 16, 40f);
         var water = new Material(Shader.Find("Water")) { name = "sea", color = new Color(0.10f, 0.28f, 0.42f, 1f) };
         ocean.AddComponent<MeshRenderer>().sharedMaterial = water;
@@ -97,6 +110,30 @@ public static class Level1Scene
 
         new GameObject("Waypoints");
         new GameObject("Airs");
+    }
+
+    /// <summary>One tile: its terrain and collider on the ground layer, a parent for its clouds and one for what stands on it.</summary>
+    static TerrainPart BuildTile(Transform parent, string name)
+    {
+        var tile = new GameObject(name);
+        tile.transform.SetParent(parent, false);
+        var ground = new GameObject("PartGOSD") { layer = GroundLayer };
+        ground.transform.SetParent(tile.transform, false);
+        var data = new TerrainData { name = name, heightmapResolution = TerrainPart.Samples, alphamapResolution = TerrainPart.WeightTexels };
+        data.size = new Vector3(TNavigator.TileMetresAtEquator, TerrainPart.HeightRangeM, TNavigator.TileMetresAtEquator);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        terrain.materialTemplate = new Material(Shader.Find(Terrain.SplatShaderName)) { name = "terrain" };
+        ground.AddComponent<TerrainCollider>().terrainData = data;
+        var clouds = new GameObject("CloudsTransform");
+        clouds.transform.SetParent(tile.transform, false);
+        var elements = new GameObject("Elements");
+        elements.transform.SetParent(tile.transform, false);
+        var part = tile.AddComponent<TerrainPart>();
+        part.PartGOSD = ground;
+        part.CloudsTransform = clouds.transform;
+        part.Elements = elements.transform;
+        return part;
     }
 
     static void BuildGui()
