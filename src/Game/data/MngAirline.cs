@@ -41,6 +41,44 @@ public static partial class MngMain
         // Stable: of equally distant airports the one listed first stays first.
         return [.. flights.OrderByDescending(f => f.Distance)];
     }
+
+    /// <summary>Every airport (code and icon) and city on the scene's world map; nothing without a map.</summary>
+    public static void LoadDefaultMapPins()
+    {
+        var map = MapManager.ActiveMapManager;
+        if (map == null) return;
+        map!.ClearPins();
+        foreach (var a in Airports)
+        {
+            map.Pins.Add(new MapPin(a.Ident, a.Latitude, a.Longitude, 0f, 0.04f, 0f, a.City, a.Ident, "AirportText", 0, 0, 0));
+            map.Pins.Add(new MapPin(a.Ident + "_", a.Latitude, a.Longitude, 0f, 2f, 0f, "", "", "Airport", 1, 1, 0));
+        }
+        AddCityPins(map, withPopulation: false);
+        map.Refresh();
+    }
+
+    /// <summary>The airports the airliner can reach, farthest first (active ones green), and the cities; nothing without a map.</summary>
+    public static void LoadDestinationMapPins(MngAirplane Airplane)
+    {
+        var map = MapManager.ActiveMapManager;
+        if (map == null) return;
+        var flights = DestinationFlights(Airplane);
+        map!.ClearPins();
+        foreach (var f in flights)
+        {
+            var d = f.AirportTo!;
+            map.Pins.Add(new MapPin(d.Ident + "_", d.Latitude, d.Longitude, 0f, 0.04f, 0f, d.City, d.Ident, "Airport", 0, 0, 0));
+            map.Pins.Add(new MapPin(d.Ident, d.Latitude, d.Longitude, 0f, 2f, 0f, "", "", d.IsActive ? "AirportPinGreen" : "AirportPin", 1, 1, 0));
+        }
+        AddCityPins(map, withPopulation: true);
+        map.Refresh();
+    }
+
+    static void AddCityPins(MapManager map, bool withPopulation)
+    {
+        foreach (var c in Cities)
+            map.Pins.Add(new MapPin(c.Name, c.Latitude, c.Longitude, 0f, 2f, 0.04f, c.Name, "", "City", 0, 0, withPopulation ? c.Population : 0));
+    }
 }
 
 public partial class MngAirport
@@ -171,7 +209,11 @@ public sealed class MngFlight
     {
         if (Airplane.AirplaneState != eMngAirplaneState.InFlight) return 0;
         var remaining = Duration - (utcNow.ToUniversalTime() - Started).TotalSeconds;
-        if (remaining < 0) PrepareToLand();
+        if (remaining < 0)
+        {
+            PrepareToLand();
+            MngMain.LoadDefaultMapPins();
+        }
         return remaining;
     }
 
