@@ -88,7 +88,8 @@ public static class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BRAZENWINGS_GL_LOG") is null ? TraceLogLevel.Warning : TraceLogLevel.All);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Kept running while minimised only to notice it: the loop below then holds the game still.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, DefaultTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -117,17 +118,40 @@ public static class DesktopHost
 
             SceneManager.LoadScene(options.Scene);
             bool focused = true;
+            bool paused = false;
             var stats = Environment.GetEnvironmentVariable("BRAZENWINGS_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
             var clock = Stopwatch.StartNew();
             double last = 0;
             for (int frame = 1; ; frame++)
             {
-                if (Raylib.WindowShouldClose() || Application.QuitRequested) break;
+                if (Application.QuitRequested) break;
+                // Closing the window quits the game as the player's quit does.
+                if (Raylib.WindowShouldClose())
+                {
+                    Application.Quit();
+                    break;
+                }
+                // A minimised window is the application sent to the background; its restore, the return.
+                bool nowPaused = Raylib.IsWindowMinimized();
+                if (nowPaused != paused)
+                {
+                    paused = nowPaused;
+                    EngineLoop.SetApplicationPaused(paused);
+                }
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
                     EngineLoop.SetApplicationFocus(focused);
+                }
+                if (paused)
+                {
+                    // In the background the game stands still, as on a phone; the window only waits for its restore.
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                    if (options.Uncapped) Thread.Sleep(16);
+                    last = clock.Elapsed.TotalSeconds;
+                    continue;
                 }
                 SyncScreen();
                 foreach (var m in modules) Guard(m, "BeforeFrame", m.BeforeFrame);

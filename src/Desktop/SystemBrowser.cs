@@ -2,12 +2,15 @@ using System.Diagnostics;
 
 namespace Brazenwings.Desktop;
 
-/// <summary>Opens web links in the system's browser; the engine has already refused anything but http and https.</summary>
+/// <summary>
+/// Opens web links, and the game's pages copied into the user data folder, in the system's browser; the engine
+/// has already refused anything else.
+/// </summary>
 internal static class SystemBrowser
 {
     public static void Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !Application.IsOpenable(uri))
         {
             Debug.LogWarning("Not opening a link that is not http or https.");
             return;
@@ -22,7 +25,7 @@ internal static class SystemBrowser
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Debug.LogWarning("No browser could be started for " + uri.Host + ": " + e.Message);
+            Debug.LogWarning("No browser could be started for " + (uri.IsFile ? "a page" : uri.Host) + ": " + e.Message);
         }
     }
 }

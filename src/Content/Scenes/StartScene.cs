@@ -42,6 +42,7 @@ public static class StartScene
         // The title stays; the logo under it gives way to the privacy text while the notice is up.
         var title = MenuKit.Label("Title", titleView.transform, 0f, 60f, 900, 72, 2, text: "BRAZENWINGS");
         title.color = MenuKit.TitleColor;
+        MenuKit.Label("BuildCode", titleView.transform, 0f, -330f, 400, 16, 2).gameObject.AddComponent<DynamicBuildCodeLabel>();
         var logo = MenuKit.Child("Logo", titleView.transform, 0f, 60f);
         MenuKit.Sprite("Line", logo.transform, 0f, -60f, 520, 4, MenuKit.AccentColor, 1, "white");
         MenuKit.Label("Subtitle", logo.transform, 0f, -95f, 900, 22, 2, text: MenuKit.Text("startsubtitle", "Combat flight simulator"))
@@ -68,6 +69,7 @@ public static class StartScene
         switcher.StartView = TitleView;
 
         var update = UpdatePopupCard.Build(rt);
+        WebViewPanel.Build(rt);
         ConsentForm.Build(rt);
         MenuKit.BuildPopup(rt);
         MenuKit.BuildActivityIndicator(rt);
@@ -86,15 +88,20 @@ public static class StartScene
         // The first scene starts the analytics and signs the player in to the games service.
         new GameObject("TAnalytics").AddComponent<TAnalytics>();
         new GameObject("GamecenterStartup").AddComponent<GamecenterStartup>();
+        // Reminders and the push start live for the whole run.
+        LocalNotificationsScript.Ensure();
     }
 }
 
-/// <summary>The back key quits the game at any point of the start scene.</summary>
+/// <summary>The back key closes the browser panel when it is up, else quits the game, at any point of the start scene.</summary>
 public sealed class StartSceneBackKey : MonoBehaviour
 {
     void Update()
     {
-        if (UICamera.GetKeyDown(UIKey.Escape)) Application.Quit();
+        if (!UICamera.GetKeyDown(UIKey.Escape)) return;
+        var browser = FindObjectOfType<WebView>();
+        if (browser != null && browser!.ContentBackNavigation()) return;
+        Application.Quit();
     }
 }
 

@@ -249,10 +249,29 @@ public static class Application
 
     public static int ExitCode { get; private set; }
 
-    /// <summary>Opens a web link through UrlOpener; anything but an absolute http or https address is refused.</summary>
+    /// <summary>An http or https address, or a file address of a file inside the user data folder.</summary>
+    public static bool IsOpenable(Uri uri)
+    {
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return true;
+        if (!uri.IsFile || uri.IsUnc) return false;
+        try
+        {
+            var folder = Path.GetFullPath(persistentDataPath).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            return Path.GetFullPath(uri.LocalPath).StartsWith(folder, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Opens a web link through UrlOpener; anything but an absolute http or https address, or a file address
+    /// inside the user data folder (pages the game copied there), is refused.
+    /// </summary>
     public static void OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsOpenable(uri))
         {
             Debug.LogWarning("OpenURL refused a link that is not http or https: " + url);
             return;

@@ -156,7 +156,7 @@ public sealed class RemoteConfig : MonoBehaviour
         CheckRequiredVersion();
     }
 
-    /// <summary>Opens the privacy page in the system browser; only http and https links are opened.</summary>
+    /// <summary>Opens the privacy page in the scene's browser panel (else the system browser); only http and https links are opened.</summary>
     public void GoToPrivacyLink()
     {
         var link = PlayerPrefs.GetString("PRIVACY_LINK", DefaultPrivacyLink);
@@ -165,7 +165,9 @@ public sealed class RemoteConfig : MonoBehaviour
             Debug.LogWarning("The privacy link is not a web address: " + link);
             return;
         }
-        Application.OpenURL(uri.AbsoluteUri);
+        var browser = FindObjectOfType<WebView>(true);
+        if (browser != null) browser!.OpenUrl(uri.AbsoluteUri);
+        else Application.OpenURL(uri.AbsoluteUri);
     }
 
     // ------------------------------------------------------------------ required version and consent
