@@ -85,6 +85,9 @@ public static class AircraftTemplates
         body.inertiaTensor = StallInertia(AircraftSpecs.Get(t.Id));
 
         var fuse = root.transform.Find(AircraftParts.FuseCollider);
+        // The wires and the tanker's basket are met on purpose: the collision trigger lets them pass.
+        if (fuse != null) fuse.gameObject.AddComponent<Collisione>().IgnoreColliders = "cavo1 cavo2 cavo3 cavo4 RefuelTrigger";
+        if (Descendant(root.transform, "Hook") is { } hook) hook.gameObject.AddComponent<ArrestingHook>();
         Node("centerofmass", root.transform, fuse != null ? fuse.localPosition : Vector3.zero);
 
         // The cockpit view's camera sits at the pilot's eye; the level switches it on in the cockpit view.
@@ -143,7 +146,7 @@ public static class AircraftTemplates
         GameObject[] All(string prefix) => root.GetComponentsInChildren<Transform>(true)
             .Where(x => x.name.StartsWith(prefix, StringComparison.Ordinal)).Select(x => x.gameObject).ToArray();
 
-        a.goWheelFront = Wheel(root, Find("WheelFront"), "WheelFront", Vector3.zero, t);
+        a.goWheelFront = Wheel(root, Find("WheelFront"), "WheelFront", Vector3.zero, t, nose: true);
         a.goWheelLeft = Wheel(root, Find("WheelLeft"), "WheelLeft", Vector3.zero, t);
         a.goWheelRight = Wheel(root, Find("WheelRight"), "WheelRight", Vector3.zero, t);
         a.goWheelAux = [.. All("WheelAux").Select(w => Wheel(root, w, w.name, Vector3.zero, t))];
@@ -205,15 +208,22 @@ public static class AircraftTemplates
     static GameObject[] Present(params GameObject?[] parts) => [.. parts.Where(p => p != null).Select(p => p!)];
 
     /// <summary>A wheel collider on the model's wheel point, or on a new point where the model has none.</summary>
-    static GameObject Wheel(GameObject root, GameObject? point, string name, Vector3 at, AircraftTuning t)
+    static GameObject Wheel(GameObject root, GameObject? point, string name, Vector3 at, AircraftTuning t, bool nose = false)
     {
         var go = point ?? Node(name, root.transform, at);
         var w = go.AddComponent<WheelCollider>();
         w.radius = 0.3f;
         w.suspensionDistance = 0.2f;
-        // Springs sized for the share of the aircraft's weight each wheel carries.
-        w.suspensionSpring = new JointSpring { spring = t.MassKg * 9.81f / 3f / 0.05f, damper = t.MassKg * 0.8f, targetPosition = 0.5f };
+        // Springs sized for the share of the aircraft's weight each wheel carries; the dampers take a
+        // carrier touch-down (some 4 m/s of sink, the flight model's own sink term included) within the
+        // 0.2 m of travel.
+        // The nose leg is three times as stiff: braking and the arresting wire move up to 2 g of weight onto it.
+        var stiff = nose ? 3f : 1f;
+        w.suspensionSpring = new JointSpring { spring = stiff * t.MassKg * 9.81f / 3f / 0.05f, damper = stiff * t.MassKg * 2.5f, targetPosition = 0.5f };
         w.mass = 50f;
+        var wheel = go.AddComponent<Wheel>();
+        wheel.WheelMesh = go.transform.childCount > 0 ? go.transform.GetChild(0) : null;
+        wheel.WheelRMesh = wheel.WheelMesh;
         return go;
     }
 

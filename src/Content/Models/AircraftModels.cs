@@ -47,7 +47,10 @@ public static partial class AircraftModels
         var fuse = ModelKit.Node(P.FuseCollider, root.transform, Vector3.zero);
         var box = fuse.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(s.FuselageHalfWidthM * 2f, s.FuselageHalfHeightM * 2f, s.LengthM * 0.92f);
+        // The collision trigger keeps above the wheels' reach with room for a nose that dips on the deck
+        // (the lower belly is left out): standing or rolling on the gear never touches the surface.
+        box.center = new Vector3(0f, s.FuselageHalfHeightM * 0.35f, 0f);
+        box.size = new Vector3(s.FuselageHalfWidthM * 2f, s.FuselageHalfHeightM * 1.3f, s.LengthM * 0.92f);
 
         // The aircraft's origin is where its wheels touch the ground, so that standing on a deck or a
         // runway is "local height = surface height".
@@ -602,8 +605,10 @@ public static partial class AircraftModels
                 });
                 var trigger = hook.AddComponent<BoxCollider>();
                 trigger.isTrigger = true;
-                trigger.center = new Vector3(0f, -0.08f, 1.6f);
-                trigger.size = new Vector3(0.5f, 0.5f, 0.6f);
+                // Deep below the tip: a real hook is pressed onto the deck by its damper and skips no wire
+                // for a bounce of the gear.
+                trigger.center = new Vector3(0f, -0.35f, 1.6f);
+                trigger.size = new Vector3(0.5f, 1.1f, 0.8f);
             }
 
             // Refuelling probe beside the canopy (fixed on top of the nose on the A6).
