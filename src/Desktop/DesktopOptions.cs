@@ -6,13 +6,14 @@ namespace Brazenwings.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Brazenwings [--scene NAME] [--headless] [--frames N] [--screenshot FILE.png] [--uncapped] [--size WxH]\n" +
+        "usage: Brazenwings [--scene NAME] [--headless] [--frames N] [--screenshot FILE.png] [--uncapped] [--size WxH] [--aircraft ID]\n" +
         "  --scene NAME        start this scene (default \"start\")\n" +
         "  --headless          run the engine loop without a window (needs --frames)\n" +
         "  --frames N          stop after N frames\n" +
         "  --screenshot FILE   write a PNG of frame N (needs --frames and a window) and exit\n" +
         "  --uncapped          do not hold the window to 60 frames a second (for measuring)\n" +
-        "  --size WxH          window size in pixels (default 1280x720)";
+        "  --size WxH          window size in pixels (default 1280x720)\n" +
+        "  --aircraft ID       the aircraft the flight start scenes fly (F18, F14, F35 ...; default the stored one)";
 
     public string Scene { get; init; } = "start";
     public bool Headless { get; init; }
@@ -22,6 +23,7 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
+    public string? Aircraft { get; init; }
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -69,6 +71,13 @@ public sealed record DesktopOptions
                     var file = Next();
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return false; }
                     options = options with { Screenshot = file };
+                    break;
+                }
+                case "--aircraft":
+                {
+                    var id = Next();
+                    if (string.IsNullOrWhiteSpace(id)) { error = "--aircraft needs an aircraft id"; return false; }
+                    options = options with { Aircraft = id.Trim().ToUpperInvariant() };
                     break;
                 }
                 case "--size":

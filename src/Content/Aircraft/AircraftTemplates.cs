@@ -217,10 +217,13 @@ public static class AircraftTemplates
         // Springs sized for the share of the aircraft's weight each wheel carries; the dampers take a
         // carrier touch-down (some 4 m/s of sink, the flight model's own sink term included) within the
         // 0.2 m of travel.
-        // The nose leg is three times as stiff: braking and the arresting wire move up to 2 g of weight onto it.
-        var stiff = nose ? 3f : 1f;
-        w.suspensionSpring = new JointSpring { spring = stiff * t.MassKg * 9.81f / 3f / 0.05f, damper = stiff * t.MassKg * 2.5f, targetPosition = 0.5f };
+        // The nose leg is twice as stiff: braking and the arresting wire move up to 2 g of weight onto it.
+        var stiff = nose ? 2f : 1f;
+        w.suspensionSpring = new JointSpring { spring = stiff * t.MassKg * 9.81f / 3f / 0.05f, damper = t.MassKg * 2.5f, targetPosition = 0.5f };
         w.mass = 50f;
+        // The tyre's side force acts at the height of the centre of mass: a narrow track with a high centre
+        // would otherwise tip over on the first sideways slip of a crabbed touch-down.
+        w.forceAppPointDistance = AircraftSpecs.Get(t.Id).GearDropM;
         var wheel = go.AddComponent<Wheel>();
         wheel.WheelMesh = go.transform.childCount > 0 ? go.transform.GetChild(0) : null;
         wheel.WheelRMesh = wheel.WheelMesh;

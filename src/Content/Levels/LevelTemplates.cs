@@ -7,11 +7,31 @@ public static class LevelTemplates
 {
     public const string FreeFlight = "FreeFlight";
     public const string FreeFlightDay = "FreeFlightDay";
+    public const string Carrier = "Carrier";
+    public const string CarrierApproach = "CarrierApproach";
 
     public static void Register()
     {
         Resources.RegisterTemplate("Levels/" + FreeFlight, () => FreeFlightLevel(FreeFlight, ""));
         Resources.RegisterTemplate("Levels/" + FreeFlightDay, () => FreeFlightLevel(FreeFlightDay, "DAY"));
+        Resources.RegisterTemplate("Levels/" + Carrier, () => CarrierLevel(Carrier, approach: false));
+        Resources.RegisterTemplate("Levels/" + CarrierApproach, () => CarrierLevel(CarrierApproach, approach: true));
+    }
+
+    // From the aircraft's carrier by day, on the catapult or on the glide path 2 km out; a carrier-less type
+    // flies the air start (220 m/s, throttle 0.7).
+    static GameObject CarrierLevel(string name, bool approach)
+    {
+        var go = new GameObject(name);
+        var level = go.AddComponent<Level_Carrier>();
+        level.Approach = approach;
+        level.StartSpeed = 220f;
+        level.StartPotenza = 0.7f;
+        level.StartCarrello = eGearState.UP;
+        level.WeatherPreset = "DAY";
+        level.LandingAxisDeg = Models.CarrierModel.AngledDeckDeg;
+        level.AimPoint = Models.CarrierModel.GlideAimPoint;
+        return go;
     }
 
     // Air start 1500 m over the sea at a cruise of 220 m/s, heading north, gear up.

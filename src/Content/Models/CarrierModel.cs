@@ -80,6 +80,9 @@ public static class CarrierModel
         Resources.RegisterTemplate(GroupQEPath, () => Build(straightDeck: true));
     }
 
+    /// <summary>Where the glide path meets the deck, in the hull's frame: the hook lands between the second and third wires.</summary>
+    public static Vector3 GlideAimPoint => (WirePosition(2) + WirePosition(3)) * 0.5f + Quaternion.Euler(0f, -AngledDeckDeg, 0f) * new Vector3(0f, -0.15f, 3f);
+
     /// <summary>A wire's position along the landing area, in the hull's frame.</summary>
     public static Vector3 WirePosition(int wire) => AngledPoint(0f, -125f + (wire - 1) * 12f) + new Vector3(0f, DeckHeightM + 0.15f, 0f);
 

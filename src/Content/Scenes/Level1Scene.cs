@@ -19,6 +19,7 @@ public static class Level1Scene
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
         Aircraft.AircraftTemplates.RegisterAll();
+        Models.CarrierModel.RegisterTemplates();
     }
 
     public static void Build()
@@ -34,7 +35,9 @@ public static class Level1Scene
         SceneLights.Sun("Sun", new Vector3(45f, 30f, 0f), Color.white, 0.9f);
         SceneLights.Sun("Sun1", new Vector3(45f, 30f, 0f), Color.white, 0.3f);
 
-        new GameObject("InputManager").AddComponent<InputManager>();
+        var hub = new GameObject("InputManager");
+        hub.AddComponent<InputManager>();
+        hub.AddComponent<SurfaceCommands>();
         new GameObject("StateManager").AddComponent<StateManager>();
         // Pauses the flight when the window loses the focus (and follows a slide-out gamepad on the handset that has one).
         new GameObject("XPeria").AddComponent<XPeria>();

@@ -101,6 +101,13 @@ public partial class Aircraft
 
     // ---- One-step landing states ----
 
+    /// <summary>
+    /// Angular damping on the gear. The airframes carry a tenth of their real pitch inertia (so that a stall
+    /// drops the nose); on the gear that would let a firm touch-down bounce the nose up and the tail onto
+    /// the deck. 3 per second holds them as their real inertia does (0.2 was enough for that).
+    /// </summary>
+    const float GearAngularDrag = 3f;
+
     void Settle()
     {
         if (Velocita > 10f) PlaySound(goAudioSkid);
@@ -122,7 +129,7 @@ public partial class Aircraft
         {
             body.velocity += Vector3.down * vspeed;
             body.drag = 0.1f;
-            body.angularDrag = 0.2f;
+            body.angularDrag = GearAngularDrag;
         }
         Stato = eAereoState.ATERRA;
     }
@@ -140,9 +147,26 @@ public partial class Aircraft
         if (body != null)
         {
             body.drag = 0.1f;
-            body.angularDrag = 0.2f;
+            body.angularDrag = GearAngularDrag;
             body.velocity = body.velocity - CarrierVelocity + Vector3.down * vspeed;
+            AlignWithTrack(body.velocity);
         }
+    }
+
+    /// <summary>
+    /// Takes out the crab of an approach into a moving ship, as the pilot's rudder does at touch-down: a
+    /// tyre that meets the deck sideways at landing speed would roll the aircraft over its narrow track.
+    /// </summary>
+    void AlignWithTrack(Vector3 relative)
+    {
+        var track = new Vector3(relative.x, 0f, relative.z);
+        var nose = transform.forward;
+        nose.y = 0f;
+        if (track.sqrMagnitude < 1f || nose.sqrMagnitude < 1e-4f) return;
+        var crab = Vector3.SignedAngle(nose, track, Vector3.up);
+        if (Mathf.Abs(crab) > 10f) return;
+        transform.rotation = Quaternion.AngleAxis(crab, Vector3.up) * transform.rotation;
+        if (body != null) body.angularVelocity = Vector3.zero;
     }
 
     /// <summary>Touch-down on water, only with the gear in.</summary>
