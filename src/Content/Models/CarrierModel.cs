@@ -341,11 +341,36 @@ public static class CarrierModel
                 centre.Box(AngledPoint(0f, -150f) + new Vector3(0f, deck - 2f - i * 1.8f, -4f), new Vector3(0.5f, 0.8f, 0.3f), Red);
             var lens = AngledPoint(-22f, -60f) + new Vector3(0f, deck + 1.5f, 0f);
             edge.Box(lens + new Vector3(0f, -0.8f, 0f), new Vector3(0.8f, 1.8f, 0.8f), Dark);
-            centre.Box(lens + new Vector3(0f, 0.4f, 0.45f), new Vector3(0.7f, 0.7f, 0.2f), ModelKit.Rgb(1f, 0.65f, 0.1f));
-            centre.Box(lens + new Vector3(-2f, 0.4f, 0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
-            centre.Box(lens + new Vector3(2f, 0.4f, 0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
+            centre.Box(lens + new Vector3(-2f, 0.4f, -0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
+            centre.Box(lens + new Vector3(2f, 0.4f, -0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
         }
         ModelKit.Part("EdgeLights", lights.transform, edge.ToMesh("deck edge lights"), ModelKit.Lamp);
         ModelKit.Part("CentreLights", lights.transform, centre.ToMesh("deck centre lights"), ModelKit.Lamp);
+        if (!straightDeck) Lens(ship);
+    }
+
+    /// <summary>
+    /// The optical landing aid: the measuring point "Iflols" at deck height where the 4° path meets the deck
+    /// (so that the hook lands between the second and third wires), facing the landing direction; its amber
+    /// meatball and the red wave-off lamps in the lens box at the port deck edge, facing the approach.
+    /// </summary>
+    static void Lens(Transform ship)
+    {
+        var node = ModelKit.Node("Iflols", ship, GlideAimPoint);
+        node.transform.localRotation = Quaternion.Euler(0f, -AngledDeckDeg, 0f);
+        var iflols = node.AddComponent<Game.Iflols>();
+        var box = AngledPoint(-22f, -60f) + new Vector3(0f, DeckHeightM + 1.9f, 0f);
+        var housing = ModelKit.Node("LensBox", ship, box);
+        housing.transform.localRotation = Quaternion.Euler(0f, -AngledDeckDeg, 0f);
+        var ball = ModelKit.Part("Meatball", housing.transform, Vector3.zero, ModelKit.Lamp,
+            m => m.Box(new Vector3(0f, 0f, -0.45f), new Vector3(0.7f, 0.5f, 0.2f), ModelKit.Rgb(1f, 0.65f, 0.1f)));
+        var waveOff = ModelKit.Part("WaveOff", housing.transform, Vector3.zero, ModelKit.Lamp, m =>
+        {
+            m.Box(new Vector3(-0.6f, 0.9f, -0.45f), new Vector3(0.3f, 0.3f, 0.2f), ModelKit.Rgb(1f, 0.1f, 0.08f));
+            m.Box(new Vector3(0.6f, 0.9f, -0.45f), new Vector3(0.3f, 0.3f, 0.2f), ModelKit.Rgb(1f, 0.1f, 0.08f));
+        });
+        waveOff.GetComponent<MeshRenderer>()!.enabled = false;
+        iflols.Meatball = ball.transform;
+        iflols.Alarm = waveOff.transform;
     }
 }
