@@ -174,7 +174,8 @@ public static class AircraftTemplates
         a.goExternalTanks = All("Tank");
         a.goLandingMeshesOn = Present(Find("GearStruts"), Find("LandingLights"));
         a.goLandingMeshesOff = Present(Find("GearDoors"));
-        a.goGroundCollision = [model];
+        // A ground collision breaks the gear off; the airframe slides on whole.
+        a.goGroundCollision = Present(Find("GearStruts"));
         a.AileronRudder = t.Id is not ("AC130" or "A10" or "A6");
 
         a.goWingDxTrailRenderer = Trail(Find(AircraftParts.WingTipDx) ?? root, "TrailDx");

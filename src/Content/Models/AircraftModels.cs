@@ -37,7 +37,7 @@ public static partial class AircraftModels
         ctx.FinishBody();
 
         var wreck = ModelKit.Node(P.ModelDestroyed, root.transform, Vector3.zero);
-        ModelKit.Part("Wreck", wreck.transform, ctx.BodyMesh!, Burnt);
+        WreckPieces(wreck.transform, ctx.BodyMesh!, s);
         wreck.SetActive(false);
 
         ctx.Weapons(root.transform);
@@ -56,6 +56,43 @@ public static partial class AircraftModels
         // runway is "local height = surface height".
         foreach (Transform child in root.transform) child.localPosition += new Vector3(0f, s.GearDropM, 0f);
         return root;
+    }
+
+    /// <summary>
+    /// The wreck: the burnt airframe cut into its nose and tail halves and its two wings, each its own body
+    /// with a solid box, so that an explosion scatters them.
+    /// </summary>
+    static void WreckPieces(Transform wreck, Mesh body, AircraftSpec s)
+    {
+        var centre = s.FuselageHalfWidthM * 1.3f;
+        var names = new[] { "WreckNose", "WreckTail", "WreckWingLeft", "WreckWingRight" };
+        var builders = names.Select(_ => new MeshBuilder()).ToArray();
+        var v = body.vertices;
+        var colors = body.colors;
+        var t = body.triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var c = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            var piece = c.x < -centre ? 2 : c.x > centre ? 3 : c.z > 0f ? 0 : 1;
+            var m = builders[piece];
+            int Add(int k) => m.Vertex(v[t[k]], colors.Length > t[k] ? colors[t[k]] : Color.gray);
+            int a = Add(i), b = Add(i + 1), d = Add(i + 2);
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            m.Triangle(a, b, d, n);
+        }
+        for (int k = 0; k < names.Length; k++)
+        {
+            if (builders[k].IsEmpty) continue;
+            var mesh = builders[k].ToMesh(s.Id + " " + names[k]);
+            var go = ModelKit.Part(names[k], wreck, mesh, Burnt);
+            var box = go.AddComponent<BoxCollider>();
+            box.center = mesh.bounds.center;
+            box.size = Vector3.Max(mesh.bounds.size, new Vector3(0.3f, 0.3f, 0.3f));
+            var rb = go.AddComponent<Rigidbody>();
+            rb.mass = 1500f;
+            rb.drag = 0.1f;
+            rb.angularDrag = 0.5f;
+        }
     }
 
     static Material? s_Burnt;

@@ -551,6 +551,21 @@ public partial class Aircraft
         UpdateVolo();
     }
 
+    /// <summary>The explosion, and the view after it: the main camera keeps off the aircraft's own layer 14.</summary>
+    public override void Collisione(string colliderName)
+    {
+        var was = Stato;
+        base.Collisione(colliderName);
+        if (was == Stato || Stato != eAereoState.ESPLOSO) return;
+        if (Camera.main is { } main)
+        {
+            main.nearClipPlane = 2f;
+            main.cullingMask = -16385;
+        }
+        if (Level.ActiveLevel is { } level && level && level.AircraftCamera != null && level.AircraftCamera.GetComponent<Camera>() is { } own)
+            own.enabled = false;
+    }
+
     /// <summary>Held behind the tanker.</summary>
     public virtual void UpdateRefueling() { }
 }

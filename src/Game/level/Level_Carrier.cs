@@ -18,6 +18,9 @@ public class Level_Carrier : Level_FreeFlight
     public float ApproachRelativeSpeed = 75f;
     /// <summary>Flaps on the approach, degrees.</summary>
     public float ApproachFlaps = 40f;
+    /// <summary>Flaps and throttle on the catapult: take-off flaps, full power.</summary>
+    public float CatapultFlaps = 20f;
+    public float CatapultThrottle = 1f;
     /// <summary>Throttle that holds the approach speed with the automatic half air brake: thrust equals drag there, so the speed holds itself.</summary>
     public float ApproachThrottle = 0.316f;
 
@@ -51,7 +54,11 @@ public class Level_Carrier : Level_FreeFlight
         }
         SetActiveCarrier(carrier.gameObject);
         if (Approach) PlaceOnApproach();
-        else Steps.Insert(0, new LevelStep_TakeOffCarrier { TargetName = "", Distance = 3000f, MessageDelay = 1f });
+        else
+        {
+            StartPotenza = CatapultThrottle;
+            Steps.Insert(0, new LevelStep_TakeOffCarrier { TargetName = "", Distance = 3000f, MessageDelay = 1f });
+        }
     }
 
     /// <summary>The scenario's air start: 3000 m up, the start speed, gear up.</summary>
@@ -96,9 +103,10 @@ public class Level_Carrier : Level_FreeFlight
     public override void InitMission()
     {
         base.InitMission();
-        if (!Approach || carrierless || ActiveAircraft is not { } a) return;
-        if (InputManager.ActiveInputManager is { } input && input) input.Flaps = ApproachFlaps;
-        else a.SetFlaps(ApproachFlaps);
-        a.HookEnabled = true;
+        if (carrierless || ActiveAircraft is not { } a) return;
+        var flaps = Approach ? ApproachFlaps : CatapultFlaps;
+        if (InputManager.ActiveInputManager is { } input && input) input.Flaps = flaps;
+        else a.SetFlaps(flaps);
+        if (Approach) a.HookEnabled = true;
     }
 }

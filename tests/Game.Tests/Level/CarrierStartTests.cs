@@ -29,14 +29,23 @@ public class CarrierStartTests : FlightHarness
         var ship = Level.ActiveCarrier!.transform.Find(CarrierModel.ShipName)!;
         Assert.Same(ship, Plane.transform.parent);
 
-        InputManager.ActiveInputManager!.Potenza = 1f;
-        InputManager.ActiveInputManager.Flaps = 20f;
-        InputManager.ActiveInputManager.SetLancio();
+        // Full power and take-off flaps are set for the shot; hands off, the aircraft climbs away.
+        Assert.Equal(1f, Plane.Potenza);
+        Assert.Equal(20f, Plane.Flaps);
+        InputManager.ActiveInputManager!.SetLancio();
         Assert.Equal(eAereoState.LANCIO, Plane.Stato);
         Assert.False(Gui.guiButtonLaunchButton.activeSelf);
         RunUntil(() => Plane.Stato != eAereoState.LANCIO, 5f, 0.02f);
         Assert.Equal(eAereoState.INVOLO, Plane.Stato);
         Assert.True(Plane.Velocita > 1.2f * Plane.StallSpeed);
+        var lowest = float.MaxValue;
+        for (var t = 0f; t < 10f; t += 0.02f)
+        {
+            EngineLoop.Step(0.02f);
+            lowest = Mathf.Min(lowest, Plane.transform.position.y);
+        }
+        Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        Assert.True(lowest > 10f, "sank to " + lowest);
     }
 
     [Fact]
@@ -57,6 +66,9 @@ public class CarrierStartTests : FlightHarness
         Assert.Equal(eAereoState.INVOLO, Plane.Stato);
         Assert.Equal(eGearState.DOWN, Plane.LandingGearState);
         Assert.True(Plane.HookEnabled);
+        // The lens sees the aircraft on its glide path.
+        Fly(0.6f, 0.02f);
+        Assert.Equal(1, Level.IflolsState);
         var states = new List<eAereoState>();
         RunUntil(() =>
         {
