@@ -151,6 +151,7 @@ public static class AircraftTemplates
         a.goWheelRight = Wheel(root, Find("WheelRight"), "WheelRight", Vector3.zero, t);
         a.goWheelAux = [.. All("WheelAux").Select(w => Wheel(root, w, w.name, Vector3.zero, t))];
         a.goWheelMeshFront = Find("WheelMeshFront");
+        Floats(a, root, t);
 
         a.goAileronLeft = Find("AileronLeft");
         a.goAileronRight = Find("AileronRight");
@@ -229,6 +230,38 @@ public static class AircraftTemplates
         wheel.WheelMesh = go.transform.childCount > 0 ? go.transform.GetChild(0) : null;
         wheel.WheelRMesh = wheel.WheelMesh;
         return go;
+    }
+
+    /// <summary>
+    /// Four water floats under the belly (centre, nose and the two sides): wheel rays that reach only 0.6 m
+    /// below the belly, so they meet the sea only with the gear in and the belly low. They carry the aircraft
+    /// on the water and report the sea to the touch-down classifier like a wheel.
+    /// </summary>
+    static void Floats(Game.Aircraft a, GameObject root, AircraftTuning t)
+    {
+        var s = AircraftSpecs.Get(t.Id);
+        var belly = s.GearDropM - s.FuselageHalfHeightM;
+        GameObject Float(string name, Vector3 at)
+        {
+            var go = Node(name, root.transform, at);
+            var w = go.AddComponent<WheelCollider>();
+            w.radius = 0.3f;
+            w.suspensionDistance = 0.3f;
+            // Stiff: afloat the water handling shortens the travel to a few centimetres and pulls the
+            // aircraft down at rest, so each float must carry up to three times its share.
+            w.suspensionSpring = new JointSpring { spring = t.MassKg * 9.81f / 4f / 0.01f, damper = t.MassKg * 2f, targetPosition = 0.5f };
+            w.mass = 50f;
+            // The water grips little sideways and nothing lengthwise: the water drag is the flight model's.
+            w.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.4f, extremumValue = 0.02f, asymptoteSlip = 0.8f, asymptoteValue = 0.01f, stiffness = 1f };
+            w.sidewaysFriction = new WheelFrictionCurve { extremumSlip = 0.2f, extremumValue = 0.3f, asymptoteSlip = 0.5f, asymptoteValue = 0.2f, stiffness = 1f };
+            w.forceAppPointDistance = s.FuselageHalfHeightM;
+            go.AddComponent<Wheel>();
+            return go;
+        }
+        a.goWaterWheelCenter = Float("WaterWheelCenter", new Vector3(0f, belly + 0.3f, 0f));
+        a.goWaterWheelFront = Float("WaterWheelFront", new Vector3(0f, belly + 0.3f, s.LengthM * 0.3f));
+        a.goWaterWheelLeft = Float("WaterWheelLeft", new Vector3(-s.FuselageHalfWidthM, belly + 0.3f, -s.LengthM * 0.1f));
+        a.goWaterWheelRight = Float("WaterWheelRight", new Vector3(s.FuselageHalfWidthM, belly + 0.3f, -s.LengthM * 0.1f));
     }
 
     /// <summary>A vapour trail on a wing tip point of the model.</summary>

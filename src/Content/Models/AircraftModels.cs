@@ -52,6 +52,13 @@ public static partial class AircraftModels
         box.center = new Vector3(0f, s.FuselageHalfHeightM * 0.35f, 0f);
         box.size = new Vector3(s.FuselageHalfWidthM * 2f, s.FuselageHalfHeightM * 1.3f, s.LengthM * 0.92f);
 
+        // A solid lower hull under the collision trigger: a wreck sliding whole, or an aircraft afloat or on
+        // its belly, rests on it while the trigger above stays clear of the surface.
+        var hull = ModelKit.Node("Hull", root.transform, Vector3.zero);
+        var solid = hull.AddComponent<BoxCollider>();
+        solid.center = new Vector3(0f, -s.FuselageHalfHeightM * 0.65f, 0f);
+        solid.size = new Vector3(s.FuselageHalfWidthM * 2f, s.FuselageHalfHeightM * 0.7f, s.LengthM * 0.8f);
+
         // The aircraft's origin is where its wheels touch the ground, so that standing on a deck or a
         // runway is "local height = surface height".
         foreach (Transform child in root.transform) child.localPosition += new Vector3(0f, s.GearDropM, 0f);

@@ -29,12 +29,14 @@ public class CrashTests
         var start = pieces.Select(p => p.transform.position).ToList();
         var lowest = pieces.Select(_ => float.MaxValue).ToArray();
         scene.Fly(5f, () => { for (int i = 0; i < pieces.Count; i++) lowest[i] = Mathf.Min(lowest[i], pieces[i].transform.position.y); });
-        // Each piece flies on its own; they go under the surface, onto the lowered sea bed 6 m down (one may
-        // come to rest on another).
+        // Each piece flies and falls on its own (they skip on the water like stones, and settle on the
+        // lowered sea bed in their own time).
         for (int i = 0; i < pieces.Count; i++)
+        {
             Assert.True(Vector3.Distance(start[i], pieces[i].transform.position) > 20f, pieces[i].name + " stayed put");
-        Assert.True(lowest.Count(y => y < -1f) >= 3, "lowest " + string.Join(", ", lowest));
-        Assert.All(lowest, y => Assert.True(y > -12f, "fell through the sea bed: " + y));
+            Assert.True(lowest[i] < start[i].y - 20f, pieces[i].name + " never fell: " + lowest[i]);
+            Assert.True(lowest[i] > -12f, pieces[i].name + " fell through the sea bed: " + lowest[i]);
+        }
         a.Collisione("Ocean");
         Assert.Equal(1, crashes);
     }
