@@ -1,8 +1,10 @@
 namespace Brazenwings.Game;
 
 /// <summary>
-/// The catapult command of the keyboard and gamepad ("Catapult": Return, gamepad Y): fires the catapult
-/// through the input hub, which acts only while the aircraft waits on it. Polled once a frame.
+/// The catapult and wing commands of the keyboard and gamepad, polled once a frame: "Catapult" (Return,
+/// gamepad Y) fires the catapult through the input hub, which acts only while the aircraft waits on it;
+/// "Wings" (W, D-pad left) sweeps the wings back when they are spread and spreads them when swept, never
+/// during a sweep.
 /// </summary>
 public class SurfaceCommands : MonoBehaviour
 {
@@ -15,5 +17,10 @@ public class SurfaceCommands : MonoBehaviour
         if (hub is null || !hub) return;
         var player = InputMap.GetPlayer(playerId);
         if (player.GetButtonDown(InputActions.CATAPULT)) hub.SetLancio();
+        if (player.GetButtonDown(InputActions.WINGS) && Level.ActiveLevel is { } level && level && level.ActiveAircraft is { } a && a)
+        {
+            if (a.WingsState == eGearState.UP) hub.SetWingsDown();
+            else if (a.WingsState == eGearState.DOWN) hub.SetWingsUp();
+        }
     }
 }

@@ -107,4 +107,29 @@ public class CarrierStartTests : FlightHarness
             Input.backend = null;
         }
     }
+
+    [Fact]
+    public void W_sweeps_the_f14_wings_back_and_again_spreads_them()
+    {
+        var input = InputSimulator.Install();
+        try
+        {
+            Start(FreeFlightScene.CarrierName, "F14");
+            input.Press(KeyCode.W);
+            Fly(0.04f, 0.02f);
+            input.Release(KeyCode.W);
+            Assert.Equal(eGearState.TODOWN, Plane.WingsState);
+            Fly(4.5f, 0.02f);
+            Assert.Equal(eGearState.DOWN, Plane.WingsState);
+            Assert.Equal(-40f, Plane.WingsAngle);
+            input.Press(KeyCode.W);
+            Fly(0.04f, 0.02f);
+            input.Release(KeyCode.W);
+            Assert.Equal(eGearState.TOUP, Plane.WingsState);
+        }
+        finally
+        {
+            Input.backend = null;
+        }
+    }
 }
