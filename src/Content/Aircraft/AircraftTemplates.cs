@@ -198,6 +198,18 @@ public static class AircraftTemplates
         a.goSplash = Effect(root, "Splash");
         if (AircraftSpecs.Get(t.Id).Hook) a.goSmokeLaunch = Effect(root, "SmokeLaunch");
 
+        if (a is Aircraft_F35 f35)
+        {
+            f35.VerticalEngine = [.. All(AircraftParts.VerticalEngine).Where(x => x.name == AircraftParts.VerticalEngine).Select(x => x.transform)];
+            f35.VerticalEngineLidDx = [.. All(AircraftParts.LidDx).Select(x => x.transform)];
+            f35.VerticalEngineLidSx = [.. All(AircraftParts.LidSx).Select(x => x.transform)];
+            f35.goFan = Find(AircraftParts.LiftFan);
+        }
+        if (a is Aircraft_HAR har)
+        {
+            har.VerticalEngine1 = Find(AircraftParts.VerticalEngine1)?.transform;
+            har.VerticalEngine2 = Find(AircraftParts.VerticalEngine2)?.transform;
+        }
         if (a is Aircraft_AC130 ac)
         {
             ac.goPropeller1 = Find("Elica_sx1");

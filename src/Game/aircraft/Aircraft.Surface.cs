@@ -305,20 +305,24 @@ public partial class Aircraft
         TrailsOff();
         Steer(v);
         if (body == null) return;
-        // The body's velocity is already relative to the ship it rides on.
-        if (body.velocity.magnitude < 2f)
-        {
-            SetMainWheels(0f, 20000f);
-            body.drag = 5f;
-            body.angularDrag = 7f;
-            FixToDeck();
-        }
-        else if (!Agganciato) GroundForces(v, dt, 150f, motor: false);
+        if (DeckHold()) return;
+        if (!Agganciato) GroundForces(v, dt, 150f, motor: false);
         else
         {
             timeStopLeft -= dt;
             if (timeStopLeft < 0f) FixToDeck();
         }
+    }
+
+    /// <summary>An aircraft moving with the ship (its body's velocity is already relative to it) is fixed to the deck.</summary>
+    protected bool DeckHold()
+    {
+        if (body == null || body.velocity.magnitude >= 2f) return false;
+        SetMainWheels(0f, 20000f);
+        body.drag = 5f;
+        body.angularDrag = 7f;
+        FixToDeck();
+        return true;
     }
 
     void FixToDeck()

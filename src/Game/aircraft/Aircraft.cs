@@ -173,7 +173,7 @@ public partial class Aircraft : AircraftBase
         }
     }
 
-    void Dispatch()
+    protected virtual void Dispatch()
     {
         if (Stato is >= eAereoState.ATERRA and <= eAereoState.LANCIO) Altitude = 2f;
         switch (Stato)

@@ -84,30 +84,6 @@ public class Aircraft_F4E : Aircraft
     }
 }
 
-/// <summary>The HAR. Vertical flight; the vertical-flight handling extends the step and SetVertical.</summary>
-public class Aircraft_HAR : Aircraft
-{
-    public static readonly IReadOnlyList<(float drag, float stall)> FlapTable = [(6.1f, 80f), (6.1f, 78f), (9f, 76f), (11f, 74f), (13f, 72f)];
-
-    public override void SetFlaps(float Value)
-    {
-        base.SetFlaps(Value);
-        FlapBands.Apply(this, Value, FlapTable);
-    }
-}
-
-/// <summary>The F35. Vertical flight; the vertical-flight handling extends the step and SetVertical.</summary>
-public class Aircraft_F35 : Aircraft
-{
-    public static readonly IReadOnlyList<(float drag, float stall)> FlapTable = [(4f, 70f), (4.2f, 68f), (5f, 67f), (7f, 66f), (9f, 65f)];
-
-    public override void SetFlaps(float Value)
-    {
-        base.SetFlaps(Value);
-        FlapBands.Apply(this, Value, FlapTable);
-    }
-}
-
 /// <summary>The M29.</summary>
 public class Aircraft_M29 : Aircraft
 {

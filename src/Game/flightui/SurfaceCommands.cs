@@ -4,7 +4,7 @@ namespace Brazenwings.Game;
 /// The catapult and wing commands of the keyboard and gamepad, polled once a frame: "Catapult" (Return,
 /// gamepad Y) fires the catapult through the input hub, which acts only while the aircraft waits on it;
 /// "Wings" (W, D-pad left) sweeps the wings back when they are spread and spreads them when swept, never
-/// during a sweep.
+/// during a sweep; "Vertical motor on/off" (H, D-pad right) toggles the vertical mode through the hub's checks.
 /// </summary>
 public class SurfaceCommands : MonoBehaviour
 {
@@ -22,5 +22,7 @@ public class SurfaceCommands : MonoBehaviour
             if (a.WingsState == eGearState.UP) hub.SetWingsDown();
             else if (a.WingsState == eGearState.DOWN) hub.SetWingsUp();
         }
+        if (player.GetButtonDown(InputActions.VERTICAL_MOTOR) && Level.ActiveLevel is { } current && current && current.ActiveAircraft is { } plane && plane)
+            hub.SetVertical(!plane.Vertical, false);
     }
 }

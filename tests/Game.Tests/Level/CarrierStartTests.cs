@@ -132,4 +132,31 @@ public class CarrierStartTests : FlightHarness
             Input.backend = null;
         }
     }
+
+    [Fact]
+    public void The_f35_waits_on_its_catapult_in_vertical_mode_hovers_after_the_launch_and_h_ends_the_hover()
+    {
+        var input = InputSimulator.Install();
+        try
+        {
+            Start(FreeFlightScene.CarrierName, "F35");
+            Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
+            Assert.True(Plane.Vertical);
+            InputManager.ActiveInputManager!.SetLancio();
+            RunUntil(() => Plane.Stato != eAereoState.LANCIO, 5f, 0.02f);
+            Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+            Fly(3f, 0.02f);
+            Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+            Assert.True(Plane.Vertical);
+            Assert.True(Plane.transform.position.y > 15f, "hovering at " + Plane.transform.position.y);
+            input.Press(KeyCode.H);
+            Fly(0.06f, 0.02f);
+            input.Release(KeyCode.H);
+            Assert.False(Plane.Vertical);
+        }
+        finally
+        {
+            Input.backend = null;
+        }
+    }
 }
