@@ -17,5 +17,6 @@ public static class ContentRegistry
         Scenes.ShowcaseScene.Register();
         FreeFlightScene.Register();
         Models.CarrierModel.RegisterTemplates();
+        Models.TankerModel.RegisterTemplates();
     }
 }

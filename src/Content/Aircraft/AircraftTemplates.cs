@@ -134,6 +134,7 @@ public static class AircraftTemplates
         a.CameraDistance = spec.LengthM * 0.9f;
         a.CameraHeight = MathF.Max(3f, spec.HeightM * 0.8f);
         a.BurnsLenght = t.Id is "AC130" or "A10" or "HAR" ? 0f : 1.6f;
+        // Types with a probe get the offset of their probe tip (BindParts); the rest keep this one.
         a.RefuelOffset = new Vector3(0f, -8f, -25f);
     }
 
@@ -169,6 +170,7 @@ public static class AircraftTemplates
         }
         a.goHook = Find("Hook");
         a.goRefuels = [.. Present(Find("RefuelProbe"))];
+        if (a.goRefuels.Count > 0) ProbeTrigger(a, a.goRefuels[0]);
         a.goEngines = [.. All(AircraftParts.EnginePrefix).Where(e => e.name.Length > 6 && e.name[6..].All(char.IsAsciiDigit))];
         a.goBurnSx = Find("BurnSx");
         a.goBurnDx = Find("BurnDx");
@@ -217,6 +219,24 @@ public static class AircraftTemplates
             ac.goPropeller3 = Find("Elica_dx");
             ac.goPropeller4 = Find("Elica_dx1");
         }
+    }
+
+    /// <summary>
+    /// The probe's trigger at its tip, off until the tanker asks for the probe, and the docking offset that
+    /// puts that tip into the tanker's drogue.
+    /// </summary>
+    static void ProbeTrigger(Game.Aircraft a, GameObject probe)
+    {
+        var bounds = probe.GetComponent<MeshFilter>()?.sharedMesh?.bounds ?? new Bounds(Vector3.zero, Vector3.one);
+        var tipLocal = new Vector3(bounds.center.x, bounds.center.y, bounds.max.z);
+        var box = probe.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = tipLocal;
+        box.size = new Vector3(0.5f, 0.5f, 0.8f);
+        box.enabled = false;
+        probe.AddComponent<Refuel>();
+        var tip = a.transform.InverseTransformPoint(probe.transform.TransformPoint(tipLocal));
+        a.RefuelOffset = TankerModel.DroguePosition - tip;
     }
 
     static GameObject[] Present(params GameObject?[] parts) => [.. parts.Where(p => p != null).Select(p => p!)];

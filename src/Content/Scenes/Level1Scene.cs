@@ -20,6 +20,7 @@ public static class Level1Scene
         PrecipitationTemplates.Register();
         Aircraft.AircraftTemplates.RegisterAll();
         Models.CarrierModel.RegisterTemplates();
+        Models.TankerModel.RegisterTemplates();
     }
 
     public static void Build()

@@ -570,6 +570,56 @@ public partial class Aircraft
             own.enabled = false;
     }
 
-    /// <summary>Held behind the tanker.</summary>
-    public virtual void UpdateRefueling() { }
+    // ---- Refuelling ----
+
+    /// <summary>Docks behind the tanker: its angles and speed, the probe in its basket, the controls locked.</summary>
+    public override void StartRefueling(Vector3 ServerPosition, Vector3 ServerEulerAngles, float ServerSpeed, bool Refuel)
+    {
+        Stato = eAereoState.REFUELING;
+        ControlsDisabled = true;
+        if (body != null) body.isKinematic = true;
+        transform.eulerAngles = ServerEulerAngles;
+        if (Refuel)
+        {
+            transform.position = ServerPosition;
+            transform.Translate(RefuelOffset, Space.Self);
+            lastPosition = transform.position;
+        }
+        Velocita = ServerSpeed;
+        // The outside view while docked; the stored view choice is left as it is and comes back after.
+        previousCameraView = Master.cameraView;
+        if (previousCameraView != 0) InputManager.ActiveInputManager?.ResetView(0);
+        if (Level.ActiveLevel is { } level && level)
+        {
+            level.SetView(0);
+            if (level.CameraGroup != null && level.CameraGroup.GetComponent<CameraSmooth>() is { } chase) chase.ToggleRotation();
+        }
+    }
+
+    /// <summary>Formation behind the tanker: its speed, drifting a little with the gusts.</summary>
+    public virtual void UpdateRefueling()
+    {
+        HideTrails();
+        transform.Translate(new Vector3(deltaX * 0.125f, deltaY * 0.125f, Velocita * Time.deltaTime), Space.Self);
+    }
+
+    /// <summary>Leaves the tanker with full tanks; outside refuelling it does nothing.</summary>
+    public override void StopRefueling()
+    {
+        if (Stato != eAereoState.REFUELING) return;
+        Stato = eAereoState.INVOLO;
+        ControlsDisabled = false;
+        if (body != null)
+        {
+            body.isKinematic = false;
+            body.velocity = Velocity;
+        }
+        var level = Level.ActiveLevel is { } l && l ? l : null;
+        if (level?.CameraGroup != null && level.CameraGroup.GetComponent<CameraSmooth>() is { } chase) chase.ToggleRotation();
+        RefuelEnabled = false;
+        if (previousCameraView != 0) level?.SetView(previousCameraView);
+        FuelLeft = InitialFuel;
+        level?.RaiseLevelStateUpdate();
+        if (Sound(goAudioTurbina) is { isPlaying: false } engine) engine.Play();
+    }
 }
