@@ -9,6 +9,7 @@ public static class LevelTemplates
     public const string FreeFlightDay = "FreeFlightDay";
     public const string Carrier = "Carrier";
     public const string CarrierApproach = "CarrierApproach";
+    public const string Tanker = "Tanker";
 
     public static void Register()
     {
@@ -16,6 +17,20 @@ public static class LevelTemplates
         Resources.RegisterTemplate("Levels/" + FreeFlightDay, () => FreeFlightLevel(FreeFlightDay, "DAY"));
         Resources.RegisterTemplate("Levels/" + Carrier, () => CarrierLevel(Carrier, approach: false));
         Resources.RegisterTemplate("Levels/" + CarrierApproach, () => CarrierLevel(CarrierApproach, approach: true));
+        Resources.RegisterTemplate("Levels/" + Tanker, TankerLevel);
+    }
+
+    // 1 km behind the tanker at its height by day, closing at 12 m/s, throttle for a slow cruise.
+    static GameObject TankerLevel()
+    {
+        var go = new GameObject(Tanker);
+        var level = go.AddComponent<Level_Tanker>();
+        level.StartY = Models.TankerModel.AltitudeM;
+        level.StartSpeed = 130f;
+        level.StartPotenza = 0.5f;
+        level.StartCarrello = eGearState.UP;
+        level.WeatherPreset = "DAY";
+        return go;
     }
 
     // From the aircraft's carrier by day, on the catapult or on the glide path 2 km out; a carrier-less type

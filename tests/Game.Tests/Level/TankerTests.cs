@@ -80,4 +80,19 @@ public class TankerTests : FlightHarness
         Plane.StopRefueling();
         Assert.Equal(fuel, Plane.FuelLeft);
     }
+
+    [Fact]
+    public void The_tanker_start_flies_a_kilometre_behind_it_on_its_heading_with_the_probe_out()
+    {
+        Brazenwings.Content.FreeFlightScene.Register();
+        SceneManager.LoadScene(Brazenwings.Content.FreeFlightScene.TankerName);
+        Fly(1f, 0.02f);
+        var tanker = Object.FindObjectsOfType<E767>().Single();
+        var offset = tanker.transform.position - Plane.transform.position;
+        Assert.InRange(offset.magnitude, 900f, 1050f);
+        Assert.InRange(Vector3.Angle(new Vector3(offset.x, 0f, offset.z), Plane.transform.forward), 0f, 3f);
+        Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        Assert.True(tanker.prepared);
+        Assert.True(Plane.RefuelEnabled);
+    }
 }
