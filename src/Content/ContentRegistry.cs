@@ -18,5 +18,6 @@ public static class ContentRegistry
         Scenes.ShowcaseScene.Register();
         FreeFlightScene.Register();
         Models.CarrierModel.RegisterTemplates();
+        Models.TankerModel.RegisterTemplates();
     }
 }

@@ -37,6 +37,16 @@ public static class DesktopHost
             Console.Error.WriteLine($"There is no scene named \"{options.Scene}\". The scenes are: {string.Join(", ", names)}.");
             return ExitBadArguments;
         }
+        if (options.Aircraft is { } id)
+        {
+            var ids = Brazenwings.Game.AircraftItem.CreateTable().Select(a => a.ID).ToList();
+            if (!ids.Contains(id))
+            {
+                Console.Error.WriteLine($"There is no aircraft \"{id}\". The aircraft are: {string.Join(", ", ids)}.");
+                return ExitBadArguments;
+            }
+            Brazenwings.Content.FreeFlightScene.Aircraft = id;
+        }
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 

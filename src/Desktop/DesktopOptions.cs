@@ -7,7 +7,7 @@ namespace Brazenwings.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Brazenwings [--scene NAME] [--headless] [--frames N] [--screenshot FILE.png] [--uncapped] [--size WxH] [--at LAT,LON[,HEADING,ALT]]\n" +
+        "usage: Brazenwings [--scene NAME] [--headless] [--frames N] [--screenshot FILE.png] [--uncapped] [--size WxH] [--at LAT,LON[,HEADING,ALT]] [--aircraft ID]\n" +
         "  --scene NAME        start this scene (default \"start\")\n" +
         "  --headless          run the engine loop without a window (needs --frames)\n" +
         "  --frames N          stop after N frames\n" +
@@ -15,7 +15,8 @@ public sealed record DesktopOptions
         "  --uncapped          do not hold the window to 60 frames a second (for measuring)\n" +
         "  --size WxH          window size in pixels (default 1280x720)\n" +
         "  --at LAT,LON[,HEADING,ALT]  where a free flight starts: degrees, heading in degrees, altitude in metres\n" +
-        "                      above the sea (default Honolulu, 1500 m above the ground, heading north)";
+        "                      above the sea (default Honolulu, 1500 m above the ground, heading north)\n" +
+        "  --aircraft ID       the aircraft the flight start scenes fly (F18, F14, F35 ...; default the stored one)";
 
     public string Scene { get; init; } = "start";
     public bool Headless { get; init; }
@@ -27,6 +28,7 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>The free flight's start point, when given.</summary>
     public FreeFlightStart? At { get; init; }
+    public string? Aircraft { get; init; }
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -74,6 +76,13 @@ public sealed record DesktopOptions
                     var file = Next();
                     if (string.IsNullOrWhiteSpace(file)) { error = "--screenshot needs a file name"; return false; }
                     options = options with { Screenshot = file };
+                    break;
+                }
+                case "--aircraft":
+                {
+                    var id = Next();
+                    if (string.IsNullOrWhiteSpace(id)) { error = "--aircraft needs an aircraft id"; return false; }
+                    options = options with { Aircraft = id.Trim().ToUpperInvariant() };
                     break;
                 }
                 case "--size":

@@ -85,6 +85,9 @@ public static class AircraftTemplates
         body.inertiaTensor = StallInertia(AircraftSpecs.Get(t.Id));
 
         var fuse = root.transform.Find(AircraftParts.FuseCollider);
+        // The wires and the tanker's basket are met on purpose: the collision trigger lets them pass.
+        if (fuse != null) fuse.gameObject.AddComponent<Collisione>().IgnoreColliders = "cavo1 cavo2 cavo3 cavo4 RefuelTrigger";
+        if (Descendant(root.transform, "Hook") is { } hook) hook.gameObject.AddComponent<ArrestingHook>();
         Node("centerofmass", root.transform, fuse != null ? fuse.localPosition : Vector3.zero);
 
         // The cockpit view's camera sits at the pilot's eye; the level switches it on in the cockpit view.
@@ -131,6 +134,7 @@ public static class AircraftTemplates
         a.CameraDistance = spec.LengthM * 0.9f;
         a.CameraHeight = MathF.Max(3f, spec.HeightM * 0.8f);
         a.BurnsLenght = t.Id is "AC130" or "A10" or "HAR" ? 0f : 1.6f;
+        // Types with a probe get the offset of their probe tip (BindParts); the rest keep this one.
         a.RefuelOffset = new Vector3(0f, -8f, -25f);
     }
 
@@ -143,11 +147,12 @@ public static class AircraftTemplates
         GameObject[] All(string prefix) => root.GetComponentsInChildren<Transform>(true)
             .Where(x => x.name.StartsWith(prefix, StringComparison.Ordinal)).Select(x => x.gameObject).ToArray();
 
-        a.goWheelFront = Wheel(root, Find("WheelFront"), "WheelFront", Vector3.zero, t);
+        a.goWheelFront = Wheel(root, Find("WheelFront"), "WheelFront", Vector3.zero, t, nose: true);
         a.goWheelLeft = Wheel(root, Find("WheelLeft"), "WheelLeft", Vector3.zero, t);
         a.goWheelRight = Wheel(root, Find("WheelRight"), "WheelRight", Vector3.zero, t);
         a.goWheelAux = [.. All("WheelAux").Select(w => Wheel(root, w, w.name, Vector3.zero, t))];
         a.goWheelMeshFront = Find("WheelMeshFront");
+        Floats(a, root, t);
 
         a.goAileronLeft = Find("AileronLeft");
         a.goAileronRight = Find("AileronRight");
@@ -165,13 +170,15 @@ public static class AircraftTemplates
         }
         a.goHook = Find("Hook");
         a.goRefuels = [.. Present(Find("RefuelProbe"))];
+        if (a.goRefuels.Count > 0) ProbeTrigger(a, a.goRefuels[0]);
         a.goEngines = [.. All(AircraftParts.EnginePrefix).Where(e => e.name.Length > 6 && e.name[6..].All(char.IsAsciiDigit))];
         a.goBurnSx = Find("BurnSx");
         a.goBurnDx = Find("BurnDx");
         a.goExternalTanks = All("Tank");
         a.goLandingMeshesOn = Present(Find("GearStruts"), Find("LandingLights"));
         a.goLandingMeshesOff = Present(Find("GearDoors"));
-        a.goGroundCollision = [model];
+        // A ground collision breaks the gear off; the airframe slides on whole.
+        a.goGroundCollision = Present(Find("GearStruts"));
         a.AileronRudder = t.Id is not ("AC130" or "A10" or "A6");
 
         a.goWingDxTrailRenderer = Trail(Find(AircraftParts.WingTipDx) ?? root, "TrailDx");
@@ -193,6 +200,18 @@ public static class AircraftTemplates
         a.goSplash = Effect(root, "Splash");
         if (AircraftSpecs.Get(t.Id).Hook) a.goSmokeLaunch = Effect(root, "SmokeLaunch");
 
+        if (a is Aircraft_F35 f35)
+        {
+            f35.VerticalEngine = [.. All(AircraftParts.VerticalEngine).Where(x => x.name == AircraftParts.VerticalEngine).Select(x => x.transform)];
+            f35.VerticalEngineLidDx = [.. All(AircraftParts.LidDx).Select(x => x.transform)];
+            f35.VerticalEngineLidSx = [.. All(AircraftParts.LidSx).Select(x => x.transform)];
+            f35.goFan = Find(AircraftParts.LiftFan);
+        }
+        if (a is Aircraft_HAR har)
+        {
+            har.VerticalEngine1 = Find(AircraftParts.VerticalEngine1)?.transform;
+            har.VerticalEngine2 = Find(AircraftParts.VerticalEngine2)?.transform;
+        }
         if (a is Aircraft_AC130 ac)
         {
             ac.goPropeller1 = Find("Elica_sx1");
@@ -202,19 +221,79 @@ public static class AircraftTemplates
         }
     }
 
+    /// <summary>
+    /// The probe's trigger at its tip, off until the tanker asks for the probe, and the docking offset that
+    /// puts that tip into the tanker's drogue.
+    /// </summary>
+    static void ProbeTrigger(Game.Aircraft a, GameObject probe)
+    {
+        var bounds = probe.GetComponent<MeshFilter>()?.sharedMesh?.bounds ?? new Bounds(Vector3.zero, Vector3.one);
+        var tipLocal = new Vector3(bounds.center.x, bounds.center.y, bounds.max.z);
+        var box = probe.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = tipLocal;
+        box.size = new Vector3(0.5f, 0.5f, 0.8f);
+        box.enabled = false;
+        probe.AddComponent<Refuel>();
+        var tip = a.transform.InverseTransformPoint(probe.transform.TransformPoint(tipLocal));
+        a.RefuelOffset = TankerModel.DroguePosition - tip;
+    }
+
     static GameObject[] Present(params GameObject?[] parts) => [.. parts.Where(p => p != null).Select(p => p!)];
 
     /// <summary>A wheel collider on the model's wheel point, or on a new point where the model has none.</summary>
-    static GameObject Wheel(GameObject root, GameObject? point, string name, Vector3 at, AircraftTuning t)
+    static GameObject Wheel(GameObject root, GameObject? point, string name, Vector3 at, AircraftTuning t, bool nose = false)
     {
         var go = point ?? Node(name, root.transform, at);
         var w = go.AddComponent<WheelCollider>();
         w.radius = 0.3f;
         w.suspensionDistance = 0.2f;
-        // Springs sized for the share of the aircraft's weight each wheel carries.
-        w.suspensionSpring = new JointSpring { spring = t.MassKg * 9.81f / 3f / 0.05f, damper = t.MassKg * 0.8f, targetPosition = 0.5f };
+        // Springs sized for the share of the aircraft's weight each wheel carries; the dampers take a
+        // carrier touch-down (some 4 m/s of sink, the flight model's own sink term included) within the
+        // 0.2 m of travel.
+        // The nose leg is twice as stiff: braking and the arresting wire move up to 2 g of weight onto it.
+        var stiff = nose ? 2f : 1f;
+        w.suspensionSpring = new JointSpring { spring = stiff * t.MassKg * 9.81f / 3f / 0.05f, damper = t.MassKg * 2.5f, targetPosition = 0.5f };
         w.mass = 50f;
+        // The tyre's side force acts at the height of the centre of mass: a narrow track with a high centre
+        // would otherwise tip over on the first sideways slip of a crabbed touch-down.
+        w.forceAppPointDistance = AircraftSpecs.Get(t.Id).GearDropM;
+        var wheel = go.AddComponent<Wheel>();
+        wheel.WheelMesh = go.transform.childCount > 0 ? go.transform.GetChild(0) : null;
+        wheel.WheelRMesh = wheel.WheelMesh;
         return go;
+    }
+
+    /// <summary>
+    /// Four water floats under the belly (centre, nose and the two sides): wheel rays that reach only 0.6 m
+    /// below the belly, so they meet the sea only with the gear in and the belly low. They carry the aircraft
+    /// on the water and report the sea to the touch-down classifier like a wheel.
+    /// </summary>
+    static void Floats(Game.Aircraft a, GameObject root, AircraftTuning t)
+    {
+        var s = AircraftSpecs.Get(t.Id);
+        var belly = s.GearDropM - s.FuselageHalfHeightM;
+        GameObject Float(string name, Vector3 at)
+        {
+            var go = Node(name, root.transform, at);
+            var w = go.AddComponent<WheelCollider>();
+            w.radius = 0.3f;
+            w.suspensionDistance = 0.3f;
+            // Stiff: afloat the water handling shortens the travel to a few centimetres and pulls the
+            // aircraft down at rest, so each float must carry up to three times its share.
+            w.suspensionSpring = new JointSpring { spring = t.MassKg * 9.81f / 4f / 0.01f, damper = t.MassKg * 2f, targetPosition = 0.5f };
+            w.mass = 50f;
+            // The water grips little sideways and nothing lengthwise: the water drag is the flight model's.
+            w.forwardFriction = new WheelFrictionCurve { extremumSlip = 0.4f, extremumValue = 0.02f, asymptoteSlip = 0.8f, asymptoteValue = 0.01f, stiffness = 1f };
+            w.sidewaysFriction = new WheelFrictionCurve { extremumSlip = 0.2f, extremumValue = 0.3f, asymptoteSlip = 0.5f, asymptoteValue = 0.2f, stiffness = 1f };
+            w.forceAppPointDistance = s.FuselageHalfHeightM;
+            go.AddComponent<Wheel>();
+            return go;
+        }
+        a.goWaterWheelCenter = Float("WaterWheelCenter", new Vector3(0f, belly + 0.3f, 0f));
+        a.goWaterWheelFront = Float("WaterWheelFront", new Vector3(0f, belly + 0.3f, s.LengthM * 0.3f));
+        a.goWaterWheelLeft = Float("WaterWheelLeft", new Vector3(-s.FuselageHalfWidthM, belly + 0.3f, -s.LengthM * 0.1f));
+        a.goWaterWheelRight = Float("WaterWheelRight", new Vector3(s.FuselageHalfWidthM, belly + 0.3f, -s.LengthM * 0.1f));
     }
 
     /// <summary>A vapour trail on a wing tip point of the model.</summary>

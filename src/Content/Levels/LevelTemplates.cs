@@ -7,6 +7,9 @@ public static class LevelTemplates
 {
     public const string FreeFlight = "FreeFlight";
     public const string FreeFlightDay = "FreeFlightDay";
+    public const string Carrier = "Carrier";
+    public const string CarrierApproach = "CarrierApproach";
+    public const string Tanker = "Tanker";
 
     /// <summary>Where free flights start: Honolulu unless the command line names a point.</summary>
     public static FreeFlightStart FreeFlightAt { get; set; } = FreeFlightStart.Honolulu;
@@ -16,6 +19,38 @@ public static class LevelTemplates
         Resources.RegisterTemplate("Levels/" + FreeFlight, () => FreeFlightLevel(FreeFlight, ""));
         Resources.RegisterTemplate("Levels/" + FreeFlightDay, () => FreeFlightLevel(FreeFlightDay, "DAY"));
         Resources.RegisterTemplate("Levels/" + ReplayLevel.Name, ReplayLevel.Build);
+        Resources.RegisterTemplate("Levels/" + Carrier, () => CarrierLevel(Carrier, approach: false));
+        Resources.RegisterTemplate("Levels/" + CarrierApproach, () => CarrierLevel(CarrierApproach, approach: true));
+        Resources.RegisterTemplate("Levels/" + Tanker, TankerLevel);
+    }
+
+    // 1 km behind the tanker at its height by day, closing at 12 m/s, throttle for a slow cruise.
+    static GameObject TankerLevel()
+    {
+        var go = new GameObject(Tanker);
+        var level = go.AddComponent<Level_Tanker>();
+        level.StartY = Models.TankerModel.AltitudeM;
+        level.StartSpeed = 130f;
+        level.StartPotenza = 0.5f;
+        level.StartCarrello = eGearState.UP;
+        level.WeatherPreset = "DAY";
+        return go;
+    }
+
+    // From the aircraft's carrier by day, on the catapult or on the glide path 2 km out; a carrier-less type
+    // flies the air start (220 m/s, throttle 0.7).
+    static GameObject CarrierLevel(string name, bool approach)
+    {
+        var go = new GameObject(name);
+        var level = go.AddComponent<Level_Carrier>();
+        level.Approach = approach;
+        level.StartSpeed = 220f;
+        level.StartPotenza = 0.7f;
+        level.StartCarrello = eGearState.UP;
+        level.WeatherPreset = "DAY";
+        level.LandingAxisDeg = Models.CarrierModel.AngledDeckDeg;
+        level.AimPoint = Models.CarrierModel.GlideAimPoint;
+        return go;
     }
 
     // Air start 1500 m over the ground at a cruise of 220 m/s, heading north, gear up; or where the command line says.

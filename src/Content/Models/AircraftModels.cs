@@ -37,7 +37,7 @@ public static partial class AircraftModels
         ctx.FinishBody();
 
         var wreck = ModelKit.Node(P.ModelDestroyed, root.transform, Vector3.zero);
-        ModelKit.Part("Wreck", wreck.transform, ctx.BodyMesh!, Burnt);
+        WreckPieces(wreck.transform, ctx.BodyMesh!, s);
         wreck.SetActive(false);
 
         ctx.Weapons(root.transform);
@@ -47,12 +47,59 @@ public static partial class AircraftModels
         var fuse = ModelKit.Node(P.FuseCollider, root.transform, Vector3.zero);
         var box = fuse.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(s.FuselageHalfWidthM * 2f, s.FuselageHalfHeightM * 2f, s.LengthM * 0.92f);
+        // The collision trigger keeps above the wheels' reach with room for a nose that dips on the deck
+        // (the lower belly is left out): standing or rolling on the gear never touches the surface.
+        box.center = new Vector3(0f, s.FuselageHalfHeightM * 0.35f, 0f);
+        box.size = new Vector3(s.FuselageHalfWidthM * 2f, s.FuselageHalfHeightM * 1.3f, s.LengthM * 0.92f);
+
+        // A solid lower hull under the collision trigger: a wreck sliding whole, or an aircraft afloat or on
+        // its belly, rests on it while the trigger above stays clear of the surface.
+        var hull = ModelKit.Node("Hull", root.transform, Vector3.zero);
+        var solid = hull.AddComponent<BoxCollider>();
+        solid.center = new Vector3(0f, -s.FuselageHalfHeightM * 0.65f, 0f);
+        solid.size = new Vector3(s.FuselageHalfWidthM * 2f, s.FuselageHalfHeightM * 0.7f, s.LengthM * 0.8f);
 
         // The aircraft's origin is where its wheels touch the ground, so that standing on a deck or a
         // runway is "local height = surface height".
         foreach (Transform child in root.transform) child.localPosition += new Vector3(0f, s.GearDropM, 0f);
         return root;
+    }
+
+    /// <summary>
+    /// The wreck: the burnt airframe cut into its nose and tail halves and its two wings, each its own body
+    /// with a solid box, so that an explosion scatters them.
+    /// </summary>
+    static void WreckPieces(Transform wreck, Mesh body, AircraftSpec s)
+    {
+        var centre = s.FuselageHalfWidthM * 1.3f;
+        var names = new[] { "WreckNose", "WreckTail", "WreckWingLeft", "WreckWingRight" };
+        var builders = names.Select(_ => new MeshBuilder()).ToArray();
+        var v = body.vertices;
+        var colors = body.colors;
+        var t = body.triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var c = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            var piece = c.x < -centre ? 2 : c.x > centre ? 3 : c.z > 0f ? 0 : 1;
+            var m = builders[piece];
+            int Add(int k) => m.Vertex(v[t[k]], colors.Length > t[k] ? colors[t[k]] : Color.gray);
+            int a = Add(i), b = Add(i + 1), d = Add(i + 2);
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            m.Triangle(a, b, d, n);
+        }
+        for (int k = 0; k < names.Length; k++)
+        {
+            if (builders[k].IsEmpty) continue;
+            var mesh = builders[k].ToMesh(s.Id + " " + names[k]);
+            var go = ModelKit.Part(names[k], wreck, mesh, Burnt);
+            var box = go.AddComponent<BoxCollider>();
+            box.center = mesh.bounds.center;
+            box.size = Vector3.Max(mesh.bounds.size, new Vector3(0.3f, 0.3f, 0.3f));
+            var rb = go.AddComponent<Rigidbody>();
+            rb.mass = 1500f;
+            rb.drag = 0.1f;
+            rb.angularDrag = 0.5f;
+        }
     }
 
     static Material? s_Burnt;
@@ -602,8 +649,10 @@ public static partial class AircraftModels
                 });
                 var trigger = hook.AddComponent<BoxCollider>();
                 trigger.isTrigger = true;
-                trigger.center = new Vector3(0f, -0.08f, 1.6f);
-                trigger.size = new Vector3(0.5f, 0.5f, 0.6f);
+                // Deep below the tip: a real hook is pressed onto the deck by its damper and skips no wire
+                // for a bounce of the gear.
+                trigger.center = new Vector3(0f, -0.35f, 1.6f);
+                trigger.size = new Vector3(0.5f, 1.1f, 0.8f);
             }
 
             // Refuelling probe beside the canopy (fixed on top of the nose on the A6).

@@ -21,10 +21,46 @@ public static class CarrierModel
     /// <summary>Flight deck height above the carrier's origin (the waterline).</summary>
     public const float DeckHeightM = 22.3f;
 
-    /// <summary>Where an aircraft stands on the bow catapult, in the hull's frame (its origin is at its wheels).</summary>
-    public static readonly Vector3 CatapultPosition = new(10f, DeckHeightM, 95f);
+    /// <summary>
+    /// The bow catapult. Every angled-deck type must leave it above 1.2 x its take-off-flap stall speed (the
+    /// F18's 74 m/s the highest: 89 m/s), ship's 15 m/s included: 3.3 s at 24 m/s² add 79 m/s. The stroke,
+    /// 24 x 3.3² / 2 = 131 m, ends at the bow (166.5 m ahead of midships); a real C-13 stroke is 94 m at some
+    /// 3 to 4 g with a heavier shot, the longer track stands in for the flight model's gentler lift.
+    /// </summary>
+    public const float CatapultAccel = 24f;
+    public static readonly Vector3 CatapultPosition = new(10f, DeckHeightM, 166.5f - CatapultAccel * 3.3f * 3.3f / 2f);
     public const float CatapultAngleDeg = 0f;
+    /// <summary>The straight deck's run to the ski jump: 10 m/s² over 3.3 s (54 m) from 40 m ahead of midships.</summary>
+    public const float CatapultAccelQE = 10f;
     public static readonly Vector3 CatapultPositionQE = new(0f, DeckHeightM, 40f);
+
+    /// <summary>Steaming into the wind for flying: 15 m/s (29 kn), pitching about half a degree.</summary>
+    public const float SpeedMs = 15f;
+    public const float PitchDeg = 0.5f;
+
+    static AudioClip? s_Catapult;
+
+    /// <summary>The catapult's roar: a burst of noise with a falling whine, 3.3 s like the stroke.</summary>
+    static AudioClip CatapultSound
+    {
+        get
+        {
+            if (s_Catapult != null) return s_Catapult;
+            const int rate = 22050;
+            var n = (int)(3.3f * rate);
+            var data = new float[n];
+            var random = new System.Random(1313);
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)rate;
+                float env = MathF.Min(1f, t * 8f) * MathF.Exp(-0.6f * t);
+                data[i] = env * (0.45f * (float)(random.NextDouble() * 2.0 - 1.0) + 0.2f * MathF.Sin(2f * MathF.PI * (300f - 60f * t) * t));
+            }
+            s_Catapult = AudioClip.Create("Catapult", n, 1, rate, false);
+            s_Catapult.SetData(data, 0);
+            return s_Catapult;
+        }
+    }
 
     /// <summary>Heading of the landing area, degrees to port of the ship's axis.</summary>
     public const float AngledDeckDeg = 9f;
@@ -44,6 +80,9 @@ public static class CarrierModel
         Resources.RegisterTemplate(GroupQEPath, () => Build(straightDeck: true));
     }
 
+    /// <summary>Where the glide path meets the deck, in the hull's frame: the hook lands between the second and third wires.</summary>
+    public static Vector3 GlideAimPoint => (WirePosition(2) + WirePosition(3)) * 0.5f + Quaternion.Euler(0f, -AngledDeckDeg, 0f) * new Vector3(0f, -0.15f, 3f);
+
     /// <summary>A wire's position along the landing area, in the hull's frame.</summary>
     public static Vector3 WirePosition(int wire) => AngledPoint(0f, -125f + (wire - 1) * 12f) + new Vector3(0f, DeckHeightM + 0.15f, 0f);
 
@@ -59,9 +98,24 @@ public static class CarrierModel
     {
         var root = new GameObject(straightDeck ? "CarrierGroupQE" : "CarrierGroup");
         var carrier = ModelKit.Node(CarrierName, root.transform, Vector3.zero);
+        var data = carrier.AddComponent<Game.Carrier>();
+        data.DeckHeight = DeckHeightM;
+        data.CatapultPosition = straightDeck ? CatapultPositionQE : CatapultPosition;
+        data.CatapultAngle = CatapultAngleDeg;
+        data.CatapultAccel = straightDeck ? CatapultAccelQE : CatapultAccel;
+        carrier.AddComponent<Game.Steaming>().Speed = SpeedMs;
+        var catapult = carrier.AddComponent<AudioSource>();
+        catapult.clip = CatapultSound;
+        catapult.playOnAwake = false;
+        catapult.spatialBlend = 1f;
+        catapult.minDistance = 40f;
         var ship = ModelKit.Node(ShipName, carrier.transform, Vector3.zero);
         // A replay records the carrier's course and the hull's pitch and roll.
         carrier.AddComponent<Brazenwings.Game.CarrierReplayController>().CarrierShip = ship;
+        var pitch = ship.AddComponent<Game.Beccheggio>();
+        pitch.RollAngle = PitchDeg;
+        pitch.RollAngleVariation = 0.1f;
+        pitch.RollTime = 9f;
         var body = ship.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
@@ -145,7 +199,9 @@ public static class CarrierModel
             cable.transform.localRotation = Quaternion.Euler(0f, straightDeck ? 0f : -AngledDeckDeg, 0f);
             var trigger = cable.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
-            trigger.size = new Vector3(28f, 0.6f, 0.8f);
+            // Low on the deck, where only a lowered hook reaches.
+            trigger.center = new Vector3(0f, -0.05f, 0f);
+            trigger.size = new Vector3(28f, 0.3f, 0.8f);
             var rb = cable.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.useGravity = false;
@@ -218,8 +274,8 @@ public static class CarrierModel
         // Bow and waist catapult tracks.
         foreach (float x in new[] { -4f, 10f })
         {
-            Strip(m, new Vector3(x, 0f, 90f), new Vector3(x, 0f, half - 4f), 0.9f, y, Dark);
-            Strip(m, new Vector3(x - 2.5f, 0f, 86f), new Vector3(x + 2.5f, 0f, 86f), 0.7f, y, Yellow);
+            Strip(m, new Vector3(x, 0f, CatapultPosition.z), new Vector3(x, 0f, half - 4f), 0.9f, y, Dark);
+            Strip(m, new Vector3(x - 2.5f, 0f, CatapultPosition.z - 4f), new Vector3(x + 2.5f, 0f, CatapultPosition.z - 4f), 0.7f, y, Yellow);
         }
         foreach (float across in new[] { -10f, 4f })
             Strip(m, AngledPoint(across, 30f), AngledPoint(across, 110f), 0.9f, y, Dark);
@@ -287,11 +343,36 @@ public static class CarrierModel
                 centre.Box(AngledPoint(0f, -150f) + new Vector3(0f, deck - 2f - i * 1.8f, -4f), new Vector3(0.5f, 0.8f, 0.3f), Red);
             var lens = AngledPoint(-22f, -60f) + new Vector3(0f, deck + 1.5f, 0f);
             edge.Box(lens + new Vector3(0f, -0.8f, 0f), new Vector3(0.8f, 1.8f, 0.8f), Dark);
-            centre.Box(lens + new Vector3(0f, 0.4f, 0.45f), new Vector3(0.7f, 0.7f, 0.2f), ModelKit.Rgb(1f, 0.65f, 0.1f));
-            centre.Box(lens + new Vector3(-2f, 0.4f, 0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
-            centre.Box(lens + new Vector3(2f, 0.4f, 0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
+            centre.Box(lens + new Vector3(-2f, 0.4f, -0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
+            centre.Box(lens + new Vector3(2f, 0.4f, -0.45f), new Vector3(3f, 0.3f, 0.2f), ModelKit.Rgb(0.2f, 1f, 0.3f));
         }
         ModelKit.Part("EdgeLights", lights.transform, edge.ToMesh("deck edge lights"), ModelKit.Lamp);
         ModelKit.Part("CentreLights", lights.transform, centre.ToMesh("deck centre lights"), ModelKit.Lamp);
+        if (!straightDeck) Lens(ship);
+    }
+
+    /// <summary>
+    /// The optical landing aid: the measuring point "Iflols" at deck height where the 4° path meets the deck
+    /// (so that the hook lands between the second and third wires), facing the landing direction; its amber
+    /// meatball and the red wave-off lamps in the lens box at the port deck edge, facing the approach.
+    /// </summary>
+    static void Lens(Transform ship)
+    {
+        var node = ModelKit.Node("Iflols", ship, GlideAimPoint);
+        node.transform.localRotation = Quaternion.Euler(0f, -AngledDeckDeg, 0f);
+        var iflols = node.AddComponent<Game.Iflols>();
+        var box = AngledPoint(-22f, -60f) + new Vector3(0f, DeckHeightM + 1.9f, 0f);
+        var housing = ModelKit.Node("LensBox", ship, box);
+        housing.transform.localRotation = Quaternion.Euler(0f, -AngledDeckDeg, 0f);
+        var ball = ModelKit.Part("Meatball", housing.transform, Vector3.zero, ModelKit.Lamp,
+            m => m.Box(new Vector3(0f, 0f, -0.45f), new Vector3(0.7f, 0.5f, 0.2f), ModelKit.Rgb(1f, 0.65f, 0.1f)));
+        var waveOff = ModelKit.Part("WaveOff", housing.transform, Vector3.zero, ModelKit.Lamp, m =>
+        {
+            m.Box(new Vector3(-0.6f, 0.9f, -0.45f), new Vector3(0.3f, 0.3f, 0.2f), ModelKit.Rgb(1f, 0.1f, 0.08f));
+            m.Box(new Vector3(0.6f, 0.9f, -0.45f), new Vector3(0.3f, 0.3f, 0.2f), ModelKit.Rgb(1f, 0.1f, 0.08f));
+        });
+        waveOff.GetComponent<MeshRenderer>()!.enabled = false;
+        iflols.Meatball = ball.transform;
+        iflols.Alarm = waveOff.transform;
     }
 }

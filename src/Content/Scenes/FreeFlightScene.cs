@@ -5,13 +5,21 @@ namespace Brazenwings.Content;
 /// <summary>
 /// "freeflight": the flight scene with the free-flight level, started at once as on a desktop market:
 /// an air start over the sea seen from the chase camera, in a drawn weather. "freeflight-day" is the
-/// same by day, "freeflight-cockpit" by day from the cockpit.
+/// same by day, "freeflight-cockpit" by day from the cockpit. "carrier" starts on the catapult of the
+/// aircraft's carrier, "carrier-approach" on its glide path 2 km out, gear, flaps and hook down; "tanker"
+/// 1 km behind the tanker.
 /// </summary>
 public static class FreeFlightScene
 {
     public const string Name = "freeflight";
     public const string DayName = "freeflight-day";
     public const string CockpitName = "freeflight-cockpit";
+    public const string CarrierName = "carrier";
+    public const string CarrierApproachName = "carrier-approach";
+    public const string TankerName = "tanker";
+
+    /// <summary>The aircraft the start scenes fly instead of the stored one (the command line's choice); empty: the stored one.</summary>
+    public static string Aircraft = "";
 
     public static void Register()
     {
@@ -19,6 +27,9 @@ public static class FreeFlightScene
         if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterScene(Name, () => Build(LevelTemplates.FreeFlight, 0));
         if (!SceneManager.IsRegistered(DayName)) SceneManager.RegisterScene(DayName, () => Build(LevelTemplates.FreeFlightDay, 0));
         if (!SceneManager.IsRegistered(CockpitName)) SceneManager.RegisterScene(CockpitName, () => Build(LevelTemplates.FreeFlightDay, 1));
+        if (!SceneManager.IsRegistered(CarrierName)) SceneManager.RegisterScene(CarrierName, () => Build(LevelTemplates.Carrier, 0));
+        if (!SceneManager.IsRegistered(CarrierApproachName)) SceneManager.RegisterScene(CarrierApproachName, () => Build(LevelTemplates.CarrierApproach, 0));
+        if (!SceneManager.IsRegistered(TankerName)) SceneManager.RegisterScene(TankerName, () => Build(LevelTemplates.Tanker, 0));
     }
 
     static void Build(string level, int view)
@@ -28,6 +39,7 @@ public static class FreeFlightScene
         Master.Market = eMarket.WIN;
         Master.cameraView = view;
         if (Master.Aircrafts.Count == 0) Master.Aircrafts = AircraftItem.CreateTable();
+        if (!string.IsNullOrEmpty(Aircraft)) Master.Aircraft = Aircraft;
         Level1Scene.Build();
     }
 }

@@ -24,6 +24,8 @@ public static class Level1Scene
         Models.AirportModels.Register();
         Aircraft.AircraftTemplates.RegisterAll();
         Cockpit.ControlPanelTemplates.Register();
+        Models.CarrierModel.RegisterTemplates();
+        Models.TankerModel.RegisterTemplates();
     }
 
     public static void Build()
@@ -39,7 +41,8 @@ public static class Level1Scene
         SceneLights.Sun("Sun", new Vector3(45f, 30f, 0f), Color.white, 0.9f);
         SceneLights.Sun("Sun1", new Vector3(45f, 30f, 0f), Color.white, 0.3f);
 
-        new GameObject("InputManager").AddComponent<InputManager>();
+        var hub = new GameObject("InputManager");
+        hub.AddComponent<InputManager>();
         new GameObject("StateManager").AddComponent<StateManager>();
         // Pauses the flight when the window loses the focus (and follows a slide-out gamepad on the handset that has one).
         new GameObject("XPeria").AddComponent<XPeria>();

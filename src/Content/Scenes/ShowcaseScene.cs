@@ -14,7 +14,7 @@ public static class ShowcaseScene
     public const string BareName = "showcase-bare";
 
     /// <summary>Where the deck F18 stands, and where the camera looks from (about 50 m away).</summary>
-    public static readonly Vector3 DeckAircraftPosition = CarrierModel.CatapultPosition;
+    public static readonly Vector3 DeckAircraftPosition = new(10f, CarrierModel.DeckHeightM, 95f);
     public static readonly Vector3 CameraPosition = DeckAircraftPosition + new Vector3(-38f, 10f, 30f);
 
     /// <summary>Every aircraft type side by side on the deck, for looking the models over.</summary>

@@ -9,7 +9,7 @@ namespace Brazenwings.Game;
 ///  8. holding still or wreck handling (while not playing),  9. velocity and acceleration estimate.
 /// The engine integrates gravity after the step, so lift of 9.81 holds level flight.
 /// </summary>
-public class Aircraft : AircraftBase
+public partial class Aircraft : AircraftBase
 {
     /// <summary>Input-mapping player of this aircraft; its axes are read through <see cref="AircraftLinks.Input"/>.</summary>
     public int playerId;
@@ -173,7 +173,7 @@ public class Aircraft : AircraftBase
         }
     }
 
-    void Dispatch()
+    protected virtual void Dispatch()
     {
         if (Stato is >= eAereoState.ATERRA and <= eAereoState.LANCIO) Altitude = 2f;
         switch (Stato)
@@ -492,7 +492,7 @@ public class Aircraft : AircraftBase
         else if (!TonneauDx && !TonneauSx && TempRot.z > -30f && TempRot.z < 30f) TonneauAngle = 0f;
     }
 
-    void RestartFilter()
+    protected void RestartFilter()
     {
         lowPassValueq = transform.rotation;
         TempRot.y = transform.eulerAngles.y;
@@ -589,61 +589,5 @@ public class Aircraft : AircraftBase
     {
         transform.position += offset;
         lastPosition += offset;
-    }
-
-    // ---- Handlers of the take-off, landing, ground, deck, water and refuelling handling ----
-    // Each is a hook here; the handling that owns the state fills it.
-
-    /// <summary>Touch-down on the deck.</summary>
-    public virtual void UpdateAppontaggio() { }
-
-    /// <summary>Touch-down on a runway or road.</summary>
-    public virtual void UpdateAtterraggio() { }
-
-    /// <summary>Touch-down on water.</summary>
-    public virtual void UpdateAmmaraggio() { }
-
-    /// <summary>Rolling on the ground, stopped on a runway or on the hangar road.</summary>
-    public virtual void UpdateTerra() { }
-
-    /// <summary>On the water.</summary>
-    public virtual void UpdateMare() { }
-
-    /// <summary>Rolling on the deck.</summary>
-    public virtual void UpdatePonte() { }
-
-    /// <summary>Held on the deck.</summary>
-    public virtual void UpdateAppontato() { }
-
-    /// <summary>Catapult stroke.</summary>
-    public virtual void UpdateLancio() { }
-
-    /// <summary>Held behind the tanker.</summary>
-    public virtual void UpdateRefueling() { }
-
-    /// <summary>
-    /// Contacts while airborne, through the fuselage's trigger volume or a solid collider. Landing (a
-    /// touch-down within the limits) belongs to the landing handling; until it is there every solid
-    /// object met in flight is a crash, the sea and the ground layer being the ground.
-    /// </summary>
-    protected virtual void OnTriggerEnter(Collider other)
-    {
-        if (Counts(other)) Crash(other);
-    }
-
-    protected virtual void OnCollisionEnter(Collision collision)
-    {
-        if (Counts(collision.collider)) Crash(collision.collider);
-    }
-
-    bool Counts(Collider? other) =>
-        Stato == eAereoState.INVOLO && Master.GameState == eGameState.PLAYING && other != null && !other.isTrigger
-        && !other.CompareTag("Trajectory") && !other.CompareTag("Radar") && !other.CompareTag("Bullet")
-        && other.GetComponentInParent<AircraftBase>() != this;
-
-    void Crash(Collider other)
-    {
-        if (other.name == "Ocean" || other.gameObject.layer == 15) CollisioneTerra();
-        else Collisione(other.name);
     }
 }

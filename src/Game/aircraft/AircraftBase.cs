@@ -356,32 +356,103 @@ public partial class AircraftBase : ReplayObject, IPilotAircraft
         if (wheelRight != null) yield return wheelRight;
     }
 
-    /// <summary>Hit on the ground: the full crash sequence (wreck model, effects) is the damage model's.</summary>
+    /// <summary>
+    /// Ground collision: the aircraft stays in one piece and slides on, its engines dead, the gear broken
+    /// off (the front and right wheels give way, so it settles onto one side).
+    /// </summary>
     public virtual void CollisioneTerra()
     {
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
-        Stato = eAereoState.COLLISIONETERRA;
         CollisionName = "Ground";
-        StopAfterCrash();
+        if (GetComponent<FixedJoint>() is { } fixedJoint) Destroy(fixedJoint);
+        DestroyLevelWeapons();
+        foreach (var go in new[] { goAudioTurbina, goAudioGear, goAudioAlarm, goAudioAlarm2, goAudioMissileAlarm }) Sound(go)?.Stop();
+        GunSound()?.Stop();
+        Stallo = false;
+        if (body != null) { body.drag = 0.4f; body.angularDrag = 0.4f; }
+        EnginesOut();
+        foreach (var go in goGroundCollision) SetRenderers(go, false);
+        if (wheelFront != null) wheelFront.enabled = false;
+        if (wheelRight != null) wheelRight.enabled = false;
+        HideTrails();
+        if (body != null && !body.isKinematic) body.velocity = Velocity;
+        PlaySound(goAudioCrash);
+        Stato = eAereoState.COLLISIONETERRA;
+        // A replayed crash shows the wreck only: the flight it belonged to has already ended.
+        if (!Master.Replay) Crashed?.Invoke(this);
     }
 
-    /// <summary>Explosion after a crash into a named object; the damage model refines it.</summary>
+    /// <summary>Explosion: the wreck in pieces replaces the aircraft; over the sea it sinks.</summary>
     public virtual void Collisione(string colliderName)
     {
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
-        Stato = eAereoState.ESPLOSO;
         CollisionName = colliderName;
-        StopAfterCrash();
+        if (GetComponent<FixedJoint>() is { } fixedJoint) Destroy(fixedJoint);
+        DestroyLevelWeapons();
+        foreach (var go in new[] { goAudioTurbina, goAudioGear, goAudioAlarm, goAudioAlarm2, goAudioMissileAlarm }) Sound(go)?.Stop();
+        GunSound()?.Stop();
+        HideLandingGears();
+        if (GameObject.Find("Weapons(Clone)") is { } weapons) Destroy(weapons);
+        Stallo = false;
+        if (body != null) { body.drag = 0.4f; body.angularDrag = 0.4f; }
+
+        if (goModelDestroyed != null) goModelDestroyed.SetActive(true);
+        if (goModel != null) goModel.SetActive(false);
+        if (Level.ActiveLevel is { } level && level && level.Shadow != null) level.Shadow.SetActive(false);
+        EnginesOut();
+        HideTrails();
+
+        if (body != null) body.isKinematic = false;
+        if (goModelDestroyed != null)
+        {
+            // The pieces fly on from where they were, each on its own from now on.
+            foreach (var piece in goModelDestroyed.GetComponentsInChildren<Rigidbody>(true))
+            {
+                if (piece == body || piece.isKinematic) continue;
+                piece.transform.SetParent(null, true);
+                piece.velocity = Velocity + Random.insideUnitSphere * 6f;
+                piece.angularVelocity = Random.insideUnitSphere * 2f;
+            }
+        }
+        if (goExplosion != null)
+            foreach (var ps in goExplosion.GetComponentsInChildren<ParticleSystem>(true)) ps.Play();
+        PlaySound(goAudioExplosion);
+
+        if (CollisionName == "Ocean")
+        {
+            // The sea gives way 6 m so that the wreck sinks.
+            if (TNavigator.ActiveNavigator is { } nav && nav) nav.LowerOcean();
+            else if (GameObject.Find("Ocean")?.GetComponent<BoxCollider>() is { } sea) sea.center += new Vector3(0f, -6f, 0f);
+            if (goSplash != null)
+            {
+                var p = transform.position;
+                goSplash.transform.position = new Vector3(p.x, 0f, p.z);
+                goSplash.GetComponent<ParticleSystem>()?.Play();
+            }
+        }
+        Stato = eAereoState.ESPLOSO;
+        if (!Master.Replay) Crashed?.Invoke(this);
     }
 
-    void StopAfterCrash()
+    /// <summary>The level destroys the loaded weapons and refills the fuel; the weapons handling answers by name.</summary>
+    void DestroyLevelWeapons()
+    {
+        if (Master.Replay) return;
+        if (Level.ActiveLevel is { } level && level) level.SendMessage("DestroyWeapons", SendMessageOptions.DontRequireReceiver);
+    }
+
+    void EnginesOut()
     {
         if (goBurnSx != null) goBurnSx.SetActive(false);
         if (goBurnDx != null) goBurnDx.SetActive(false);
-        Sound(goAudioTurbina)?.Stop();
-        Sound(goAudioAlarm)?.Stop();
-        // A replayed crash shows the wreck only: the flight it belonged to has already ended.
-        if (!Master.Replay) Crashed?.Invoke(this);
+        foreach (var go in goEngines)
+            if (go != null) go.SetActive(false);
+    }
+
+    protected void HideTrails()
+    {
+        if (wingDxTrailRenderer != null) wingDxTrailRenderer.enabled = false;
+        if (wingSxTrailRenderer != null) wingSxTrailRenderer.enabled = false;
     }
 
     /// <summary>A hit by an enemy weapon: hit points go; at 0 the aircraft explodes.</summary>

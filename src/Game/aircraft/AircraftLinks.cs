@@ -34,6 +34,9 @@ public interface IAircraftLevel
 
     /// <summary>The in-flight map is open.</summary>
     bool MapMode { get; }
+
+    /// <summary>Full control mode: touch-downs are held to the type's sink-rate limit (the simple modes allow twice).</summary>
+    bool ControlModeFull => false;
 }
 
 /// <summary>The two neighbours of the aircraft, set by their owners and cleared when they go.</summary>

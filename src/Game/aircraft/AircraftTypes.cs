@@ -51,11 +51,24 @@ public class Aircraft_A6 : Aircraft
 public class Aircraft_F14 : Aircraft
 {
     public static readonly IReadOnlyList<(float drag, float stall)> FlapTable = [(3.4f, 70f), (3.4f, 68f), (5f, 66f), (7f, 64f), (9f, 60f)];
+    public Material? Shadow_F14a, Shadow_F14b;
+    SwingWing? wing;
+    SwingWing Wing => wing ??= new SwingWing(this) { ShadowSpread = Shadow_F14a, ShadowSwept = Shadow_F14b };
+    public bool moving => Wing.moving;
 
     public override void SetFlaps(float Value)
     {
         base.SetFlaps(Value);
         FlapBands.Apply(this, Value, FlapTable);
+    }
+
+    public override void AnimWingsDown() => Wing.Down();
+    public override void AnimWingsUp() => Wing.Up();
+
+    public override void UpdateAircraft()
+    {
+        base.UpdateAircraft();
+        Wing.Step(Time.deltaTime);
     }
 }
 
@@ -63,30 +76,6 @@ public class Aircraft_F14 : Aircraft
 public class Aircraft_F4E : Aircraft
 {
     public static readonly IReadOnlyList<(float drag, float stall)> FlapTable = [(2.3f, 80f), (3f, 78f), (5f, 76f), (7f, 74f), (9f, 72f)];
-
-    public override void SetFlaps(float Value)
-    {
-        base.SetFlaps(Value);
-        FlapBands.Apply(this, Value, FlapTable);
-    }
-}
-
-/// <summary>The HAR. Vertical flight; the vertical-flight handling extends the step and SetVertical.</summary>
-public class Aircraft_HAR : Aircraft
-{
-    public static readonly IReadOnlyList<(float drag, float stall)> FlapTable = [(6.1f, 80f), (6.1f, 78f), (9f, 76f), (11f, 74f), (13f, 72f)];
-
-    public override void SetFlaps(float Value)
-    {
-        base.SetFlaps(Value);
-        FlapBands.Apply(this, Value, FlapTable);
-    }
-}
-
-/// <summary>The F35. Vertical flight; the vertical-flight handling extends the step and SetVertical.</summary>
-public class Aircraft_F35 : Aircraft
-{
-    public static readonly IReadOnlyList<(float drag, float stall)> FlapTable = [(4f, 70f), (4.2f, 68f), (5f, 67f), (7f, 66f), (9f, 65f)];
 
     public override void SetFlaps(float Value)
     {
@@ -183,11 +172,25 @@ public class Aircraft_RAFALE : Aircraft
 public class Aircraft_TORNADO : Aircraft
 {
     public static readonly IReadOnlyList<(float drag, float stall)> FlapTable = [(3.4f, 70f), (3.4f, 68f), (5f, 66f), (7f, 64f), (9f, 60f)];
+    public Material? Shadow_Tornado1, Shadow_Tornado2;
+    public readonly PylonSlide Pylons = new();
+    SwingWing? wing;
+    SwingWing Wing => wing ??= new SwingWing(this) { ShadowSpread = Shadow_Tornado1, ShadowSwept = Shadow_Tornado2, Pylons = Pylons };
+    public bool moving => Wing.moving;
 
     public override void SetFlaps(float Value)
     {
         base.SetFlaps(Value);
         FlapBands.Apply(this, Value, FlapTable);
+    }
+
+    public override void AnimWingsDown() => Wing.Down();
+    public override void AnimWingsUp() => Wing.Up();
+
+    public override void UpdateAircraft()
+    {
+        base.UpdateAircraft();
+        Wing.Step(Time.deltaTime);
     }
 }
 
@@ -215,6 +218,20 @@ public class Aircraft_AC130 : Aircraft
     public float MaxSpeed = 150f;
 
     public GameObject? goPropeller1, goPropeller2, goPropeller3, goPropeller4;
+
+    /// <summary>The propellers turn with the throttle: 30°/s at idle, still at 0.2, 120°/s the other way at full power.</summary>
+    public override void UpdateAircraft()
+    {
+        base.UpdateAircraft();
+        TurnPropellers(Time.deltaTime);
+    }
+
+    public void TurnPropellers(float dt)
+    {
+        var degrees = (30f - 150f * Potenza) * dt;
+        foreach (var p in new[] { goPropeller1, goPropeller2, goPropeller3, goPropeller4 })
+            if (p != null) p.transform.Rotate(0f, 0f, degrees, Space.Self);
+    }
 
     public override void SetFlaps(float Value)
     {

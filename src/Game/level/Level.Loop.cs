@@ -375,11 +375,29 @@ public partial class Level
         }
     }
 
+    /// <summary>The carrier lens of the current waypoint, or else of the active carrier.</summary>
+    public Iflols? ActiveIflols
+    {
+        get
+        {
+            if (RadarCurrentWaypoint is { } tag && tag && tag.transform.parent is { } parent && parent.GetComponentInChildren<Iflols>() is { } own) return own;
+            return ActiveCarrier is { } carrier && carrier ? carrier.GetComponentInChildren<Iflols>() : null;
+        }
+    }
+
     protected virtual IEnumerator Iflols()
     {
         while (true)
         {
             IflolsState = -1;
+            if (ActiveIflols is { } lens && lens && ActiveAircraft is { } aircraft && aircraft
+                && aircraft.LandingGearState == eGearState.DOWN && aircraft.Stato == eAereoState.INVOLO
+                && Vector3.Distance(lens.transform.position, aircraft.transform.position) < 6000f && lens.HAngle < 20f)
+            {
+                // On the approach the hook goes down by itself.
+                aircraft.HookEnabled = true;
+                IflolsState = Game.Iflols.StateOf(lens.VAngle);
+            }
             if (CurrentStep is { AltLimit: > 0f } step && ActiveAircraft is { } a)
                 ILSState = a.Altitude > step.AltLimit ? 3 : 1;
             yield return new WaitForSeconds(0.5f);

@@ -425,6 +425,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     MngWeaponSet20? IAircraftLevel.WeaponsetItem => WeaponsetItem;
     bool IAircraftLevel.ControlModeSimulation => ControlModeSimulation;
     bool IAircraftLevel.MapMode => MapMode;
+    bool IAircraftLevel.ControlModeFull => ControlModeFull;
     bool IFlightLevel.ControlModeFull => ControlModeFull;
     bool IFlightLevel.Started => Started;
     GameObject? IFlightLevel.Gui => Gui;

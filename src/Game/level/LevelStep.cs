@@ -75,8 +75,7 @@ public class LevelStep_TakeOffCarrier : LevelStep
         if (ActiveAircraft is not { } a) return;
         a.Stato = eAereoState.ATERRA;
         if (a.GetComponent<Rigidbody>() is { } body) { body.drag = 0.1f; body.angularDrag = 0.2f; }
-        // The catapult placement belongs to the take-off handling; it answers by name.
-        a.SendMessage("SetLancioPronto", SendMessageOptions.DontRequireReceiver);
+        a.SetLancioPronto();
     }
 
     public override void Update()

@@ -261,8 +261,9 @@ public class ModelKitTests : IDisposable
         probe.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 2f);
         probe.AddComponent<Rigidbody>().mass = 1000f;
         EngineLoop.RunFrames(150);
-        Assert.InRange(probe.transform.position.y, CarrierModel.DeckHeightM + 0.3f, CarrierModel.DeckHeightM + 0.7f);
-        GC.KeepAlive(group);
+        // The ship pitches gently: the height is measured in the hull's own frame.
+        var ship = group.transform.Find(CarrierModel.CarrierName + "/" + CarrierModel.ShipName)!;
+        Assert.InRange(ship.InverseTransformPoint(probe.transform.position).y, CarrierModel.DeckHeightM + 0.3f, CarrierModel.DeckHeightM + 0.7f);
     }
 
     [Theory]

@@ -129,15 +129,15 @@ public class DragAndSystemsTests
     }
 
     [Fact]
-    public void Flying_into_the_sea_is_a_ground_collision()
+    public void Flying_into_the_sea_explodes_the_aircraft_over_it()
     {
         using var scene = new FlightScene();
         var a = scene.AirStart("F18", 40f);
         a.transform.rotation = Quaternion.Euler(30f, 0f, 0f);
         a.GetComponent<Rigidbody>()!.velocity = a.transform.forward * 250f;
         scene.Fly(3f);
-        Assert.Equal(eAereoState.COLLISIONETERRA, a.Stato);
-        Assert.Equal("Ground", a.CollisionName);
+        Assert.Equal(eAereoState.ESPLOSO, a.Stato);
+        Assert.Equal("Ocean", a.CollisionName);
     }
 
     [Fact]

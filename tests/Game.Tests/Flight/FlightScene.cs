@@ -32,6 +32,7 @@ internal sealed class TestLevel : IAircraftLevel
     public MngWeaponSet20? WeaponsetItem { get; set; }
     public bool ControlModeSimulation { get; set; }
     public bool MapMode { get; set; }
+    public bool ControlModeFull { get; set; }
 }
 
 /// <summary>
@@ -88,12 +89,12 @@ internal sealed class FlightScene : IDisposable
         return Aircraft;
     }
 
-    public void Fly(float seconds, Action? eachFrame = null)
+    public void Fly(float seconds, Action? eachFrame = null, float frame = FrameSeconds)
     {
-        var frames = (int)MathF.Round(seconds / FrameSeconds);
+        var frames = (int)MathF.Round(seconds / frame);
         for (var i = 0; i < frames; i++)
         {
-            EngineLoop.Step(FrameSeconds);
+            EngineLoop.Step(frame);
             eachFrame?.Invoke();
         }
     }

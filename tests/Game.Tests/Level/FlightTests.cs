@@ -209,8 +209,10 @@ public class MissionEndTests : FlightHarness
         UseLevel("TestCrash", 60f, 40f, 0f, at: OpenSea);
         LoadFlight();
 
-        RunUntil(() => Plane.Stato == eAereoState.COLLISIONETERRA, 30f, 0.02f);
-        Assert.Equal(eAereoState.COLLISIONETERRA, Plane.Stato);
+        // Far too fast and steep to ditch: the sea is met nose first and the aircraft explodes over it.
+        RunUntil(() => Plane.Stato == eAereoState.ESPLOSO, 30f, 0.02f);
+        Assert.Equal(eAereoState.ESPLOSO, Plane.Stato);
+        Assert.Equal("Ocean", Plane.CollisionName);
         Assert.Same(Level.Steps[^1], Level.CurrentStep);
         // The stall has dropped the nose: the nose touches the sea first, some metres ahead of and below the origin.
         Assert.InRange(Plane.transform.position.y, -2f, 9f);

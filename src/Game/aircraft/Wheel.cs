@@ -1,0 +1,139 @@
+namespace Brazenwings.Game;
+
+/// <summary>
+/// A landing-gear wheel or a water float: moves its mesh with the suspension, spins the tyre, reports every
+/// contact to the touch-down classifier and decides the taxi end states. Runs every rendered frame.
+/// </summary>
+public class Wheel : MonoBehaviour
+{
+    /// <summary>The visible wheel and strut, moved up and down with the suspension.</summary>
+    public Transform? WheelMesh;
+    /// <summary>The visible tyre that spins; optional.</summary>
+    public Transform? WheelRMesh;
+    /// <summary>The wheel reports its contacts to the touch-down classifier.</summary>
+    public bool Atterraggio = true;
+    public float WheelRadius = 0.3f;
+    [NonSerialized] public WheelCollider? wheelCollider;
+    public float wheelMeshOffsetY;
+    public float currentPositionY;
+
+    Aircraft? aircraft;
+
+    protected virtual void Awake()
+    {
+        wheelCollider = GetComponent<WheelCollider>();
+        aircraft = GetComponentInParent<Aircraft>();
+        if (wheelCollider == null) return;
+        var rest = -(wheelCollider.radius + wheelCollider.suspensionDistance);
+        // The mesh keeps its template place at full extension.
+        wheelMeshOffsetY = (WheelMesh != null ? WheelMesh.localPosition.y : 0f) - rest;
+        currentPositionY = rest;
+    }
+
+    protected virtual void Update()
+    {
+        if (wheelCollider == null || aircraft == null) return;
+        if (Master.GameState is not (eGameState.PLAYING or eGameState.INTRO)) return;
+        var dt = Time.deltaTime;
+        if (WheelMesh != null)
+        {
+            var p = WheelMesh.localPosition;
+            WheelMesh.localPosition = new Vector3(p.x, currentPositionY + wheelMeshOffsetY, p.z);
+        }
+        if (wheelCollider.GetGroundHit(out var hit) && hit.collider != null)
+        {
+            if (Atterraggio) aircraft.Atterraggio(hit.collider);
+            currentPositionY = transform.InverseTransformPoint(hit.point).y;
+            Spin(dt);
+            TaxiEnds(hit.collider.name);
+            return;
+        }
+        if (aircraft.Stato == eAereoState.LANCIO) Spin(dt);
+        if (aircraft.LandingGearState == eGearState.DOWN)
+            currentPositionY = Mathf.Lerp(currentPositionY, -(wheelCollider.radius + wheelCollider.suspensionDistance), 5f * dt);
+    }
+
+    void Spin(float dt)
+    {
+        if (WheelRMesh == null || WheelRadius <= 0f) return;
+        WheelRMesh.Rotate(dt * aircraft!.Velocita / (2f * Mathf.PI * WheelRadius) * -360f, 0f, 0f);
+    }
+
+    void TaxiEnds(string n)
+    {
+        var a = aircraft!;
+        var v = a.Velocita;
+        switch (a.Stato)
+        {
+            case eAereoState.ATERRA:
+                if (v < 2f && n is "runway" or "stradahangar" or "street")
+                {
+                    Level.ActiveLevel?.Reload();
+                    a.Stato = n == "stradahangar" ? eAereoState.ATTERRATOHANGAR : eAereoState.ATTERRATOBASE;
+                }
+                else if (v >= 2f && n is "stradahangar" or "street" && v > a.MaxTaxiSpeed && Aircraft.StrictMode) a.CollisioneTerra();
+                break;
+            case eAereoState.ATTERRATOBASE or eAereoState.ATTERRATOHANGAR:
+                if (n is not ("street" or "runway" or "stradahangar")) break;
+                a.Stato = v >= 2f ? eAereoState.ATERRA : n == "stradahangar" ? eAereoState.ATTERRATOHANGAR : eAereoState.ATTERRATOBASE;
+                break;
+        }
+    }
+}
+
+/// <summary>The aircraft's collision trigger: any solid thing it meets in flight is a crash.</summary>
+public class Collisione : MonoBehaviour
+{
+    /// <summary>Names of colliders to ignore: a collider is ignored when its (non-empty) name occurs in this text.</summary>
+    public string IgnoreColliders = "";
+
+    AircraftBase? aircraft;
+
+    protected virtual void Awake() => aircraft = GetComponentInParent<AircraftBase>();
+
+    protected virtual void OnTriggerEnter(Collider other) => Contact(other);
+
+    /// <summary>Runs the collision rules for one contact; the crash paths are the aircraft's.</summary>
+    public void Contact(Collider? other)
+    {
+        var a = aircraft;
+        if (a == null || other == null) return;
+        if (other.CompareTag("Trajectory") || other.CompareTag("Radar") || other.CompareTag("Bullet")) return;
+        if (Master.GameState != eGameState.PLAYING) return;
+        // An empty name would match any text: it never counts as listed.
+        if (!string.IsNullOrEmpty(other.name) && !string.IsNullOrEmpty(IgnoreColliders) && IgnoreColliders.Contains(other.name, StringComparison.Ordinal)) return;
+        if (other.GetComponentInParent<AircraftBase>() == a) return;
+        switch (a.Stato)
+        {
+            case eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA:
+                return;
+            case eAereoState.ATERRA or eAereoState.INPONTE when a.Velocita < 30f && Aircraft.StrictMode:
+                a.CollisioneTerra();
+                return;
+        }
+        a.Collisione(other.gameObject.name);
+        // Flying into a building or a ship destroys both: the element answers by name when it is one.
+        a.StartCoroutine(DestroyLater(other.gameObject));
+    }
+
+    static System.Collections.IEnumerator DestroyLater(GameObject target)
+    {
+        yield return new WaitForSeconds(Random.Range(0f, 0.5f));
+        if (target != null) target.SendMessageUpwards("DestroyTarget", SendMessageOptions.DontRequireReceiver);
+    }
+}
+
+/// <summary>The arresting hook's trigger: a wire it touches on the deck catches the aircraft.</summary>
+public class ArrestingHook : MonoBehaviour
+{
+    Aircraft? aircraft;
+
+    protected virtual void Awake() => aircraft = GetComponentInParent<Aircraft>();
+
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+        if (aircraft != null && other != null) aircraft.HookContact(other);
+    }
+
+    protected virtual void OnTriggerStay(Collider other) => OnTriggerEnter(other);
+}

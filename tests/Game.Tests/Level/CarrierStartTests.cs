@@ -1,0 +1,162 @@
+using Brazenwings.Content;
+using Brazenwings.Content.Models;
+
+namespace Brazenwings.Game.Tests.Level;
+
+/// <summary>The desktop start scenes from the carrier, flown in the real flight scene.</summary>
+[Collection("Engine")]
+public class CarrierStartTests : FlightHarness
+{
+    static void Start(string scene, string aircraft)
+    {
+        FreeFlightScene.Register();
+        FreeFlightScene.Aircraft = aircraft;
+        try
+        {
+            SceneManager.LoadScene(scene);
+            Fly(1f, 0.02f);
+        }
+        finally { FreeFlightScene.Aircraft = ""; }
+    }
+
+    [Fact]
+    public void The_carrier_start_waits_on_the_catapult_with_the_launch_button_and_the_launch_flies_off_the_bow()
+    {
+        Start(FreeFlightScene.CarrierName, "F18");
+        Assert.Equal(eGameState.PLAYING, Master.GameState);
+        Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
+        Assert.True(Gui.guiButtonLaunchButton!.activeSelf);
+        var ship = Level.ActiveCarrier!.transform.Find(CarrierModel.ShipName)!;
+        Assert.Same(ship, Plane.transform.parent);
+
+        // Full power and take-off flaps are set for the shot; hands off, the aircraft climbs away.
+        Assert.Equal(1f, Plane.Potenza);
+        Assert.Equal(20f, Plane.Flaps);
+        InputManager.ActiveInputManager!.SetLancio();
+        Assert.Equal(eAereoState.LANCIO, Plane.Stato);
+        Assert.False(Gui.guiButtonLaunchButton.activeSelf);
+        RunUntil(() => Plane.Stato != eAereoState.LANCIO, 5f, 0.02f);
+        Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        Assert.True(Plane.Velocita > 1.2f * Plane.StallSpeed);
+        var lowest = float.MaxValue;
+        for (var t = 0f; t < 10f; t += 0.02f)
+        {
+            EngineLoop.Step(0.02f);
+            lowest = Mathf.Min(lowest, Plane.transform.position.y);
+        }
+        Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        Assert.True(lowest > 10f, "sank to " + lowest);
+    }
+
+    [Fact]
+    public void A_carrier_start_without_a_carrier_is_logged_and_flies_an_air_start()
+    {
+        Start(FreeFlightScene.CarrierName, "F16");
+        Assert.Contains(Logged, l => l.type == LogType.Error && l.message.Contains("has no carrier"));
+        Assert.Single(Logged, l => l.type == LogType.Error);
+        Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        Assert.InRange(Plane.transform.position.y, 2900f, 3100f);
+        Assert.Equal(eGearState.UP, Plane.LandingGearState);
+    }
+
+    [Fact]
+    public void The_approach_flies_itself_onto_the_deck_catches_a_wire_and_is_back_on_the_catapult_refilled()
+    {
+        Start(FreeFlightScene.CarrierApproachName, "F18");
+        Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        Assert.Equal(eGearState.DOWN, Plane.LandingGearState);
+        Assert.True(Plane.HookEnabled);
+        // The lens sees the aircraft on its glide path.
+        Fly(0.6f, 0.02f);
+        Assert.Equal(1, Level.IflolsState);
+        var states = new List<eAereoState>();
+        RunUntil(() =>
+        {
+            if (states.Count == 0 || states[^1] != Plane.Stato) states.Add(Plane.Stato);
+            if (Plane.Stato == eAereoState.APPONTATO) Plane.FuelLeft = 1f;
+            return Plane.Stato is eAereoState.LANCIOPRONTO or eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA;
+        }, 60f, 0.02f);
+        Assert.True(states.Contains(eAereoState.INPONTE), string.Join(" ", states) + " at " + Plane.transform.position);
+        Assert.InRange(Plane.CaughtWire, 1, 4);
+        Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
+        Assert.Equal(Plane.InitialFuel, Plane.FuelLeft);
+        Assert.True(Gui.guiButtonLaunchButton!.activeSelf);
+    }
+
+    [Fact]
+    public void Return_fires_the_catapult_and_does_nothing_once_flying()
+    {
+        var input = InputSimulator.Install();
+        try
+        {
+            Start(FreeFlightScene.CarrierName, "F18");
+            Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
+            input.Press(KeyCode.Return);
+            Fly(0.04f, 0.02f);
+            input.Release(KeyCode.Return);
+            Assert.Equal(eAereoState.LANCIO, Plane.Stato);
+            RunUntil(() => Plane.Stato != eAereoState.LANCIO, 5f, 0.02f);
+            Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+            input.Press(KeyCode.Return);
+            Fly(0.04f, 0.02f);
+            input.Release(KeyCode.Return);
+            Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        }
+        finally
+        {
+            Input.backend = null;
+        }
+    }
+
+    [Fact]
+    public void W_sweeps_the_f14_wings_back_and_again_spreads_them()
+    {
+        var input = InputSimulator.Install();
+        try
+        {
+            Start(FreeFlightScene.CarrierName, "F14");
+            input.Press(KeyCode.W);
+            Fly(0.04f, 0.02f);
+            input.Release(KeyCode.W);
+            Assert.Equal(eGearState.TODOWN, Plane.WingsState);
+            Fly(4.5f, 0.02f);
+            Assert.Equal(eGearState.DOWN, Plane.WingsState);
+            Assert.Equal(-40f, Plane.WingsAngle);
+            input.Press(KeyCode.W);
+            Fly(0.04f, 0.02f);
+            input.Release(KeyCode.W);
+            Assert.Equal(eGearState.TOUP, Plane.WingsState);
+        }
+        finally
+        {
+            Input.backend = null;
+        }
+    }
+
+    [Fact]
+    public void The_f35_waits_on_its_catapult_in_vertical_mode_hovers_after_the_launch_and_h_ends_the_hover()
+    {
+        var input = InputSimulator.Install();
+        try
+        {
+            Start(FreeFlightScene.CarrierName, "F35");
+            Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
+            Assert.True(Plane.Vertical);
+            InputManager.ActiveInputManager!.SetLancio();
+            RunUntil(() => Plane.Stato != eAereoState.LANCIO, 5f, 0.02f);
+            Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+            Fly(3f, 0.02f);
+            Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+            Assert.True(Plane.Vertical);
+            Assert.True(Plane.transform.position.y > 15f, "hovering at " + Plane.transform.position.y);
+            input.Press(KeyCode.H);
+            Fly(0.06f, 0.02f);
+            input.Release(KeyCode.H);
+            Assert.False(Plane.Vertical);
+        }
+        finally
+        {
+            Input.backend = null;
+        }
+    }
+}
