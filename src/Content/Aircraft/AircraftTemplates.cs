@@ -89,6 +89,7 @@ public static class AircraftTemplates
         var aircraft = (Game.Aircraft)root.AddComponent(TypeOf(t.Id));
         Tune(aircraft, t);
         BindParts(aircraft, root, model, wreck, t);
+        Weapons.WeaponTemplates.ArmAircraft(root);
 
         foreach (var tr in root.GetComponentsInChildren<Transform>(true)) tr.gameObject.layer = AircraftLayer;
         return root;

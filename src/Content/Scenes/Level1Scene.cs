@@ -19,6 +19,7 @@ public static class Level1Scene
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
         Aircraft.AircraftTemplates.RegisterAll();
+        Weapons.WeaponTemplates.RegisterAll();
     }
 
     public static void Build()

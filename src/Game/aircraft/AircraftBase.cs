@@ -354,6 +354,7 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
         Stato = eAereoState.COLLISIONETERRA;
         CollisionName = "Ground";
+        AircraftLinks.Level?.DestroyWeapons();
         StopAfterCrash();
     }
 
@@ -363,6 +364,7 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
         Stato = eAereoState.ESPLOSO;
         CollisionName = colliderName;
+        AircraftLinks.Level?.DestroyWeapons();
         StopAfterCrash();
     }
 
@@ -375,12 +377,21 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
         Crashed?.Invoke(this);
     }
 
-    /// <summary>A hit by an enemy weapon: hit points go; at 0 the aircraft explodes.</summary>
+    /// <summary>
+    /// A hit by an enemy weapon: hit points go; at 0 the shooter is named for the end screen and the
+    /// aircraft explodes. A wreck takes no more hits.
+    /// </summary>
     public virtual void Hit(string Source, int Damage)
     {
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
         Health -= Damage;
-        if (Health <= 0) Collisione(Source);
+        if (Health <= 0)
+        {
+            AircraftLinks.Level?.SetDestroyedBy(Source);
+            Collisione("");
+            return;
+        }
+        Sound(goAudioMetal)?.Play();
     }
 
     public virtual void SetPotenza(float Value)

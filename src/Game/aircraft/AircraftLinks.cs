@@ -34,6 +34,12 @@ public interface IAircraftLevel
 
     /// <summary>The in-flight map is open.</summary>
     bool MapMode { get; }
+
+    /// <summary>A crash: the loaded weapons go and the fuel is refilled.</summary>
+    void DestroyWeapons() { }
+
+    /// <summary>The name of what shot the aircraft down, for the end screen.</summary>
+    void SetDestroyedBy(string source) { }
 }
 
 /// <summary>The two neighbours of the aircraft, set by their owners and cleared when they go.</summary>

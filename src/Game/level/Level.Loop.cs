@@ -241,32 +241,6 @@ public partial class Level
         _ => 0f,
     };
 
-    // ---- Weapons (the loading itself comes with the on-board weapons) ----
-
-    public bool SetWeapon(string name)
-    {
-        bool found = ActiveAircraft is not null && FindGO(ActiveAircraft.gameObject, name) is not null;
-        if (found) ActiveAircraftWeaponName = name;
-        RaiseWeaponSet();
-        return found;
-    }
-
-    public void SetFlares(string name) { }
-
-    public void Reload() => Reload(true);
-
-    public virtual void Reload(bool repair)
-    {
-        if (AllowReload && ActiveAircraft is { } a && a)
-        {
-            a.FuelLeft = a.InitialFuel;
-            if (Input is { } input) input.Potenza = a.Potenza;
-            if (repair && a.Health > 0) a.Health = a.InitialHealth;
-            LastWeaponsUsed = [];
-        }
-        RaiseWeaponSet();
-    }
-
     // ---- Radar targets and threat lamp ----
 
     public void AddTargetTag(TargetTag tag)

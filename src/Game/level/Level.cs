@@ -341,6 +341,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         InstantiateControls();
         if (Master.landingPathEnabled && Resources.Load<GameObject>("Scene/LandingPath") is { } path) Instantiate(path);
         Input?.InitializeInputGUI(StartCarrello, StartPotenza);
+        StartCoroutine(reload(0f));
         StartCoroutine(SearchTargets());
         SetView(0);
         SetStep(0);
@@ -414,6 +415,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     MngWeaponSet20? IAircraftLevel.WeaponsetItem => WeaponsetItem;
     bool IAircraftLevel.ControlModeSimulation => ControlModeSimulation;
     bool IAircraftLevel.MapMode => MapMode;
+    void IAircraftLevel.SetDestroyedBy(string source) => DestroyedBy = source;
     bool IFlightLevel.ControlModeFull => ControlModeFull;
     bool IFlightLevel.Started => Started;
     GameObject? IFlightLevel.Gui => Gui;
