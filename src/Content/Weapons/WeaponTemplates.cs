@@ -22,6 +22,9 @@ public static class WeaponTemplates
     /// <summary>Explosion effects under "Explosions/": the air burst, the missile's ground hit and three sizes for targets.</summary>
     public static readonly string[] Explosions = ["Strike", "ArtilleryStrike", "ExplosionSmall", "ExplosionMedium", "ExplosionLarge"];
 
+    public const float AirTurnRateDegS = 30f;
+    public const float GroundTurnRateDegS = 20f;
+
     static bool s_Registered;
 
     public static void RegisterAll()
@@ -134,6 +137,9 @@ public static class WeaponTemplates
 
         var missile = root.AddComponent<MissileAGM>();
         missile.WeaponModel = model.transform;
+        // At 600 m/s the default 10 degrees a second is a 3.4 km turn circle, wider than a ground target's
+        // last kilometre after the 400 m approach from above: these turn circles are 1.1 and 1.7 km.
+        missile.MaxAngle = WeaponSpecs.IsAir(s.Id) ? AirTurnRateDegS : GroundTurnRateDegS;
         missile.enabled = false;
         return root;
     }

@@ -74,12 +74,16 @@ public class Bullet : MonoBehaviour
     {
         if (spent || Master.GameState != eGameState.PLAYING) return;
         if (other.CompareTag("Trajectory") || other.CompareTag("Radar") || other.CompareTag("Bullet") || other.CompareTag("EnemyMissile")) return;
-        Spend();
         if (other.name == "FuseCollider" && other.transform.parent?.GetComponent<Aircraft>() is { } aircraft)
         {
+            Spend();
             aircraft.Hit(Source, Damage);
             return;
         }
+        // The aircraft is hit through its fuselage volume alone: its hook or wheel volumes, met in the
+        // same swept step, must not spend the round first.
+        if (other.GetComponentInParent<Aircraft>() is not null) return;
+        Spend();
         if (other.GetComponent<DestroyableElement>() is { } element)
         {
             if (element.Hit(Damage)) return;
