@@ -20,6 +20,7 @@ public static class Level1Scene
         PrecipitationTemplates.Register();
         Aircraft.AircraftTemplates.RegisterAll();
         Weapons.WeaponTemplates.RegisterAll();
+        Elements.ElementTemplates.RegisterAll();
     }
 
     public static void Build()

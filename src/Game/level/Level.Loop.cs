@@ -278,17 +278,45 @@ public partial class Level
 
     protected IEnumerator SearchTargets()
     {
+        var wait = new WaitForSeconds(0.5f);
         while (true)
         {
-            var tags = Object.FindObjectsOfType<TargetTag>().Where(t => t.enabled).ToList();
-            TargetTags = tags;
-            RadarCurrentTarget = null;
-            float best = 1f;
-            var cam = MainCamera?.GetComponent<Camera>();
+            SearchTargetsOnce();
+            yield return wait;
+        }
+    }
+
+    /// <summary>
+    /// One pass of the radar: the tags in mission order (start, enemy waypoints, end, then the rest in scene
+    /// order), those in range discovered, the one nearest the screen centre the radar target.
+    /// </summary>
+    public void SearchTargetsOnce()
+    {
+        var found = Object.FindObjectsOfType<TargetTag>().Where(t => t.enabled).ToList();
+        var tags = new List<TargetTag>(found.Count);
+        void Take(string id)
+        {
+            if (string.IsNullOrEmpty(id)) return;
+            if (found.Find(t => t.Name == id) is { } tag && !tags.Contains(tag)) tags.Add(tag);
+        }
+        if (Master.CurrentMngScenario is { } scenario)
+        {
+            Take(scenario.MissionStart);
+            foreach (var o in scenario.ScenarioObjects)
+                if (o.IsEnemy && o.IsWaypoint) Take(o.ID);
+            if (scenario.MissionEnd != scenario.MissionStart) Take(scenario.MissionEnd);
+        }
+        foreach (var t in found)
+            if (!tags.Contains(t)) tags.Add(t);
+        TargetTags = tags;
+        RadarCurrentTarget = null;
+        float best = 1f;
+        var cam = MainCamera?.GetComponent<Camera>();
+        var aircraft = ActiveAircraft;
+        if (aircraft is not null && aircraft)
             foreach (var tag in TargetTags)
             {
-                if (ActiveAircraft is null) break;
-                float d = Vector3.Distance(ActiveAircraft.transform.position, tag.transform.position);
+                float d = Vector3.Distance(aircraft.transform.position, tag.transform.position);
                 if (d >= tag.Distance) continue;
                 tag.SetIsWaypoint();
                 if (cam is null) continue;
@@ -299,12 +327,10 @@ public partial class Level
                     if (c < best) { best = c; RadarCurrentTarget = tag; }
                 }
             }
-            if (RadarCurrentWaypoint is null || !TargetTags.Contains(RadarCurrentWaypoint))
-            {
-                if (CurrentStep?.TargetGO is { } go && go && go.GetComponentInChildren<TargetTag>() is { } own) SetRadarTarget(own);
-                else NextRadarTarget();
-            }
-            yield return new WaitForSeconds(0.5f);
+        if (RadarCurrentWaypoint is null || !TargetTags.Contains(RadarCurrentWaypoint))
+        {
+            if (CurrentStep?.TargetGO is { } go && go && go.GetComponentInChildren<TargetTag>() is { } own) SetRadarTarget(own);
+            else NextRadarTarget();
         }
     }
 

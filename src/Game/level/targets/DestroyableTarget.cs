@@ -38,11 +38,11 @@ public class DestroyableTarget : MonoBehaviour
         if (Destroyed) return;
         if (DestroyableElements.Any(e => e && !e.Destroyed))
         {
-            var tag = element.GetComponentInChildren<TargetTag>(true);
-            if (tag is null || tag.IsDetail) return;
+            var tag = element.GetComponentsInChildren<TargetTag>(true).FirstOrDefault(t => !t.IsDetail);
+            if (tag is null) return;
             foreach (var e in DestroyableElements)
             {
-                if (!e || e.Destroyed || e.GetComponentInChildren<TargetTag>(true) is not { IsDetail: true } detail) continue;
+                if (!e || e.Destroyed || e.GetComponentsInChildren<TargetTag>(true).FirstOrDefault(t => t.IsDetail) is not { } detail) continue;
                 tag.transform.SetParent(detail.transform.parent, true);
                 tag.transform.position = detail.transform.position;
                 break;
