@@ -82,12 +82,13 @@ public static class ElementTemplates
         {
             case "STI":
                 // A light launcher on a truck: four tubes on a turntable.
-                Part("Launcher", Vector3.zero, "ExplosionSmall", m =>
+                var launcher = Part("Launcher", Vector3.zero, "ExplosionSmall", m =>
                 {
                     m.Box(new Vector3(0f, 1.2f, 0f), new Vector3(2.4f, 1.6f, 6f), Khaki);
                     for (int i = 0; i < 4; i++)
                         m.Cylinder(new Vector3(-0.45f + 0.3f * i, 2.3f, -1f), new Vector3(-0.45f + 0.3f * i, 2.9f, 1f), 0.12f, 0.12f, 6, Steel);
                 }, new Vector3(2.4f, 3f, 6f), new Vector3(0f, 1.5f, 0f));
+                EnemyTemplates.Station<StationSAM>(launcher.transform, "Station", new Vector3(0f, 3f, 1f), EnemyTemplates.LightLauncher);
                 break;
             case "OIL":
                 // A tank farm: four storage tanks, 20 m across, 12 m tall.
@@ -115,25 +116,30 @@ public static class ElementTemplates
                     m.Box(new Vector3(0f, 4f, 0f), new Vector3(15f, 9f, 130f), Navy);
                     m.Box(new Vector3(0f, 12f, -10f), new Vector3(11f, 8f, 30f), ModelKit.Shade(Navy, 1.1f));
                 }, new Vector3(15f, 16f, 130f), new Vector3(0f, 6f, 0f));
-                Part("Gun", new Vector3(0f, 8.5f, 40f), "ExplosionSmall", m =>
+                var shipGun = Part("Gun", new Vector3(0f, 8.5f, 40f), "ExplosionSmall", m =>
                 {
                     m.Box(new Vector3(0f, 1.2f, 0f), new Vector3(4f, 2.4f, 5f), Steel);
                     m.Cylinder(new Vector3(0f, 1.5f, 2f), new Vector3(0f, 1.8f, 8f), 0.2f, 0.15f, 6, Steel);
                 }, new Vector3(4f, 3f, 8f), new Vector3(0f, 1.5f, 2f));
+                EnemyTemplates.Station<StationGUN>(shipGun.transform, "Station", new Vector3(0f, 2f, 8f), EnemyTemplates.ShipGun);
                 break;
             case "SAM":
                 // Two launchers and the radar van that guides them.
                 for (int i = 0; i < 2; i++)
-                    Part("Launcher" + i, new Vector3(i * 40f - 20f, 0f, 0f), "ExplosionMedium", m =>
+                {
+                    var site = Part("Launcher" + i, new Vector3(i * 40f - 20f, 0f, 0f), "ExplosionMedium", m =>
                     {
                         m.Box(new Vector3(0f, 1.2f, 0f), new Vector3(3f, 2f, 8f), Khaki);
                         m.Box(new Vector3(0f, 3f, -0.5f), new Vector3(2.4f, 1.2f, 7f), ModelKit.Shade(Khaki, 0.85f), Quaternion.Euler(-25f, 0f, 0f));
                     }, new Vector3(3f, 5f, 8f), new Vector3(0f, 2.5f, 0f));
-                Part("RadarVan", new Vector3(0f, 0f, -30f), "ExplosionMedium", m =>
+                    EnemyTemplates.Station<StationSAM>(site.transform, "Station", new Vector3(0f, 4f, 3f), EnemyTemplates.MissileSite);
+                }
+                var van = Part("RadarVan", new Vector3(0f, 0f, -30f), "ExplosionMedium", m =>
                 {
                     m.Box(new Vector3(0f, 1.5f, 0f), new Vector3(3f, 3f, 7f), Khaki);
                     m.Box(new Vector3(0f, 4f, 0f), new Vector3(4f, 2f, 0.2f), Steel);
                 }, new Vector3(4f, 5f, 7f), new Vector3(0f, 2.5f, 0f));
+                EnemyTemplates.Station<EnBase>(van.transform, "Station", new Vector3(0f, 5f, 0f), EnemyTemplates.RadarVan);
                 break;
             case "TNK":
                 // Three tanks in a loose line.
@@ -147,12 +153,13 @@ public static class ElementTemplates
                 break;
             case "GUN":
                 // A twin flak gun on its mount.
-                Part("Gun", Vector3.zero, "ExplosionSmall", m =>
+                var flak = Part("Gun", Vector3.zero, "ExplosionSmall", m =>
                 {
                     m.Box(new Vector3(0f, 0.6f, 0f), new Vector3(4f, 1.2f, 4f), Khaki);
                     m.Cylinder(new Vector3(-0.3f, 1.4f, 0f), new Vector3(-0.3f, 3.4f, 3.2f), 0.1f, 0.1f, 6, Steel);
                     m.Cylinder(new Vector3(0.3f, 1.4f, 0f), new Vector3(0.3f, 3.4f, 3.2f), 0.1f, 0.1f, 6, Steel);
                 }, new Vector3(4f, 3.5f, 4f), new Vector3(0f, 1.5f, 0f));
+                EnemyTemplates.Station<StationGUN>(flak.transform, "Station", new Vector3(0f, 3.5f, 3.5f), EnemyTemplates.FlakGun);
                 break;
             case "RDR":
                 // The base with its turning aerial.
@@ -164,6 +171,8 @@ public static class ElementTemplates
                 var aerial = ModelKit.Part("Aerial", radar.ActiveObjects[0].transform, new Vector3(0f, 8.5f, 0f), ModelKit.Paint,
                     m => m.Box(Vector3.zero, new Vector3(8f, 1.5f, 0.3f), Steel));
                 aerial.AddComponent<Spin>().DegreesPerSecond = 60f;
+                // Detection only: it reveals the aircraft and never fires.
+                EnemyTemplates.Station<EnBase>(radar.transform, "Station", new Vector3(0f, 9f, 0f), EnemyTemplates.Radar);
                 break;
             case "PLT":
                 // An oil platform: a deck on four legs, with its derrick.

@@ -21,6 +21,7 @@ public static class Level1Scene
         Aircraft.AircraftTemplates.RegisterAll();
         Weapons.WeaponTemplates.RegisterAll();
         Elements.ElementTemplates.RegisterAll();
+        Elements.EnemyTemplates.RegisterAll();
     }
 
     public static void Build()
@@ -33,6 +34,7 @@ public static class Level1Scene
     /// <summary>Everything but the bootstrap, for scenes that start a flight their own way.</summary>
     public static void BuildShared()
     {
+        Elements.EnemyTemplates.ConfigureLayers();
         SceneLights.Sun("Sun", new Vector3(45f, 30f, 0f), Color.white, 0.9f);
         SceneLights.Sun("Sun1", new Vector3(45f, 30f, 0f), Color.white, 0.3f);
 

@@ -336,13 +336,41 @@ public partial class Level
 
     protected virtual IEnumerator Iflols()
     {
+        var wait = new WaitForSeconds(0.5f);
         while (true)
         {
             IflolsState = -1;
-            if (CurrentStep is { AltLimit: > 0f } step && ActiveAircraft is { } a)
-                ILSState = a.Altitude > step.AltLimit ? 3 : 1;
-            yield return new WaitForSeconds(0.5f);
+            UpdateThreatLamp();
+            yield return wait;
         }
+    }
+
+    /// <summary>
+    /// The threat lamp: over a step's altitude limit 3, under it 1; without a limit the highest state of
+    /// the enemy sites (revealed 1, can lock 2, locked 3). The alarm sounds when the lamp turns 3.
+    /// </summary>
+    public void UpdateThreatLamp()
+    {
+        int lamp;
+        if (CurrentStep is { AltLimit: > 0f } step && ActiveAircraft is { } a && a)
+            lamp = a.Altitude > step.AltLimit ? 3 : 1;
+        else
+        {
+            // One rule for every site: the highest value wins, whatever the scene order.
+            lamp = 0;
+            foreach (var site in Object.FindObjectsOfType<EnBase>())
+            {
+                if (site.Revealed) lamp = Math.Max(lamp, 1);
+                if (!site.ShowIls) continue;
+                if (site.Acquired) lamp = 3;
+                else if (site.Acquirable) lamp = Math.Max(lamp, 2);
+            }
+        }
+        if (lamp == ILSState) return;
+        ILSState = lamp;
+        if (lamp == 3 && Master.GameState == eGameState.PLAYING && ActiveAircraft is { } plane && plane
+            && plane.goAudioAlarm2?.GetComponent<AudioSource>() is { } alarm)
+            alarm.PlayOneShot(alarm.clip);
     }
 }
 

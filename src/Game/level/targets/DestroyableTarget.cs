@@ -84,9 +84,6 @@ public class DestroyableElement : MonoBehaviour
     public int Health;
     public bool Destroyed;
 
-    /// <summary>Raised when the part is destroyed (its enemy stations stop with it).</summary>
-    public event Action<DestroyableElement>? PartDestroyed;
-
     protected virtual void Awake()
     {
         Health = InitialHealth;
@@ -111,8 +108,9 @@ public class DestroyableElement : MonoBehaviour
     {
         Destroyed = true;
         if (GetComponent<Collider>() is { } c) c.enabled = false;
-        PartDestroyed?.Invoke(this);
-        transform.parent?.GetComponent<DestroyableTarget>()?.Refresh(this);
+        // Its guns and launchers are out of action with it; shots they had decided are dropped.
+        foreach (var station in GetComponentsInChildren<EnBase>(true)) station.DestroyEnBase();
+        GetComponentInParent<DestroyableTarget>()?.Refresh(this);
         if (delay > 0f) yield return new WaitForSeconds(delay);
         DestroyObject();
     }
