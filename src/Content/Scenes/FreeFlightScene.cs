@@ -5,13 +5,14 @@ namespace Brazenwings.Content;
 /// <summary>
 /// "freeflight": the flight scene with the free-flight level, started at once as on a desktop market:
 /// an air start over the sea seen from the chase camera, in a drawn weather. "freeflight-day" is the
-/// same by day, "freeflight-cockpit" by day from the cockpit.
+/// same by day, "freeflight-cockpit" by day from the cockpit, "freeflight-combat" the combat range.
 /// </summary>
 public static class FreeFlightScene
 {
     public const string Name = "freeflight";
     public const string DayName = "freeflight-day";
     public const string CockpitName = "freeflight-cockpit";
+    public const string CombatName = "freeflight-combat";
 
     public static void Register()
     {
@@ -19,6 +20,7 @@ public static class FreeFlightScene
         if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterScene(Name, () => Build(LevelTemplates.FreeFlight, 0));
         if (!SceneManager.IsRegistered(DayName)) SceneManager.RegisterScene(DayName, () => Build(LevelTemplates.FreeFlightDay, 0));
         if (!SceneManager.IsRegistered(CockpitName)) SceneManager.RegisterScene(CockpitName, () => Build(LevelTemplates.FreeFlightDay, 1));
+        if (!SceneManager.IsRegistered(CombatName)) SceneManager.RegisterScene(CombatName, () => Build(LevelTemplates.FreeFlightCombat, 0));
     }
 
     static void Build(string level, int view)
