@@ -25,7 +25,7 @@ public sealed record FighterTuning(string Id, float CruiseMs, float MinMs, float
 /// 7/8/9 km radius (radars see 60+ km; cut to the arena), lock 3.5/4/4.5 km (short-range missile envelopes
 /// inside 5 km).</item>
 /// <item>Enemy missile: top speed 500 m/s (Mach 1.5 average over a short-range shot), 15 deg/s turn, 15 s life
-/// (7.5 km), armed after 1 s, decoyed within 700 m by flares, 400 m blast.</item>
+/// (7.5 km), armed after 1 s, a 60 m proximity fuze, decoyed within 700 m by flares, 400 m blast.</item>
 /// <item>Helicopter: 40 m/s (light helicopter cruise 60-70 m/s), 300 m over the ground, gun volume 4 km, lock
 /// 2.5 km, 150 rounds every 0.5 s, health 40.</item>
 /// <item>Stations: flak gun volume 5 km, lock 3 km, 200 shells every 0.5 s (twin 23 mm reach about 2.5 km);
@@ -44,6 +44,7 @@ public static class EnemyTemplates
     public const float MissileTopSpeedMs = 500f;
     public const float MissileTurnDegS = 15f;
     public const float MissileLifeS = 15f;
+    public const float ProximityFuzeM = 60f;
 
     public static readonly IReadOnlyList<FighterTuning> Fighters =
     [
@@ -161,7 +162,8 @@ public static class EnemyTemplates
         warhead.tag = "Bullet";
         var sphere = warhead.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
-        sphere.radius = 6f;
+        // A proximity fuze: shots at a crossing aircraft pass it at 15-50 m, which a body-sized trigger misses.
+        sphere.radius = ProximityFuzeM;
         sphere.enabled = false;
         var m = root.AddComponent<MissileSAM>();
         m.MaxSpeed = MissileTopSpeedMs;

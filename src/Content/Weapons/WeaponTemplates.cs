@@ -106,11 +106,9 @@ public static class WeaponTemplates
 
     public static GameObject BuildUnit(WeaponSpec s)
     {
+        // No rigid body on the pylon: a body riding under the aircraft's own would push it about;
+        // the missile takes one at launch.
         var root = new GameObject(s.Id) { tag = BulletTag };
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        body.mass = 100f;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
         sphere.radius = Mathf.Max(1.5f, s.LengthM * 0.5f);

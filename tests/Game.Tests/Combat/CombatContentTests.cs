@@ -55,9 +55,7 @@ public class CombatContentTests : CombatHarness
             var missile = unit.GetComponent<MissileAGM>()!;
             Assert.False(missile.enabled);
             Assert.False(unit.GetComponent<Collider>()!.enabled);
-            var body = unit.GetComponent<Rigidbody>()!;
-            Assert.True(body.isKinematic);
-            Assert.False(body.useGravity);
+            Assert.Null(unit.GetComponent<Rigidbody>());
             Assert.NotNull(unit.GetComponentInChildren<TrailRenderer>(true));
             Assert.NotNull(unit.GetComponentInChildren<ParticleSystem>(true));
             var size = missile.WeaponModel!.GetComponent<MeshFilter>()!.sharedMesh!.bounds.size;

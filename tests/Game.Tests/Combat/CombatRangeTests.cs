@@ -30,7 +30,7 @@ public class CombatRangeTests : CombatHarness
         RunUntil(() => { lamp = Math.Max(lamp, level.ILSState); return Master.GameState == eGameState.GAMEOVER; }, 120f, Frame);
         Assert.Equal(3, lamp);
         Assert.Equal(eGameState.GAMEOVER, Master.GameState);
-        Assert.Matches("^(SAM|GUN|STI|SHP|CHP|F16)", level.DestroyedBy);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(level.DestroyedBy, "^(SAM|GUN|STI|SHP|CHP|F16)"), $"shot down by \"{level.DestroyedBy}\", crashed into \"{Plane.CollisionName}\" at {Plane.transform.position}");
         Assert.DoesNotContain(Logged, l => l.type is LogType.Error or LogType.Exception);
     }
 }

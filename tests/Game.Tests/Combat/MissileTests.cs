@@ -38,6 +38,9 @@ public class MissileTests : CombatHarness
         Level.ActiveAircraftWeapon!.FireStart();
         var missile = InFlight()!;
         Assert.Equal(250f, missile.Speed, 3);
+        var body = missile.GetComponent<Rigidbody>()!;
+        Assert.False(body.isKinematic);
+        Assert.False(body.useGravity);
         float y = missile.transform.position.y;
         Seconds(1f);
         Assert.InRange(missile.Speed, 384f, 392f);

@@ -58,7 +58,7 @@ public class RadarTests : CombatHarness
         var right = Tag("B", left.transform.position);
         var near = Tag("C", OnScreen(0.45f, 0.55f, 3000f));
         Tag("D", Cam.transform.position - Cam.transform.forward * 1000f);
-        Tag("E", OnScreen(1f, 0.5f, 1000f));
+        Tag("E", OnScreen(1.01f, 0.5f, 1000f));
         var corner = Tag("F", OnScreen(0.001f, 0.001f, 1000f));
         Level.SearchTargetsOnce();
         Assert.Same(near, Level.RadarCurrentTarget);

@@ -55,7 +55,10 @@ public class MissileAGM : MonoBehaviour
         StartCoroutine(LifeRoutine());
         StartCoroutine(ArmRoutine());
         Speed = StartSpeed;
-        if (GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
+        var body = GetComponent<Rigidbody>() is { } own ? own : gameObject.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = 100f;
+        body.isKinematic = false;
         if (GetComponentInChildren<TrailRenderer>(true) is { } t)
         {
             t.enabled = true;
