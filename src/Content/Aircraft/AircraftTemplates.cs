@@ -240,6 +240,7 @@ public static class AircraftTemplates
     public static GameObject BuildCockpit(AircraftTuning t)
     {
         var root = AircraftModels.BuildCockpit(t.Id);
+        Weapons.WeaponTemplates.AddThreatLamp(root);
         if (AircraftSpecs.Get(t.Id).Probe)
         {
             var probe = ModelKit.Part("Refuel", root.transform, new Vector3(0.7f, -0.1f, 1.6f), ModelKit.Paint,

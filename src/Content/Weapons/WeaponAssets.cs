@@ -54,12 +54,15 @@ internal static class WeaponIcons
         return d < 7f ? new Color(1f, 0.9f, 0.5f, 1f) : Color.clear;
     });
 
-    static Texture2D Get(string id, Func<int, int, Color> paint)
+    /// <summary>A plain 4 x 4 colour, for lamps.</summary>
+    public static Texture2D Solid(string id, Color colour) => Get(id, (_, _) => colour, 4, 4);
+
+    static Texture2D Get(string id, Func<int, int, Color> paint, int w = W, int h = H)
     {
         if (s_Icons.TryGetValue(id, out var icon) && icon != null) return icon;
-        icon = new Texture2D(W, H) { name = "icon_" + id };
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++) icon.SetPixel(x, y, paint(x, y));
+        icon = new Texture2D(w, h) { name = "icon_" + id };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) icon.SetPixel(x, y, paint(x, y));
         icon.Apply();
         s_Icons[id] = icon;
         return icon;

@@ -87,6 +87,20 @@ public static class WeaponTemplates
         }
     }
 
+    /// <summary>The threat lamp on a cockpit panel, left of the eye line: off, green, amber, red.</summary>
+    public static void AddThreatLamp(GameObject cockpit)
+    {
+        var material = new Material(Shader.Find("Unlit/Texture")) { name = "ThreatLamp" };
+        var lamp = ModelKit.Part("ILS", cockpit.transform, new Vector3(-0.28f, -0.12f, 0.75f), material,
+            m => m.Disc(Vector3.zero, Vector3.back, 0.025f, 12, Color.white));
+        var ils = lamp.AddComponent<GUIIls>();
+        ils.ILS0 = WeaponIcons.Solid("ILS0", new Color(0.15f, 0.15f, 0.15f, 1f));
+        ils.ILS1 = WeaponIcons.Solid("ILS1", new Color(0.1f, 0.9f, 0.2f, 1f));
+        ils.ILS2 = WeaponIcons.Solid("ILS2", new Color(1f, 0.65f, 0.05f, 1f));
+        ils.ILS3 = WeaponIcons.Solid("ILS3", new Color(1f, 0.1f, 0.05f, 1f));
+        material.mainTexture = ils.ILS0;
+    }
+
     // ---- Racks and units ----
 
     public static GameObject BuildRack(WeaponSpec s)

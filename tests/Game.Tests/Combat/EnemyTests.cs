@@ -255,4 +255,19 @@ public class EnemyTests : CombatHarness
         Assert.Equal(1, plays);
         Assert.Equal(3, Level.ILSState);
     }
+
+    [Fact]
+    public void The_cockpit_threat_lamp_goes_from_off_to_red_as_a_gun_locks_on()
+    {
+        StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
+        Park(1000f);
+        var lamp = Level.Cockpit!.GetComponentInChildren<GUIIls>(true)!;
+        var renderer = lamp.GetComponent<Renderer>()!;
+        Seconds(1f);
+        Assert.Equal("icon_ILS0", renderer.material!.mainTexture!.name);
+        Place("GUN", new Vector3(1500f, 0f, 0f), "GUN7");
+        Seconds(1.5f);
+        Assert.Equal(3, lamp.ilsState);
+        Assert.Equal("icon_ILS3", renderer.material!.mainTexture!.name);
+    }
 }
