@@ -22,10 +22,11 @@ public sealed record FighterTuning(string Id, float CruiseMs, float MinMs, float
 /// turn 0.25/0.30/0.35 rad/s = 14/17/20 deg/s (sustained turn rates about 18-22 deg/s, held a little
 /// under so the player can out-turn them), missiles 1/2/2, gun rounds 60/80/100 of 25 damage
 /// (the player's 500 health takes 20 rounds), health 60/60/80 (six to eight gun hits), detection volume
-/// 7/8/9 km radius (radars see 60+ km; cut to the arena), lock 3.5/4/4.5 km (short-range missile envelopes
-/// inside 5 km).</item>
+/// 15 km radius for all three (radars see 60+ km; cut to the dogfight's ±10 km spawn square, whose far
+/// corner is 14.1 km off), lock 3.5/4/4.5 km (short-range missile envelopes inside 5 km).</item>
 /// <item>Enemy missile: top speed 500 m/s (Mach 1.5 average over a short-range shot), 15 deg/s turn, 15 s life
-/// (7.5 km), armed after 1 s, a 60 m proximity fuze, decoyed within 700 m by flares, 400 m blast.</item>
+/// (7.5 km), armed after 1 s, a 60 m proximity fuze, decoyed within 700 m by flares, 400 m blast; it passes
+/// through its own launcher (a fighter overtakes its 100 m/s launch).</item>
 /// <item>Helicopter: 40 m/s (light helicopter cruise 60-70 m/s), 300 m over the ground, gun volume 4 km, lock
 /// 2.5 km, 150 rounds every 0.5 s, health 40.</item>
 /// <item>Stations: flak gun volume 5 km, lock 3 km, 200 shells every 0.5 s (twin 23 mm reach about 2.5 km);
@@ -48,9 +49,9 @@ public static class EnemyTemplates
 
     public static readonly IReadOnlyList<FighterTuning> Fighters =
     [
-        new("F18", 250f, 120f, 330f, 0.25f, 1, 60, 60, 7000f, 3500f, 80),
-        new("F16", 280f, 120f, 370f, 0.30f, 2, 80, 60, 8000f, 4000f, 100),
-        new("M29", 300f, 120f, 400f, 0.35f, 2, 100, 80, 9000f, 4500f, 120),
+        new("F18", 250f, 120f, 330f, 0.25f, 1, 60, 60, 15000f, 3500f, 80),
+        new("F16", 280f, 120f, 370f, 0.30f, 2, 80, 60, 15000f, 4000f, 100),
+        new("M29", 300f, 120f, 400f, 0.35f, 2, 100, 80, 15000f, 4500f, 120),
     ];
 
     public static readonly StationTuning FlakGun = new(5000f, 3000f, 200, 0.5f);

@@ -6,6 +6,13 @@ namespace Brazenwings.Game.Tests.Combat;
 [Collection("Engine")]
 public class CombatRangeTests : CombatHarness
 {
+    public override void Dispose()
+    {
+        // The range reads every aircraft's level table; later flights start without them, as before.
+        MngAircraftLevel.Clear();
+        base.Dispose();
+    }
+
     [Fact]
     public void The_combat_range_places_every_kind_mounts_the_loadout_in_combat_mode_and_an_idle_pilot_is_shot_down_by_an_enemy()
     {

@@ -270,4 +270,24 @@ public class EnemyTests : CombatHarness
         Assert.Equal(3, lamp.ilsState);
         Assert.Equal("icon_ILS3", renderer.material!.mainTexture!.name);
     }
+
+    [Fact]
+    public void A_fighters_missile_flies_through_the_fighter_that_overtakes_it_and_shoots_the_aircraft_down()
+    {
+        StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
+        Park(3000f);
+        var f16 = Place("F16", new Vector3(0f, 3000f, -3500f), "F16_3");
+        var gun = f16.GetComponent<JetGUN>()!;
+        MissileSAM? first = null;
+        RunUntil(() => (first = Object.FindObjectsOfType<MissileSAM>().FirstOrDefault(m => m.enabled)) is not null, 20f, Frame);
+        Assert.NotNull(first);
+        Assert.Same(f16.transform, first!.Launcher);
+        // Launched at 100 m/s, it is overtaken by the 280 m/s fighter before it arms, and flies on.
+        Seconds(1.5f);
+        Assert.True(first != null || Plane.Stato == eAereoState.ESPLOSO, "the missile did not burst on its own fighter");
+        RunUntil(() => Plane.Stato == eAereoState.ESPLOSO, 20f, Frame);
+        Assert.Equal("F16_3", Level.DestroyedBy);
+        Assert.True(gun.MissileAmmo < 2);
+    }
 }
+

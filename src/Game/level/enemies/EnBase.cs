@@ -79,6 +79,9 @@ public class EnBase : MonoBehaviour
 
     void ClearFlags() => Revealed = Acquirable = Acquired = false;
 
+    /// <summary>The object the enemy is part of, which its own missiles pass through.</summary>
+    protected virtual Transform LauncherRoot => transform.parent?.parent is { } element ? element : transform;
+
     /// <summary>The name of the shooter: the placed element two levels up (its name begins with the type code).</summary>
     protected string ElementName => transform.parent?.parent is { } element ? element.name : name;
 
@@ -105,7 +108,11 @@ public class EnBase : MonoBehaviour
         var go = Instantiate(template, from, look.sqrMagnitude > 1e-6f ? Quaternion.LookRotation(look, Vector3.up) : Quaternion.identity);
         go.name = go.GetInstanceID().ToString(CultureInfo.InvariantCulture);
         go.transform.SetParent(AirGroup, true);
-        go.GetComponent<MissileSAM>()?.Launch(source, a.gameObject, 100f);
+        if (go.GetComponent<MissileSAM>() is { } missile)
+        {
+            missile.Launcher = LauncherRoot;
+            missile.Launch(source, a.gameObject, 100f);
+        }
     }
 
     protected void Flash()

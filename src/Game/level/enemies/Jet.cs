@@ -146,6 +146,8 @@ public class JetGUN : EnBase
 
     string BodyName => MainTransform is not null && MainTransform ? MainTransform.name : name;
 
+    protected override Transform LauncherRoot => MainTransform is not null && MainTransform ? MainTransform : transform;
+
     protected virtual void Update()
     {
         if (firing) return;

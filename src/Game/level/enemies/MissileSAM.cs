@@ -24,6 +24,8 @@ public class MissileSAM : MonoBehaviour
     public string Source = "";
     public float Speed;
     public bool Armed;
+    /// <summary>What launched it: a fighter overtakes its own missile in the first second, which is no hit.</summary>
+    public Transform? Launcher;
     float lastDistance = 30000f;
     Vector3 lastPosition;
     float targetSpeed = -1f;
@@ -127,8 +129,8 @@ public class MissileSAM : MonoBehaviour
     {
         if (ended || Master.GameState != eGameState.PLAYING) return;
         if (other.CompareTag("Trajectory") || other.CompareTag("Radar") || other.CompareTag("Bullet") || other.CompareTag("EnemyMissile")) return;
-        // Its own launcher's volumes are no contact.
-        if (other.transform.IsChildOf(transform)) return;
+        // Itself and its launcher are no contact.
+        if (other.transform.IsChildOf(transform) || (Launcher is not null && Launcher && other.transform.IsChildOf(Launcher))) return;
         if (other.transform.parent?.GetComponent<Aircraft>() is { } hit) hit.Hit(Source, Damage);
         else
             foreach (var c in Physics.OverlapSphere(transform.position, BlastRadiusM))
