@@ -248,9 +248,13 @@ public partial class Level
         if (!TargetTags.Exists(t => t && t.Name == tag.Name)) TargetTags.Add(tag);
     }
 
+    /// <summary>The landing aid of the selected waypoint (a carrier's lens), or none.</summary>
+    public Iflols? ActiveIflols;
+
     public void SetRadarTarget(TargetTag? tag)
     {
         RadarCurrentWaypoint = tag;
+        ActiveIflols = tag is not null && tag && tag.transform.parent is { } holder ? holder.GetComponentInChildren<Iflols>() : null;
         StateManager.ActiveStateManager?.SetTargetName(tag is not null && tag ? tag.Name : "");
     }
 
@@ -339,10 +343,21 @@ public partial class Level
         var wait = new WaitForSeconds(0.5f);
         while (true)
         {
-            IflolsState = -1;
+            UpdateLandingAid();
             UpdateThreatLamp();
             yield return wait;
         }
+    }
+
+    /// <summary>The landing aid's band: -1 off; with the gear down within 6 km and 20 degrees of the lens 0 high, 1 on, 2 low.</summary>
+    public void UpdateLandingAid()
+    {
+        IflolsState = -1;
+        if (ActiveIflols is not { } lens || !lens || ActiveAircraft is not { } a || !a) return;
+        if (a.LandingGearState != eGearState.DOWN || a.Stato != eAereoState.INVOLO) return;
+        if (Vector3.Distance(lens.transform.position, a.transform.position) >= 6000f || lens.HAngle >= 20f) return;
+        if (!a.HookEnabled) a.HookEnabled = true;
+        IflolsState = lens.VAngle < -1.5f ? 0 : lens.VAngle > 1f ? 2 : 1;
     }
 
     /// <summary>

@@ -93,4 +93,38 @@ public class RadarTests : CombatHarness
         Level.SearchTargetsOnce();
         Assert.Null(Level.RadarCurrentWaypoint);
     }
+
+    [Theory]
+    // glide angle (deg), metres to the lens, sideways angle (deg), gear down -> state
+    [InlineData(7f, 2000f, 0f, true, 0)]
+    [InlineData(4f, 2000f, 0f, true, 1)]
+    [InlineData(2f, 2000f, 0f, true, 2)]
+    [InlineData(4f, 2000f, 25f, true, -1)]
+    [InlineData(4f, 6500f, 0f, true, -1)]
+    [InlineData(4f, 2000f, 0f, false, -1)]
+    public void The_landing_aid_reads_high_on_path_or_low_only_with_the_gear_down_near_and_behind_the_lens(
+        float glide, float metres, float sideways, bool gearDown, int state)
+    {
+        StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
+        var holder = new GameObject("Carrier");
+        var lens = new GameObject("Lens");
+        lens.transform.SetParent(holder.transform, false);
+        lens.transform.position = new Vector3(0f, Iflols.DeckHeightM, 0f);
+        var aid = lens.AddComponent<Iflols>();
+        var tag = new GameObject("Tag");
+        tag.transform.SetParent(holder.transform, false);
+        var t = tag.AddComponent<TargetTag>();
+        t.Name = "CAR";
+        Level.SetRadarTarget(t);
+        Assert.Same(aid, Level.ActiveIflols);
+        Plane.GetComponent<Rigidbody>()!.isKinematic = true;
+        var away = Quaternion.Euler(0f, sideways, 0f) * Vector3.back * metres;
+        Plane.SetPosition(new Vector3(away.x, Iflols.DeckHeightM + metres * MathF.Tan(glide * Mathf.Deg2Rad), away.z));
+        Plane.LandingGearState = gearDown ? eGearState.DOWN : eGearState.UP;
+        Steps(2);
+        Level.UpdateLandingAid();
+        Assert.Equal(state, Level.IflolsState);
+        Assert.Equal(state >= 0, Plane.HookEnabled);
+    }
 }
+
