@@ -309,17 +309,18 @@ public class ControlActionTests : CockpitFlight
     }
 
     [Fact]
-    public void Flare_key_fires_one_salvo_per_press_in_combat_mode()
+    public void Flare_key_fires_a_salvo_in_combat_mode_only()
     {
         StartFlight();
-        var flares = Level.ActiveAircraftFlares!;
+        var flares = Assert.IsType<AircraftFlares>(Level.ActiveAircraftFlares);
         Tap(KeyCode.Q);
-        Assert.Equal(0, flares.TriggerPulls);
+        Assert.True(flares.Armed);
+        Assert.False(Level.Flares);
         Level.SetCombatMode(true);
         Frames(1);
         Tap(KeyCode.Q);
-        Tap(KeyCode.Q);
-        Assert.Equal(2, flares.TriggerPulls);
+        Assert.False(flares.Armed);
+        Assert.True(Level.Flares);
     }
 
     [Fact]
