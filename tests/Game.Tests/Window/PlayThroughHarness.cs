@@ -13,7 +13,7 @@ namespace Brazenwings.Game.Tests.Window;
 /// <code>
 /// using var game = PlayThrough.Launch("my-play", "--scene freeflight");
 /// game.WaitFor("flight", l => l.Num("speed") > 100, "flying");
-/// game.Click("BtnPause");                     // by path end or label, from the trace's "buttons" line
+/// game.Click("Pause");                     // by path end or label, from the trace's "buttons" line
 /// game.WaitFor("flight", l => l.Bool("paused"), "paused");
 /// game.Checkpoint("paused");                  // a screenshot
 /// </code>
