@@ -132,11 +132,15 @@ public class ControlActionTests : CockpitFlight
         StartFlight("F14");
         var wings = Control<UIContent_AircraftInput_CustomControls_F14>();
         Assert.Same(wings.m_OnBackgroundImage, wings.m_BackgroundImage!.mainTexture);
+        // The wings sweep over a few seconds; the button shows the sweep at once.
         Tap(KeyCode.W);
+        Assert.Contains(Plane.WingsState, new[] { eGearState.TODOWN, eGearState.DOWN });
+        RunUntil(() => Plane.WingsState == eGearState.DOWN, 8f, 0.02f);
         Assert.Equal(eGearState.DOWN, Plane.WingsState);
         Frames(3);
         Assert.Same(wings.m_OffBackgroundImage, wings.m_BackgroundImage.mainTexture);
         Tap(KeyCode.W);
+        RunUntil(() => Plane.WingsState == eGearState.UP, 8f, 0.02f);
         Assert.Equal(eGearState.UP, Plane.WingsState);
     }
 

@@ -11,7 +11,7 @@ public abstract class CombatHarness : FlightHarness
     {
         Master.Aircraft = aircraft;
         Master.Weaponset = set;
-        UseLevel("TestCombat", altitude, speed, 0.8f);
+        UseLevel("TestCombat", altitude, speed, 0.8f, at: OpenSea);
         LoadFlight();
         Assert.Equal(eGameState.PLAYING, Master.GameState);
     }

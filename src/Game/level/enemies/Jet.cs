@@ -218,7 +218,8 @@ public class JetCollisione : MonoBehaviour
 /// </summary>
 public class MD500 : MonoBehaviour
 {
-    public const int GroundMask = 0x8002;
+    // Terrain (15), the default layer and the sea (4): over open sea the tile floor lies far below the water.
+    public const int GroundMask = 0x8012;
 
     public float MaxSpeed = 40f;
     public float TargetAltitude = 300f;
