@@ -106,6 +106,7 @@ public static class AircraftTemplates
         var aircraft = (Game.Aircraft)root.AddComponent(TypeOf(t.Id));
         Tune(aircraft, t);
         BindParts(aircraft, root, model, wreck, t);
+        Weapons.WeaponTemplates.ArmAircraft(root);
 
         foreach (var tr in root.GetComponentsInChildren<Transform>(true)) tr.gameObject.layer = AircraftLayer;
         return root;
@@ -334,6 +335,7 @@ public static class AircraftTemplates
     public static GameObject BuildCockpit(AircraftTuning t)
     {
         var root = AircraftModels.BuildCockpit(t.Id);
+        Weapons.WeaponTemplates.AddThreatLamp(root);
         if (AircraftSpecs.Get(t.Id).Probe)
         {
             var probe = ModelKit.Part("Refuel", root.transform, new Vector3(0.7f, -0.1f, 1.6f), ModelKit.Paint,

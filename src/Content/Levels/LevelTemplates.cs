@@ -13,6 +13,7 @@ public static class LevelTemplates
 
     /// <summary>Where free flights start: Honolulu unless the command line names a point.</summary>
     public static FreeFlightStart FreeFlightAt { get; set; } = FreeFlightStart.Honolulu;
+    public const string FreeFlightCombat = "FreeFlightCombat";
 
     public static void Register()
     {
@@ -22,6 +23,40 @@ public static class LevelTemplates
         Resources.RegisterTemplate("Levels/" + Carrier, () => CarrierLevel(Carrier, approach: false));
         Resources.RegisterTemplate("Levels/" + CarrierApproach, () => CarrierLevel(CarrierApproach, approach: true));
         Resources.RegisterTemplate("Levels/" + Tanker, TankerLevel);
+        Resources.RegisterTemplate("Levels/" + FreeFlightCombat, CombatRangeLevel);
+    }
+
+    /// <summary>
+    /// The combat range off the Gulf coast where the tutorials fly: 3000 m up at 200 m/s heading north,
+    /// every ground kind in a spread 6 to 14 km ahead (ships and the platform afloat), a helicopter and an
+    /// F16 within reach.
+    /// </summary>
+    static GameObject CombatRangeLevel()
+    {
+        var go = new GameObject(FreeFlightCombat);
+        var level = go.AddComponent<Level_FreeFlightCombat>();
+        level.StartLatitude = level.MapStartLatitude = 30.2f;
+        level.StartLongitude = level.MapStartLongitude = -87.2f;
+        level.StartY = 3000f;
+        level.StartSpeed = 200f;
+        level.StartPotenza = 0.8f;
+        level.StartCarrello = eGearState.UP;
+        level.WeatherPreset = "DAY";
+        level.Range =
+        [
+            new("SAM", new Vector3(-1500f, 0f, 9000f), false),
+            new("GUN", new Vector3(600f, 0f, 6000f), false),
+            new("TNK", new Vector3(-600f, 0f, 6500f), false),
+            new("STI", new Vector3(2500f, 0f, 8000f), false),
+            new("RDR", new Vector3(0f, 0f, 12000f), false),
+            new("OIL", new Vector3(-3000f, 0f, 11000f), false),
+            new("SHP", new Vector3(4000f, 0f, 10000f), false),
+            new("ECA", new Vector3(6000f, 0f, 14000f), false),
+            new("PLT", new Vector3(-5000f, 0f, 13000f), false),
+            new("CHP", new Vector3(-2000f, 300f, 7000f), true),
+            new("F16", new Vector3(3000f, 3000f, 12000f), true),
+        ];
+        return go;
     }
 
     // 1 km behind the tanker at its height by day, closing at 12 m/s, throttle for a slow cruise.

@@ -738,19 +738,19 @@ public static partial class AircraftModels
             go.transform.SetSiblingIndex(0);
         }
 
+        /// <summary>
+        /// "Weapons" holds only the racks the level mounts (a crash empties it); the pylon points, the gun
+        /// and the flare dispenser sit beside it so that they outlive the racks.
+        /// </summary>
         public void Weapons(Transform root)
         {
-            var weapons = ModelKit.Node(P.Weapons, root, Vector3.zero);
+            ModelKit.Node(P.Weapons, root, Vector3.zero);
+            var points = ModelKit.Node(P.Pylons, root, Vector3.zero);
             int heavy = 0, light = 0;
             foreach (var (at, isHeavy) in pylons)
-                ModelKit.Node(isHeavy ? P.HeavyPylon(heavy++) : P.LightPylon(light++), weapons.transform, at);
-            var gun = ModelKit.Node(P.MachineGun, weapons.transform, new Vector3(W * 0.5f, H * 0.2f, CanopyFront + 0.5f)).AddComponent<Game.AircraftWeapon>();
-            gun.WeaponName = "GUN";
-            gun.Ammo = 600;
-            gun.Range = 1500f;
-            var flares = ModelKit.Node(P.Flares, weapons.transform, new Vector3(0f, -H * 0.8f, ZTail + 2.5f)).AddComponent<Game.AircraftWeapon>();
-            flares.WeaponName = "FLARES";
-            flares.Ammo = 30;
+                ModelKit.Node(isHeavy ? P.HeavyPylon(heavy++) : P.LightPylon(light++), points.transform, at);
+            ModelKit.Node(P.MachineGun, root, new Vector3(W * 0.5f, H * 0.2f, CanopyFront + 0.5f));
+            ModelKit.Node(P.Flares, root, new Vector3(0f, -H * 0.8f, ZTail + 2.5f));
         }
     }
 }

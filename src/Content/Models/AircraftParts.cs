@@ -18,6 +18,7 @@ public static class AircraftParts
     public const string CockpitCamera = "CockpitCamera";
     public const string LandingLights = "LandingLights";
     public const string Weapons = "Weapons";
+    public const string Pylons = "Pylons";
     public const string MachineGun = "MachineGun";
     public const string Flares = "Flares";
     public const string FuseCollider = "FuseCollider";

@@ -5,9 +5,9 @@ namespace Brazenwings.Content;
 /// <summary>
 /// "freeflight": the flight scene with the free-flight level, started at once as on a desktop market:
 /// an air start over the sea seen from the chase camera, in a drawn weather. "freeflight-day" is the
-/// same by day, "freeflight-cockpit" by day from the cockpit. "carrier" starts on the catapult of the
-/// aircraft's carrier, "carrier-approach" on its glide path 2 km out, gear, flaps and hook down; "tanker"
-/// 1 km behind the tanker.
+/// same by day, "freeflight-cockpit" by day from the cockpit, "freeflight-combat" the combat range. "carrier"
+/// starts on the catapult of the aircraft's carrier, "carrier-approach" on its glide path 2 km out, gear,
+/// flaps and hook down; "tanker" 1 km behind the tanker.
 /// </summary>
 public static class FreeFlightScene
 {
@@ -20,6 +20,7 @@ public static class FreeFlightScene
 
     /// <summary>The aircraft the start scenes fly instead of the stored one (the command line's choice); empty: the stored one.</summary>
     public static string Aircraft = "";
+    public const string CombatName = "freeflight-combat";
 
     public static void Register()
     {
@@ -30,6 +31,7 @@ public static class FreeFlightScene
         if (!SceneManager.IsRegistered(CarrierName)) SceneManager.RegisterScene(CarrierName, () => Build(LevelTemplates.Carrier, 0));
         if (!SceneManager.IsRegistered(CarrierApproachName)) SceneManager.RegisterScene(CarrierApproachName, () => Build(LevelTemplates.CarrierApproach, 0));
         if (!SceneManager.IsRegistered(TankerName)) SceneManager.RegisterScene(TankerName, () => Build(LevelTemplates.Tanker, 0));
+        if (!SceneManager.IsRegistered(CombatName)) SceneManager.RegisterScene(CombatName, () => Build(LevelTemplates.FreeFlightCombat, 0));
     }
 
     static void Build(string level, int view)

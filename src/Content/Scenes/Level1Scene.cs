@@ -26,6 +26,9 @@ public static class Level1Scene
         Cockpit.ControlPanelTemplates.Register();
         Models.CarrierModel.RegisterTemplates();
         Models.TankerModel.RegisterTemplates();
+        Weapons.WeaponTemplates.RegisterAll();
+        Elements.ElementTemplates.RegisterAll();
+        Elements.EnemyTemplates.RegisterAll();
     }
 
     public static void Build()
@@ -38,6 +41,7 @@ public static class Level1Scene
     /// <summary>Everything but the bootstrap, for scenes that start a flight their own way.</summary>
     public static void BuildShared()
     {
+        Elements.EnemyTemplates.ConfigureLayers();
         SceneLights.Sun("Sun", new Vector3(45f, 30f, 0f), Color.white, 0.9f);
         SceneLights.Sun("Sun1", new Vector3(45f, 30f, 0f), Color.white, 0.3f);
 

@@ -434,11 +434,10 @@ public partial class AircraftBase : ReplayObject, IPilotAircraft
         if (!Master.Replay) Crashed?.Invoke(this);
     }
 
-    /// <summary>The level destroys the loaded weapons and refills the fuel; the weapons handling answers by name.</summary>
+    /// <summary>A crash takes the loaded weapons; a replayed crash leaves them.</summary>
     void DestroyLevelWeapons()
     {
-        if (Master.Replay) return;
-        if (Level.ActiveLevel is { } level && level) level.SendMessage("DestroyWeapons", SendMessageOptions.DontRequireReceiver);
+        if (!Master.Replay) AircraftLinks.Level?.DestroyWeapons();
     }
 
     void EnginesOut()
@@ -455,13 +454,22 @@ public partial class AircraftBase : ReplayObject, IPilotAircraft
         if (wingSxTrailRenderer != null) wingSxTrailRenderer.enabled = false;
     }
 
-    /// <summary>A hit by an enemy weapon: hit points go; at 0 the aircraft explodes.</summary>
+    /// <summary>
+    /// A hit by an enemy weapon: hit points go; at 0 the shooter is named for the end screen and the
+    /// aircraft explodes. A wreck takes no more hits.
+    /// </summary>
     public virtual void Hit(string Source, int Damage)
     {
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
         Health -= Damage;
-        if (Health <= 0) Collisione(Source);
-        else Damaged?.Invoke(this);
+        if (Health <= 0)
+        {
+            AircraftLinks.Level?.SetDestroyedBy(Source);
+            Collisione("");
+            return;
+        }
+        Sound(goAudioMetal)?.Play();
+        Damaged?.Invoke(this);
     }
 
     /// <summary>Raised by a hit the aircraft survives; the cockpit's damage overlay listens.</summary>

@@ -37,6 +37,12 @@ public interface IAircraftLevel
 
     /// <summary>Full control mode: touch-downs are held to the type's sink-rate limit (the simple modes allow twice).</summary>
     bool ControlModeFull => false;
+
+    /// <summary>A crash: the loaded weapons go and the fuel is refilled.</summary>
+    void DestroyWeapons() { }
+
+    /// <summary>The name of what shot the aircraft down, for the end screen.</summary>
+    void SetDestroyedBy(string source) { }
 }
 
 /// <summary>The two neighbours of the aircraft, set by their owners and cleared when they go.</summary>

@@ -239,74 +239,6 @@ public partial class Level
         _ => 0f,
     };
 
-    // ---- Weapons (the loading itself comes with the on-board weapons) ----
-
-    public bool SetWeapon(string name)
-    {
-        var found = ActiveAircraft is not null ? FindGO(ActiveAircraft.gameObject, name) : null;
-        if (found is not null)
-        {
-            ActiveAircraftWeaponName = name;
-            ActiveAircraftWeapon = found.GetComponent<AircraftWeapon>();
-        }
-        RaiseWeaponSet();
-        return found is not null;
-    }
-
-    public void SetFlares(string name)
-    {
-        var found = ActiveAircraft is not null ? FindGO(ActiveAircraft.gameObject, name) : null;
-        ActiveAircraftFlares = found?.GetComponent<AircraftWeapon>();
-    }
-
-    /// <summary>The aircraft's weapons in their order under "Weapons", the flares left out.</summary>
-    List<AircraftWeapon> SelectableWeapons()
-    {
-        var list = new List<AircraftWeapon>();
-        if (ActiveAircraft is null || !ActiveAircraft) return list;
-        foreach (var w in ActiveAircraft.GetComponentsInChildren<AircraftWeapon>(true))
-            if (w.gameObject.name != "Flares") list.Add(w);
-        return list;
-    }
-
-    /// <summary>The next weapon with ammunition after the active one, wrapping; then the weapon event.</summary>
-    public void SwitchWeapon()
-    {
-        var weapons = SelectableWeapons();
-        int current = ActiveAircraftWeapon is { } active && active ? weapons.IndexOf(active) : -1;
-        for (int k = 1; k <= weapons.Count; k++)
-        {
-            var next = weapons[(current + k + weapons.Count) % weapons.Count];
-            if (next.Ammo <= 0) continue;
-            ActiveAircraftWeapon = next;
-            ActiveAircraftWeaponName = next.gameObject.name;
-            break;
-        }
-        RaiseWeaponSet();
-    }
-
-    /// <summary>Keeps the active weapon while it has ammunition, else goes back to the gun.</summary>
-    public void RefreshWeapon()
-    {
-        if (ActiveAircraftWeapon is not { Ammo: > 0 } w || !w) SetWeapon(DefaultWeaponName);
-        else RaiseWeaponSet();
-    }
-
-    public void Reload() => Reload(true);
-
-    public virtual void Reload(bool repair)
-    {
-        if (AllowReload && ActiveAircraft is { } a && a)
-        {
-            a.FuelLeft = a.InitialFuel;
-            if (Input is { } input) input.Potenza = a.Potenza;
-            if (repair && a.Health > 0) a.Health = a.InitialHealth;
-            LastWeaponsUsed = [];
-        }
-        if (Gui is not null && Gui.GetComponentInChildren<GUIFuel>(true) is { } fuel) fuel.UpdateImmediate();
-        RaiseWeaponSet();
-    }
-
     // ---- Radar targets and threat lamp ----
 
     public void AddTargetTag(TargetTag tag)
@@ -344,17 +276,45 @@ public partial class Level
 
     protected IEnumerator SearchTargets()
     {
+        var wait = new WaitForSeconds(0.5f);
         while (true)
         {
-            var tags = Object.FindObjectsOfType<TargetTag>().Where(t => t.enabled).ToList();
-            TargetTags = tags;
-            RadarCurrentTarget = null;
-            float best = 1f;
-            var cam = MainCamera?.GetComponent<Camera>();
+            SearchTargetsOnce();
+            yield return wait;
+        }
+    }
+
+    /// <summary>
+    /// One pass of the radar: the tags in mission order (start, enemy waypoints, end, then the rest in scene
+    /// order), those in range discovered, the one nearest the screen centre the radar target.
+    /// </summary>
+    public void SearchTargetsOnce()
+    {
+        var found = Object.FindObjectsOfType<TargetTag>().Where(t => t.enabled).ToList();
+        var tags = new List<TargetTag>(found.Count);
+        void Take(string id)
+        {
+            if (string.IsNullOrEmpty(id)) return;
+            if (found.Find(t => t.Name == id) is { } tag && !tags.Contains(tag)) tags.Add(tag);
+        }
+        if (Master.CurrentMngScenario is { } scenario)
+        {
+            Take(scenario.MissionStart);
+            foreach (var o in scenario.ScenarioObjects)
+                if (o.IsEnemy && o.IsWaypoint) Take(o.ID);
+            if (scenario.MissionEnd != scenario.MissionStart) Take(scenario.MissionEnd);
+        }
+        foreach (var t in found)
+            if (!tags.Contains(t)) tags.Add(t);
+        TargetTags = tags;
+        RadarCurrentTarget = null;
+        float best = 1f;
+        var cam = MainCamera?.GetComponent<Camera>();
+        var aircraft = ActiveAircraft;
+        if (aircraft is not null && aircraft)
             foreach (var tag in TargetTags)
             {
-                if (ActiveAircraft is null) break;
-                float d = Vector3.Distance(ActiveAircraft.transform.position, tag.transform.position);
+                float d = Vector3.Distance(aircraft.transform.position, tag.transform.position);
                 if (d >= tag.Distance) continue;
                 tag.SetIsWaypoint();
                 if (cam is null) continue;
@@ -365,14 +325,12 @@ public partial class Level
                     if (c < best) { best = c; RadarCurrentTarget = tag; }
                 }
             }
-            if (RadarCurrentWaypoint is null || !TargetTags.Contains(RadarCurrentWaypoint))
-            {
-                if (CurrentStep?.TargetGO is { } go && go && go.GetComponentInChildren<TargetTag>() is { } own) SetRadarTarget(own);
-                else NextRadarTarget();
-            }
-            if (GUITargetMarks.ActiveTargetMarks is { } marks && marks) marks.SearchTargets();
-            yield return new WaitForSeconds(0.5f);
+        if (RadarCurrentWaypoint is null || !TargetTags.Contains(RadarCurrentWaypoint))
+        {
+            if (CurrentStep?.TargetGO is { } go && go && go.GetComponentInChildren<TargetTag>() is { } own) SetRadarTarget(own);
+            else NextRadarTarget();
         }
+        if (GUITargetMarks.ActiveTargetMarks is { } marks && marks) marks.SearchTargets();
     }
 
     /// <summary>The carrier lens of the current waypoint, or else of the active carrier.</summary>
@@ -387,21 +345,52 @@ public partial class Level
 
     protected virtual IEnumerator Iflols()
     {
+        var wait = new WaitForSeconds(0.5f);
         while (true)
         {
-            IflolsState = -1;
-            if (ActiveIflols is { } lens && lens && ActiveAircraft is { } aircraft && aircraft
-                && aircraft.LandingGearState == eGearState.DOWN && aircraft.Stato == eAereoState.INVOLO
-                && Vector3.Distance(lens.transform.position, aircraft.transform.position) < 6000f && lens.HAngle < 20f)
-            {
-                // On the approach the hook goes down by itself.
-                aircraft.HookEnabled = true;
-                IflolsState = Game.Iflols.StateOf(lens.VAngle);
-            }
-            if (CurrentStep is { AltLimit: > 0f } step && ActiveAircraft is { } a)
-                ILSState = a.Altitude > step.AltLimit ? 3 : 1;
-            yield return new WaitForSeconds(0.5f);
+            UpdateLandingAid();
+            UpdateThreatLamp();
+            yield return wait;
         }
+    }
+
+    /// <summary>The landing aid's band: -1 off; with the gear down within 6 km and 20 degrees of the lens 0 high, 1 on, 2 low.</summary>
+    public void UpdateLandingAid()
+    {
+        IflolsState = -1;
+        if (ActiveIflols is not { } lens || !lens || ActiveAircraft is not { } a || !a) return;
+        if (a.LandingGearState != eGearState.DOWN || a.Stato != eAereoState.INVOLO) return;
+        if (Vector3.Distance(lens.transform.position, a.transform.position) >= 6000f || lens.HAngle >= 20f) return;
+        if (!a.HookEnabled) a.HookEnabled = true;
+        IflolsState = Game.Iflols.StateOf(lens.VAngle);
+    }
+
+    /// <summary>
+    /// The threat lamp: over a step's altitude limit 3, under it 1; without a limit the highest state of
+    /// the enemy sites (revealed 1, can lock 2, locked 3). The alarm sounds when the lamp turns 3.
+    /// </summary>
+    public void UpdateThreatLamp()
+    {
+        int lamp;
+        if (CurrentStep is { AltLimit: > 0f } step && ActiveAircraft is { } a && a)
+            lamp = a.Altitude > step.AltLimit ? 3 : 1;
+        else
+        {
+            // One rule for every site: the highest value wins, whatever the scene order.
+            lamp = 0;
+            foreach (var site in Object.FindObjectsOfType<EnBase>())
+            {
+                if (site.Revealed) lamp = Math.Max(lamp, 1);
+                if (!site.ShowIls) continue;
+                if (site.Acquired) lamp = 3;
+                else if (site.Acquirable) lamp = Math.Max(lamp, 2);
+            }
+        }
+        if (lamp == ILSState) return;
+        ILSState = lamp;
+        if (lamp == 3 && Master.GameState == eGameState.PLAYING && ActiveAircraft is { } plane && plane
+            && plane.goAudioAlarm2?.GetComponent<AudioSource>() is { } alarm)
+            alarm.PlayOneShot(alarm.clip);
     }
 }
 

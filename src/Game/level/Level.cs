@@ -42,9 +42,6 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     public List<GameObject> ReplayObjectList = [];
     public TargetTag? RadarCurrentWaypoint, RadarCurrentTarget;
     public string ActiveAircraftWeaponName = DefaultWeaponName;
-    public AircraftWeapon? ActiveAircraftWeapon, ActiveAircraftFlares;
-    /// <summary>The object the selected missile is locked on, or none.</summary>
-    public GameObject? CurrentMissileTarget;
     public bool Flares;
     public Aircraft? ActiveAircraft;
     public bool Recording;
@@ -346,6 +343,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         InstantiateControls();
         if (Master.landingPathEnabled && Resources.Load<GameObject>("Scene/LandingPath") is { } path) Instantiate(path);
         Input?.InitializeInputGUI(StartCarrello, StartPotenza);
+        StartCoroutine(reload(0f));
         StartCoroutine(SearchTargets());
         SetView(0);
         SetStep(0);
@@ -426,6 +424,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     bool IAircraftLevel.ControlModeSimulation => ControlModeSimulation;
     bool IAircraftLevel.MapMode => MapMode;
     bool IAircraftLevel.ControlModeFull => ControlModeFull;
+    void IAircraftLevel.SetDestroyedBy(string source) => DestroyedBy = source;
     bool IFlightLevel.ControlModeFull => ControlModeFull;
     bool IFlightLevel.Started => Started;
     GameObject? IFlightLevel.Gui => Gui;

@@ -176,7 +176,7 @@ public class ClassicSliderTests : CockpitFlight
         Sim.Press(KeyCode.Space);
         Frames(2);
         Assert.True(weapon.IsFiring);
-        weapon.IsFiring = false;
+        weapon.FireEnd();
         Gui.PauseClick();
         Frames(2);
         Gui.PauseClick();

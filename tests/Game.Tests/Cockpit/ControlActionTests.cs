@@ -132,11 +132,15 @@ public class ControlActionTests : CockpitFlight
         StartFlight("F14");
         var wings = Control<UIContent_AircraftInput_CustomControls_F14>();
         Assert.Same(wings.m_OnBackgroundImage, wings.m_BackgroundImage!.mainTexture);
+        // The wings sweep over a few seconds; the button shows the sweep at once.
         Tap(KeyCode.W);
+        Assert.Contains(Plane.WingsState, new[] { eGearState.TODOWN, eGearState.DOWN });
+        RunUntil(() => Plane.WingsState == eGearState.DOWN, 8f, 0.02f);
         Assert.Equal(eGearState.DOWN, Plane.WingsState);
         Frames(3);
         Assert.Same(wings.m_OffBackgroundImage, wings.m_BackgroundImage.mainTexture);
         Tap(KeyCode.W);
+        RunUntil(() => Plane.WingsState == eGearState.UP, 8f, 0.02f);
         Assert.Equal(eGearState.UP, Plane.WingsState);
     }
 
@@ -309,17 +313,18 @@ public class ControlActionTests : CockpitFlight
     }
 
     [Fact]
-    public void Flare_key_fires_one_salvo_per_press_in_combat_mode()
+    public void Flare_key_fires_a_salvo_in_combat_mode_only()
     {
         StartFlight();
-        var flares = Level.ActiveAircraftFlares!;
+        var flares = Assert.IsType<AircraftFlares>(Level.ActiveAircraftFlares);
         Tap(KeyCode.Q);
-        Assert.Equal(0, flares.TriggerPulls);
+        Assert.True(flares.Armed);
+        Assert.False(Level.Flares);
         Level.SetCombatMode(true);
         Frames(1);
         Tap(KeyCode.Q);
-        Tap(KeyCode.Q);
-        Assert.Equal(2, flares.TriggerPulls);
+        Assert.False(flares.Armed);
+        Assert.True(Level.Flares);
     }
 
     [Fact]

@@ -75,8 +75,8 @@ public class ModelKitTests : IDisposable
         if (spec.Hook) Assert.True(Need(a, P.Hook).GetComponent<BoxCollider>()!.isTrigger);
 
         // Pylon series start at 0 and have no gaps, and all hang below the aircraft's centre line.
-        var weapons = Need(a, P.Weapons);
-        var names = weapons.Cast<Transform>().Select(t => t.name).ToList();
+        Assert.Equal(0, Need(a, P.Weapons).childCount);
+        var names = Need(a, P.Pylons).Cast<Transform>().Select(t => t.name).ToList();
         foreach (var prefix in new[] { "p1_", "p2_" })
         {
             var numbers = names.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).Select(n => int.Parse(n[3..], System.Globalization.CultureInfo.InvariantCulture)).Order().ToList();
