@@ -120,10 +120,7 @@ public static class Level1Scene
 
         manager.Start = BuildStartPane(parent);
         manager.Paused = BuildPausePane(parent, manager);
-        manager.Gameover = Pane(parent, "Gameover", false);
-        Label(manager.Gameover.transform, "LblTitle", "MISSION END", Vector2.zero, 40);
-        manager.Achievements = Pane(parent, "Achievements", false);
-        manager.DestroyedBy = Pane(parent, "DestroyedBy", false);
+        EndPanes.Build(parent, root.transform, manager);
         manager.MessageBox = Pane(parent, "MessageBox", false);
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
 
@@ -139,6 +136,8 @@ public static class Level1Scene
         // Random music in flight, the menu music over the end panes.
         Pane(gui.transform, "RandomMusic", true).AddComponent<RandomMusic>();
         var menuMusic = Pane(gui.transform, "MenuMusic", true).AddComponent<MenuMusic>();
+        menuMusic.ClipIntro = MenuSounds.Sting;
+        menuMusic.ClipNormal = MenuSounds.Loop;
         menuMusic.enabled = false;
 
         var intro = Pane(parent, "GUIMessageIntro", false);

@@ -8,7 +8,8 @@ public class Manager : MonoBehaviour
         HubPlatform.SetNeverSleep(true);
         Random.InitState(unchecked((int)DateTime.Now.Ticks));
         Master.SetMusicVolume();
-        var path = "Levels/" + Master.SelectedLevelName;
+        // A level this build lacks flies as its stand-in.
+        var path = "Levels/" + (FlightLevels.Resolve(Master.SelectedLevelName) ?? Master.SelectedLevelName);
         if (Resources.Load<GameObject>(path) is { } template) Instantiate(template);
         else Debug.LogError("Manager: there is no level " + path);
     }

@@ -17,7 +17,7 @@ public static class MenuServices
 /// Small builders for the dialogs the menus make in code: a panel sprite, labels, buttons, the popup and the
 /// busy indicator. Everything is drawn from one atlas painted here, so no packaged image is needed.
 /// </summary>
-public static class MenuKit
+public static partial class MenuKit
 {
     public static readonly Color PanelColor = new(0.11f, 0.14f, 0.21f, 0.97f);
     public static readonly Color AccentColor = new(0.20f, 0.55f, 0.95f, 1f);
