@@ -79,8 +79,8 @@ public static class MenuScene
         var stage = new GameObject("Stage");
         parts.Stage = stage;
 
+        // The camera stays when the stage hides, so the views without it keep a plain backdrop.
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.SetParent(stage.transform, false);
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.06f, 0.08f, 0.12f, 1f);

@@ -157,7 +157,7 @@ static class HangarView
         view.EarnPoints = K.Text("EarnPoints", left, 0f, -160f, 620, 20, 4, ViewParts.T("earnpoints", "Fly missions and dogfights to earn new weapon sets"),
             color: K.DimTextColor).gameObject;
         view.GunMode = K.Badge("GunMode", left, 75f, -200f, ViewParts.T("GUN", "Guns only").ToUpperInvariant(), K.RedColor, 4).gameObject;
-        var info = K.KeyButton("BtnInfo", left, 110f, -250f, 220, 44, K.GreyColor, 6, () => { }, ViewParts.T("MAXLOADOUT", "Hold: top loadout").ToUpperInvariant());
+        var info = K.KeyButton("BtnInfo", left, 140f, -250f, 280, 44, K.GreyColor, 6, () => { }, ViewParts.T("MAXLOADOUT", "Hold: top loadout").ToUpperInvariant());
         K.ButtonLabel(info).fontSize = 18;
         var listener = UIEventListener.Get(info.gameObject);
         listener.onPress = (_, down) => { if (down) view.InfoClick(); else view.InfoRelease(); };
@@ -295,6 +295,7 @@ static class SettingsView
             tabs[i] = K.KeyButton("Tab" + MenuViewSettings.PanelNames[i], tabsGo.transform, 0f, 0f, 170, 48, K.GreyColor, 6, switches[i], captions[i].ToUpperInvariant());
         var focus = tabsGo.AddComponent<SettingsButtonFocus>();
         focus.aButtons = tabs;
+        view.TabFocus = focus;
         UIButtonKeysE.Row([.. tabs.Select(t => t.gameObject)]);
 
         var panels = new GameObject[5];

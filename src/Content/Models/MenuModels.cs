@@ -41,6 +41,7 @@ public static class MenuModels
         // Flight components stay out of the hangar: no trigger, no wreck, no cockpit eye.
         foreach (var name in new[] { P.FuseCollider, P.ModelDestroyed, P.CockpitCamera })
             if (airframe.transform.Find(name) is { } t) Object.DestroyImmediate(t.gameObject);
+        foreach (var c in airframe.GetComponentsInChildren<Collider>(true)) Object.DestroyImmediate(c);
         airframe.transform.SetParent(root.transform, false);
         float scale = StageScale(id);
         airframe.transform.localScale = Vector3.one * scale;

@@ -94,6 +94,8 @@ public static partial class MenuKit
         EventDelegate.Add(slider.onChange, onChange);
         UIButtonKeysE.Ensure(back.gameObject);
         var value = Text("Value", row.transform, 230f, 0f, 200, 22, depth, "", bold: true);
+        // Two-step sliders are switches: they say so.
+        if (steps == 2) value.gameObject.AddComponent<SliderValueLabel>().slider = slider;
         return (slider, value);
     }
 }
@@ -148,5 +150,20 @@ public class ButtonRow : MonoBehaviour
             var p = vertical ? new Vector3(0f, -d, 0f) : new Vector3(d, 0f, 0f);
             if (active[i].localPosition != p) active[i].localPosition = p;
         }
+    }
+}
+
+/// <summary>Writes ON or OFF beside a two-step slider.</summary>
+public class SliderValueLabel : MonoBehaviour
+{
+    public UISlider? slider;
+    UILabel? label;
+
+    protected virtual void Update()
+    {
+        if (slider is null) return;
+        label ??= GetComponent<UILabel>();
+        var text = MenuKit.Text(slider.value >= 0.5f ? "ON" : "OFF", slider.value >= 0.5f ? "On" : "Off").ToUpperInvariant();
+        if (label is not null && label.text != text) label.text = text;
     }
 }

@@ -23,8 +23,10 @@ public class MenuViewSettings : ViewManagerBase
     public ControlRemapScreen? controlMapper;
     public GameObject? ActivePanel, nextPanel;
     public GameObject? FirstButton;
+    public SettingsButtonFocus? TabFocus;
     public GameObject[] InfoLinks = [];
     public string originalQuality = "";
+    float openedVolume;
 
     static IServiceGameHub Hub => IServiceGameHub.Current;
 
@@ -47,9 +49,11 @@ public class MenuViewSettings : ViewManagerBase
         // A stored name that names no panel opens Profile.
         ActivePanel = Panels.FirstOrDefault(p => p.name == last) ?? Panels.FirstOrDefault(p => p.name == "Profile");
         ActivePanel?.SetActive(true);
+        FocusTab();
         SetSlider(SldMaster, Master.SoundOn ? 1f : 0f);
         SetSlider(SldRadio, Master.AudioRadioEnabled ? 1f : 0f);
         SetSlider(SldMusic, Master.MusicEnabled ? 1f : 0f);
+        openedVolume = Master.MusicVolume;
         SetSlider(SldMusicVolume, Master.MusicVolume);
         SetSlider(SldSensitivity, Master.Sensitivity);
         SetSlider(SldThrottle, Master.isThrottleDeviceAttached ? 1f : 0f);
@@ -105,6 +109,15 @@ public class MenuViewSettings : ViewManagerBase
         nextPanel.SetActive(true);
         ActivePanel = nextPanel;
         PlayerPrefs.SetString("LastSettings", nextPanel.name);
+        FocusTab();
+    }
+
+    // The tab row shows which panel is up.
+    void FocusTab()
+    {
+        if (TabFocus is null || ActivePanel is null) return;
+        int i = Array.IndexOf(Panels, ActivePanel);
+        if (i >= 0 && i < TabFocus.aButtons.Length) TabFocus.FocusButton(TabFocus.aButtons[i]);
     }
 
     /// <summary>Index of a quality slider value: value x 2 rounded half to even.</summary>
@@ -210,8 +223,9 @@ public class MenuViewSettings : ViewManagerBase
             PlayerPrefs.SetString("AudioRadioEnabled", SldRadio.value >= 1f ? "1" : "0");
             Hub.DesignEvents("SETTINGS", "Audio", "Radio");
         }
-        // Compared with the hub's volume: the slider already set it while dragging, so compare what is stored.
-        if (SldMusicVolume is not null && PlayerPrefs.GetFloat("MusicVolume", 0f) != SldMusicVolume.value)
+        // Compared with the hub's volume as the view opened (the slider moves the hub's at once): an absent
+        // stored value is no change.
+        if (SldMusicVolume is not null && openedVolume != SldMusicVolume.value)
         {
             Master.MusicVolume = SldMusicVolume.value;
             PlayerPrefs.SetFloat("MusicVolume", SldMusicVolume.value);
