@@ -6,7 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 secs=${1:-30} warm=${2:-8}
-tool=${FPS_TOOL:-/work/shared/tools/fps-under-xvfb}
+# The frame-rate tool lives in the shared tools folder beside the repository.
+tool=${FPS_TOOL:-$(cd .. && pwd)/shared/tools/fps-under-xvfb}
 [ -x "$tool" ] || { echo "the frame-rate tool $tool is missing (set FPS_TOOL)" >&2; exit 2; }
 dotnet build src/Desktop/Brazenwings.csproj -c Release -v quiet -nologo >/dev/null
 dll=$(find src/Desktop/bin/Release -name Brazenwings.dll | head -n 1)

@@ -32,7 +32,8 @@ public static class DesktopHost
         RenderSelfTestScene.Register();
         if (!SceneManager.IsRegistered(options.Scene))
         {
-            Console.Error.WriteLine($"There is no scene named \"{options.Scene}\".");
+            var names = SceneManager.RegisteredSceneNames.Order(StringComparer.Ordinal);
+            Console.Error.WriteLine($"There is no scene named \"{options.Scene}\". The scenes are: {string.Join(", ", names)}.");
             return ExitBadArguments;
         }
         return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -66,6 +67,16 @@ public static class DesktopHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    static bool s_WindowOpen;
+
+    /// <summary>The game asked for a window size (Screen.SetResolution): the open window follows; headless, nothing to do.</summary>
+    internal static void ResizeWindow(int width, int height, bool fullscreen)
+    {
+        if (!s_WindowOpen) return;
+        if (Raylib.IsWindowFullscreen() != fullscreen) Raylib.ToggleFullscreen();
+        if (!fullscreen) Raylib.SetWindowSize(width, height);
+    }
+
     static int RunWindow(DesktopOptions options)
     {
         if (!HasDisplay())
@@ -84,6 +95,7 @@ public static class DesktopHost
             return ExitFailure;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        s_WindowOpen = true;
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 
         SceneRenderer? renderer = null;
@@ -155,6 +167,7 @@ public static class DesktopHost
             RenderBackend.Current = new HeadlessRenderBackend();
             DesktopTextures.Renderer = null;
             renderer?.Dispose();
+            s_WindowOpen = false;
             Raylib.CloseWindow();
         }
         return exitCode;

@@ -23,6 +23,7 @@ public sealed class DesktopInput : IDesktopModule, IInputBackend
     public void Start()
     {
         Input.backend = this;
+        MouseButtonEvents.Install();
         // The toolkit's widgets get the same devices.
         InputUISource.Install();
     }
@@ -44,16 +45,22 @@ public sealed class DesktopInput : IDesktopModule, IInputBackend
         for (int pad = 0; pad < KeyCodes.MaxPads; pad++) ReadPad(pad, state.Pads[pad]);
     }
 
+    static readonly HashSet<int> PressedSincePoll = [];
+
     static void ReadKeys(InputDeviceState state)
     {
         Array.Clear(state.Keys);
+        // Raylib's key state only shows where a key ended up at the poll; its queue of presses also
+        // holds a key that went down and up again in between.
+        PressedSincePoll.Clear();
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed()) PressedSincePoll.Add(k);
         foreach (var (raylib, key) in KeyTable)
         {
             var rk = (KeyboardKey)raylib;
             bool down = Raylib.IsKeyDown(rk);
             if (down) state.Keys[(int)key] = true;
             // Pressed and released between two frames: keep the tap.
-            else if (Raylib.IsKeyPressed(rk)) state.Tapped.Add(key);
+            else if (Raylib.IsKeyPressed(rk) || PressedSincePoll.Contains(raylib)) state.Tapped.Add(key);
         }
 
         var typed = new System.Text.StringBuilder();
@@ -74,7 +81,14 @@ public sealed class DesktopInput : IDesktopModule, IInputBackend
         var wheel = Raylib.GetMouseWheelMoveV();
         state.MouseScrollDelta = new Vector2(wheel.X, wheel.Y);
         state.MousePresent = true;
-        for (int i = 0; i < MouseButtons.Length; i++) state.MouseButtons[i] = Raylib.IsMouseButtonDown(MouseButtons[i]);
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            bool down = Raylib.IsMouseButtonDown(MouseButtons[i]);
+            bool pressed = MouseButtonEvents.TakePress((int)MouseButtons[i]) || Raylib.IsMouseButtonPressed(MouseButtons[i]);
+            state.MouseButtons[i] = down;
+            // Pressed and released between two frames (a quick click, a touchpad tap): keep the click, as for keys.
+            if (!down && pressed) state.Tapped.Add(KeyCode.Mouse0 + i);
+        }
     }
 
     static readonly MouseButton[] MouseButtons =

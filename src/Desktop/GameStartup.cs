@@ -1,3 +1,4 @@
+using Brazenwings.Engine.UI;
 using Brazenwings.Game;
 using Brazenwings.Service;
 
@@ -9,15 +10,35 @@ internal static class GameStartup
     public static void Start()
     {
         LogFile.Start();
+        // BRAZENWINGS_TRACE=FILE: the play trace the play-through tests read.
+        GameTrace.StartFromEnvironment();
         GameServices.Install();
         // The in-process service unless BRAZENWINGS_SERVICE or the stored address names a server.
         BackendInstall.InstallFromSettings();
         MenuServices.Install();
+        InstallDesktopHooks();
     }
+
+    /// <summary>The engine's and the game's hooks that the desktop answers.</summary>
+    static void InstallDesktopHooks()
+    {
+        Application.UrlOpener = SystemBrowser.Open;
+        Screen.ResolutionRequested -= DesktopHost.ResizeWindow;
+        Screen.ResolutionRequested += DesktopHost.ResizeWindow;
+        // The tilt gauge reads the keyboard and mouse stand-in for the device's tilt.
+        Calibrate.DevicePitch = TiltPitch;
+        Level.StageReached -= LogStage;
+        Level.StageReached += LogStage;
+    }
+
+    static float TiltPitch() => TiltStandIn.PitchDegrees;
+
+    static void LogStage(string stage) => Debug.Log("[Level] " + stage);
 
     public static void Stop()
     {
         TAnalytics.Flush();
+        GameTrace.Stop();
         LogFile.Stop();
     }
 }

@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Brazenwings.Engine;
 using Brazenwings.Service;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration.Memory;
 
 namespace Brazenwings.Server;
 
@@ -9,15 +11,26 @@ namespace Brazenwings.Server;
 /// The online service over HTTP. Backend calls are JSON under "api/"; the published files and the scenario
 /// web service keep their plain forms at the root ("cfg_google.txt", "scenarios300.txt", "insert.php" ...).
 /// Settings: Service:DatabaseFolder, Service:DataFolder, Service:TitleId.
+/// Logging: each request at debug level (category "Brazenwings.Server.Requests"), refusals at warning,
+/// failures at error; the framework's own per-request lines are left at warning unless configured otherwise.
 /// </summary>
 public static class ServerApp
 {
     // Largest request body: a scenario upload with its form overhead.
     const long MaxBodyBytes = 1024 * 1024;
 
+    // Duplicate members are refused: which of two values counts would be the parser's guess.
+    static readonly JsonSerializerOptions StrictJson = new(BackendWire.Json) { AllowDuplicateProperties = false };
+    static readonly JsonDocumentOptions StrictDocument = new() { AllowDuplicateProperties = false, MaxDepth = 64 };
+
     public static WebApplication Create(string[] args, Action<ServiceOptions>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
+        // Lowest priority, so appsettings, the environment and the command line can still turn them on.
+        builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource
+        {
+            InitialData = new Dictionary<string, string?> { ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning" },
+        });
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
         var options = new ServiceOptions
         {
@@ -28,9 +41,30 @@ public static class ServerApp
         configure?.Invoke(options);
         builder.Services.AddSingleton(new BackendService(options));
         var app = builder.Build();
-        Map(app, app.Services.GetRequiredService<BackendService>());
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        LogRequests(app, loggers.CreateLogger("Brazenwings.Server.Requests"));
+        Map(app, app.Services.GetRequiredService<BackendService>(), loggers.CreateLogger("Brazenwings.Server"));
         return app;
     }
+
+    static void LogRequests(WebApplication app, ILogger log) =>
+        app.Use(async (ctx, next) =>
+        {
+            var clock = Stopwatch.StartNew();
+            try
+            {
+                await next(ctx);
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "{Method} {Path} failed after {Ms} ms", ctx.Request.Method, ctx.Request.Path, clock.ElapsedMilliseconds);
+                throw;
+            }
+            var status = ctx.Response.StatusCode;
+            var level = status >= 500 ? LogLevel.Error : status >= 400 ? LogLevel.Warning : LogLevel.Debug;
+            // The path only: the query and headers may carry what the log must not keep.
+            log.Log(level, "{Method} {Path} {Status} in {Ms} ms", ctx.Request.Method, ctx.Request.Path, status, clock.ElapsedMilliseconds);
+        });
 
     static string DefaultDatabaseFolder()
     {
@@ -44,11 +78,28 @@ public static class ServerApp
         return Path.Combine(home, "server");
     }
 
-    static void Map(WebApplication app, BackendService service)
+    static void Map(WebApplication app, BackendService service, ILogger log)
     {
+        async Task<BackendResult<T>> Guard<T>(HttpContext ctx, Func<Task<BackendResult<T>>> call)
+        {
+            try { return await call(); }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or ObjectDisposedException)
+            {
+                log.LogError(e, "The database failed on {Method} {Path}", ctx.Request.Method, ctx.Request.Path);
+                return new BackendError(BackendErrorCode.ServiceUnavailable, "The service failed; try again later.", 503);
+            }
+        }
+
+        Task<IResult> Json<TBody, TResult>(HttpContext ctx, Func<TBody, Task<BackendResult<TResult>>> call) where TBody : class =>
+            ServerApp.Json(ctx, call, Guard);
+
+        Task<IResult> Form(HttpContext ctx, Func<IFormCollection, Task<BackendResult<string>>> call) =>
+            ServerApp.Form(ctx, call, Guard);
+
         app.MapGet("/", () => "Brazenwings service");
 
-        Post(app, BackendWire.LoginDevice, (HttpContext ctx) => Json(ctx, (DeviceLoginRequest body) => service.LoginWithDevice(body)));
+        Post(app, BackendWire.LoginDevice, (HttpContext ctx) =>
+            Json(ctx, (DeviceLoginRequest body) => service.LoginWithDevice(body, ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown")));
         Post(app, BackendWire.LoginGamesService, (HttpContext ctx) =>
             Json(ctx, (BackendWire.CredentialLogin body) => service.LoginWithGamesService(body.TitleId, body.Credential)));
         Post(app, BackendWire.LoginOtherGamesService, (HttpContext ctx) =>
@@ -74,7 +125,7 @@ public static class ServerApp
                 Post(app, prefix + endpoint, (HttpContext ctx) =>
                     Form(ctx, form => ScenarioWebForms.Answer(service, endpoint, Ticket(ctx), name => form[name].ToString())));
 
-            app.MapGet("/" + prefix + "{file}", async (string file) => TextReply(await Guard(() => Task.FromResult(service.GetFile(file)))));
+            app.MapGet("/" + prefix + "{file}", async (HttpContext ctx, string file) => TextReply(await Guard(ctx, () => Task.FromResult(service.GetFile(file)))));
         }
     }
 
@@ -84,25 +135,23 @@ public static class ServerApp
     static string? Ticket(HttpContext ctx) =>
         ctx.Request.Headers.TryGetValue(BackendWire.TicketHeader, out var v) ? v.ToString() : null;
 
-    static async Task<IResult> Json<TBody, TResult>(HttpContext ctx, Func<TBody, Task<BackendResult<TResult>>> call) where TBody : class
+    delegate Task<BackendResult<T>> Guarded<T>(HttpContext ctx, Func<Task<BackendResult<T>>> call);
+
+    static async Task<IResult> Json<TBody, TResult>(HttpContext ctx, Func<TBody, Task<BackendResult<TResult>>> call, Guarded<TResult> guard) where TBody : class
     {
         var body = await ReadBody(ctx);
         if (body.Error is { } readError) return ErrorResult(readError);
         TBody? parsed;
-        try { parsed = JsonSerializer.Deserialize<TBody>(body.Value, BackendWire.Json); }
+        try
+        {
+            // Free-form members (a function's arguments) are JSON nodes, which keep duplicates: the document checks every level.
+            using (JsonDocument.Parse(body.Value, StrictDocument)) { }
+            parsed = JsonSerializer.Deserialize<TBody>(body.Value, StrictJson);
+        }
         catch (JsonException e) { return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The body is not the expected JSON.", 400, e.Message)); }
         if (parsed is null) return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The body is empty.", 400));
-        var result = await Guard(() => call(parsed));
+        var result = await guard(ctx, () => call(parsed));
         return result.Ok ? Results.Json(result.Value, BackendWire.Json) : ErrorResult(result.Error!);
-    }
-
-    static async Task<BackendResult<T>> Guard<T>(Func<Task<BackendResult<T>>> call)
-    {
-        try { return await call(); }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or ObjectDisposedException)
-        {
-            return new BackendError(BackendErrorCode.ServiceUnavailable, "The service failed; try again later.", 503);
-        }
     }
 
     static async Task<BackendResult<byte[]>> ReadBody(HttpContext ctx)
@@ -119,13 +168,18 @@ public static class ServerApp
                 buffer.Write(chunk, 0, n);
             }
         }
-        catch (BadHttpRequestException) { return TooLarge(); }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return TooLarge(); }
+        catch (Exception e) when (e is BadHttpRequestException or IOException or OperationCanceledException)
+        {
+            // A broken chunk, a cut connection: the body was never whole, which is not a matter of size.
+            return new BackendError(BackendErrorCode.InvalidRequest, "The request body could not be read.", 400);
+        }
         return buffer.ToArray();
     }
 
     static BackendError TooLarge() => new(BackendErrorCode.RequestTooLarge, "The request body is too large.", 413);
 
-    static async Task<IResult> Form(HttpContext ctx, Func<IFormCollection, Task<BackendResult<string>>> call)
+    static async Task<IResult> Form(HttpContext ctx, Func<IFormCollection, Task<BackendResult<string>>> call, Guarded<string> guard)
     {
         if (!ctx.Request.HasFormContentType)
             return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "A form body is expected.", 415));
@@ -139,7 +193,7 @@ public static class ServerApp
         {
             return ErrorResult(new BackendError(BackendErrorCode.InvalidRequest, "The form is malformed or too large.", 400));
         }
-        return TextReply(await Guard(() => call(form)));
+        return TextReply(await guard(ctx, () => call(form)));
     }
 
     static IResult TextReply(BackendResult<string> result) =>

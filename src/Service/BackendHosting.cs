@@ -13,15 +13,80 @@ public static class BackendHosting
             ? CreateInProcess(userDataFolder, dataFolder).Client
             : new HttpBackendClient(serviceAddress.Trim());
 
-    /// <summary>The in-process service with its client and the web handler that answers its base addresses.</summary>
+    /// <summary>
+    /// The in-process service with its client and the web handler that answers its base addresses. Never throws
+    /// for what the disk holds, so the game always starts: a damaged or unreadable "service.db" is moved aside
+    /// under a time stamp and a new one begun; when no file can be used at all (a database from a newer version,
+    /// a folder that cannot be written) the service keeps its accounts in memory for this run. Each case is logged.
+    /// </summary>
     public static InProcessHost CreateInProcess(string userDataFolder, string? dataFolder)
     {
-        var service = new BackendService(new ServiceOptions
-        {
-            DatabaseFolder = Path.Combine(userDataFolder, "service"),
-            DataFolder = dataFolder,
-        });
+        var folder = Path.Combine(userDataFolder, "service");
+        var service = OpenInProcess(folder, dataFolder);
         return new InProcessHost(service, new InProcessBackendClient(service, ownsService: true));
+    }
+
+    static BackendService OpenInProcess(string folder, string? dataFolder)
+    {
+        ServiceOptions Options(bool inMemory) => new()
+        {
+            DatabaseFolder = folder,
+            DataFolder = dataFolder,
+            InMemoryDatabase = inMemory,
+            CheckDatabaseOnOpen = true,
+        };
+        var file = Path.Combine(folder, ServiceOptions.DatabaseFileName);
+        try
+        {
+            return new BackendService(Options(false));
+        }
+        catch (ServiceDatabaseTooNewException e)
+        {
+            // A sound file of a newer game: left as it is, for that game to open again.
+            Debug.LogError($"[Service] {file}: {e.Message} It is left untouched; the local account lives in memory for this run only.");
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            if (MoveAside(file, e) is not null)
+            {
+                try
+                {
+                    return new BackendService(Options(false));
+                }
+                catch (Exception again) when (again is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogError($"[Service] No new database could be started at {file}: {again.Message}");
+                }
+            }
+            Debug.LogError($"[Service] The folder {folder} cannot hold the local service database; the local account lives in memory for this run only.");
+        }
+        return new BackendService(Options(true));
+    }
+
+    /// <summary>Renames "service.db" and its log files to "service.db.damaged-{UTC stamp}"; null when there is no file or it cannot move.</summary>
+    static string? MoveAside(string file, Exception why)
+    {
+        if (!File.Exists(file))
+        {
+            Debug.LogError($"[Service] The local service database cannot be created at {file}: {why.Message}");
+            return null;
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{file}.damaged-{stamp}";
+        for (var n = 1; File.Exists(target); n++) target = $"{file}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(file, target);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(file + suffix)) File.Move(file + suffix, target + suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"[Service] The local service database {file} cannot be read ({why.Message}) nor moved aside ({e.Message}).");
+            return null;
+        }
+        Debug.LogError($"[Service] The local service database {file} could not be read ({why.Message}); it was moved to {target} and a new one begun.");
+        return target;
     }
 }
 

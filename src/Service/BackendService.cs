@@ -34,16 +34,18 @@ public sealed class BackendService : IDisposable
     readonly ServiceOptions options;
     readonly ServiceDatabase db;
     readonly RateLimiter uploads;
+    readonly RateLimiter newAccounts;
     readonly HashSet<string> aircraft = new(AircraftIds, StringComparer.Ordinal);
     DateTime lastPurgeUtc = DateTime.MinValue;   // guarded by the database lock
 
     public BackendService(ServiceOptions options)
     {
-        if (string.IsNullOrWhiteSpace(options.DatabaseFolder))
+        if (!options.InMemoryDatabase && string.IsNullOrWhiteSpace(options.DatabaseFolder))
             throw new ArgumentException("The service needs a database folder.", nameof(options));
         this.options = options;
-        db = new ServiceDatabase(options.DatabaseFolder);
+        db = new ServiceDatabase(options.InMemoryDatabase ? null : options.DatabaseFolder, options.CheckDatabaseOnOpen);
         uploads = new RateLimiter(options.UploadsPerWindow, options.UploadWindow);
+        newAccounts = new RateLimiter(options.NewAccountsPerWindow, options.NewAccountWindow);
     }
 
     public ServiceOptions Options => options;
@@ -52,7 +54,9 @@ public sealed class BackendService : IDisposable
 
     // ---------------------------------------------------------------- logins
 
-    public async Task<BackendResult<LoginResult>> LoginWithDevice(DeviceLoginRequest request)
+    /// <param name="clientAddress">The caller's network address, which limits how fast new accounts are made;
+    /// null for the game's own in-process client.</param>
+    public async Task<BackendResult<LoginResult>> LoginWithDevice(DeviceLoginRequest request, string? clientAddress = null)
     {
         if (request.TitleId != options.TitleId) return Errors.TitleId();
         if (!Validation.IsDeviceId(request.DeviceId)) return Errors.Params("The device id is missing or malformed.");
@@ -66,6 +70,9 @@ public sealed class BackendService : IDisposable
             if (playerId is null)
             {
                 if (!request.CreateAccount) return new BackendError(BackendErrorCode.AccountNotFound, "No account for this device.", 404);
+                // Only new accounts count: a returning device always logs in.
+                if (clientAddress is not null && !newAccounts.TryTake(clientAddress, Now))
+                    return new BackendError(BackendErrorCode.RateLimited, "Too many new accounts from this address; try again later.", 429);
                 playerId = Secrets.NewPlayerId();
                 c.Exec(tx, "INSERT INTO players (id, created_utc, last_login_utc, last_device_hash) VALUES ($id, $now, $now, $h)",
                     ("$id", playerId), ("$now", Sql.Stamp(Now)), ("$h", deviceHash));
@@ -184,6 +191,11 @@ public sealed class BackendService : IDisposable
         return await db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
+            var stored = new HashSet<string>(StringComparer.Ordinal);
+            using (var r = c.Query(tx, "SELECT key FROM player_data WHERE player_id = $p", ("$p", p)))
+                while (r.Read()) stored.Add(r.GetString(0));
+            if (stored.Count + data.Keys.Count(k => !stored.Contains(k)) > options.MaxPlayerDataKeys)
+                return new BackendError(BackendErrorCode.RequestTooLarge, "The player keeps the most data keys allowed.", 413);
             foreach (var (key, value) in data)
                 c.Exec(tx, """
                     INSERT INTO player_data (player_id, key, value, updated_utc) VALUES ($p, $k, $v, $now)
@@ -379,6 +391,11 @@ public sealed class BackendService : IDisposable
             if (author is not null && author != p) return Errors.Forbidden("The scenario belongs to another player.");
             if (author is null && Convert.ToInt64(c.Scalar(tx, "SELECT COUNT(*) FROM scenarios WHERE author_id = $p", ("$p", p)), CultureInfo.InvariantCulture) >= MaxScenariosPerPlayer)
                 return Errors.Forbidden("The player has published the most scenarios allowed.");
+            // The stored total without the version this upload replaces.
+            var kept = Convert.ToInt64(c.Scalar(tx, "SELECT COALESCE(SUM(LENGTH(content)), 0) FROM scenarios WHERE author_id = $p AND id <> $id",
+                ("$p", p), ("$id", s.Id)), CultureInfo.InvariantCulture);
+            if (kept + s.Content!.Length > options.MaxScenarioStorageCharsPerPlayer)
+                return new BackendError(BackendErrorCode.RequestTooLarge, "The player's scenarios take the most room allowed.", 413);
             if (!uploads.TryTake(p, Now)) return new BackendError(BackendErrorCode.RateLimited, "Too many uploads; try again later.", 429);
             c.Exec(tx, """
                 INSERT INTO scenarios (id, author_id, version, title, username, difficulty, ground_elements, air_elements, area, content, updated_utc)
@@ -430,8 +447,9 @@ public sealed class BackendService : IDisposable
         return await db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
-            if (c.Scalar(tx, "SELECT 1 FROM scenarios WHERE id = $id", ("$id", scenarioId)) is null)
+            if (c.Scalar(tx, "SELECT author_id FROM scenarios WHERE id = $id", ("$id", scenarioId)) is not string author)
                 return new BackendError(BackendErrorCode.NotFound, "No such scenario.", 404);
+            if (author == p) return Errors.Forbidden("Players cannot vote on their own scenarios.");
             var vote = stars;
             if (rates == 0)
             {

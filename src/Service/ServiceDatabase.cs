@@ -21,25 +21,53 @@ sealed class ServiceDatabase : IDisposable
     readonly Thread worker;
     int checkpointing;
 
-    public ServiceDatabase(string folder)
+    /// <param name="folder">Folder of "service.db"; null keeps the database in memory for the life of this object.</param>
+    /// <param name="checkOnOpen">Reads the whole file once before use (the game's own small file; a server's is
+    /// too large for that at every start).</param>
+    public ServiceDatabase(string? folder, bool checkOnOpen = false)
     {
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, ServiceOptions.DatabaseFileName);
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        string connectionString;
+        if (folder is null)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        // WAL with NORMAL sync: a killed process loses no committed write, and commits stay cheap.
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=NORMAL;");
-        Execute("PRAGMA foreign_keys=ON;");
-        // PERF: a checkpoint inside a commit stalls every caller queued on the lock for its fsync (tens of ms).
-        // A second connection checkpoints in the background instead; a passive checkpoint never blocks writers.
-        Execute("PRAGMA wal_autocheckpoint=0;");
-        Migrate();
+            // Shared cache: the checkpoint connection must see the same memory database (it finds no log to copy).
+            connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = "service-" + Guid.NewGuid().ToString("N"),
+                Mode = SqliteOpenMode.Memory,
+                Cache = SqliteCacheMode.Shared,
+                Pooling = false,
+            }.ToString();
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+            connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = Path.Combine(folder, ServiceOptions.DatabaseFileName),
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+            }.ToString();
+        }
+        connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            // WAL with NORMAL sync: a killed process loses no committed write, and commits stay cheap.
+            Execute("PRAGMA journal_mode=WAL;");
+            Execute("PRAGMA synchronous=NORMAL;");
+            Execute("PRAGMA foreign_keys=ON;");
+            // PERF: a checkpoint inside a commit stalls every caller queued on the lock for its fsync (tens of ms).
+            // A second connection checkpoints in the background instead; a passive checkpoint never blocks writers.
+            Execute("PRAGMA wal_autocheckpoint=0;");
+            if (checkOnOpen) CheckIntegrity();
+            Migrate();
+        }
+        catch
+        {
+            // Closed at once, so that a damaged file can be moved aside.
+            connection.Dispose();
+            throw;
+        }
         checkpointer = new SqliteConnection(connection.ConnectionString);
         checkpointer.Open();
         checkpointTimer = new Timer(_ => Checkpoint(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
@@ -101,13 +129,21 @@ sealed class ServiceDatabase : IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    void CheckIntegrity()
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check;";
+        var answer = cmd.ExecuteScalar() as string;
+        if (!string.Equals(answer, "ok", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException("The service database failed its integrity check: " + answer);
+    }
+
     void Migrate()
     {
         using var read = connection.CreateCommand();
         read.CommandText = "PRAGMA user_version;";
         var version = Convert.ToInt32(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        if (version > SchemaVersion)
-            throw new InvalidOperationException($"The service database is from a newer version ({version}).");
+        if (version > SchemaVersion) throw new ServiceDatabaseTooNewException(version);
         if (version == SchemaVersion) return;
         using var tx = connection.BeginTransaction();
         using var cmd = connection.CreateCommand();
@@ -207,6 +243,10 @@ sealed class ServiceDatabase : IDisposable
         }
     }
 }
+
+/// <summary>The file was written by a newer version of the service: it is sound, only not ours to read.</summary>
+public sealed class ServiceDatabaseTooNewException(int version)
+    : InvalidOperationException($"The service database is from a newer version ({version}).");
 
 static class Sql
 {

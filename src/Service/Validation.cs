@@ -2,25 +2,28 @@ using System.Text.RegularExpressions;
 
 namespace Brazenwings.Service;
 
-/// <summary>Shapes of everything the service accepts from outside; checked before any query or file access.</summary>
+/// <summary>
+/// Shapes of everything the service accepts from outside; checked before any query or file access. The patterns
+/// end in \z, not $: in .NET "$" also matches before a final line feed, so "name\n" would pass.
+/// </summary>
 static partial class Validation
 {
     public const int MaxKeys = 64;
     public const int MaxValueChars = 8 * 1024;
 
-    [GeneratedRegex(@"^[A-Za-z0-9_.\-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9_.\-]{1,64}\z")]
     private static partial Regex KeyRegex();
 
-    [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9_\-]{0,63}\.txt$")]
+    [GeneratedRegex(@"^[A-Za-z0-9][A-Za-z0-9_\-]{0,63}\.txt\z")]
     private static partial Regex FileNameRegex();
 
-    [GeneratedRegex(@"^[A-Za-z0-9_\-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9_\-]{1,64}\z")]
     private static partial Regex IdRegex();
 
-    [GeneratedRegex(@"^[\x21-\x7E]{1,128}$")]
+    [GeneratedRegex(@"^[\x21-\x7E]{1,128}\z")]
     private static partial Regex DeviceIdRegex();
 
-    [GeneratedRegex(@"^(?<id>[A-Za-z0-9_\-]{1,64})\.(?<secret>[A-Za-z0-9_\-]{16,128})$")]
+    [GeneratedRegex(@"^(?<id>[A-Za-z0-9_\-]{1,64})\.(?<secret>[A-Za-z0-9_\-]{16,128})\z")]
     private static partial Regex CredentialRegex();
 
     public static bool IsKey(string? key) => key is not null && KeyRegex().IsMatch(key);

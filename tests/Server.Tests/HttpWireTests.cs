@@ -30,6 +30,14 @@ public class HttpWireTests
         { BackendWire.ExecuteFunction, """{"functionName":"tutorialCompleted","functionParameter":[1,2]}""", HttpStatusCode.BadRequest, (int)BackendErrorCode.InvalidRequest },
         { BackendWire.GetPlayerData, """{"names":["a b"]}""", HttpStatusCode.BadRequest, (int)BackendErrorCode.InvalidParams },
         { BackendWire.LoginDevice, "{\"deviceId\":\"" + new string('x', 70_000) + "\"}", HttpStatusCode.RequestEntityTooLarge, (int)BackendErrorCode.RequestTooLarge },
+        // Duplicate members: which value would count is the parser's guess.
+        { BackendWire.LoginDevice, """{"titleId":"BRZW1","deviceId":"a","deviceId":"b","createAccount":true}""", HttpStatusCode.BadRequest, (int)BackendErrorCode.InvalidRequest },
+        { BackendWire.UpdatePlayerData, """{"data":{"k":"1","k":"2"}}""", HttpStatusCode.BadRequest, (int)BackendErrorCode.InvalidRequest },
+        { BackendWire.ExecuteFunction, """{"functionName":"updateAircraftPoints","functionParameter":{"aircraft":"F18","aircraft":"A10"}}""", HttpStatusCode.BadRequest, (int)BackendErrorCode.InvalidRequest },
+        // A name or id with a final line feed ("$" would let it through).
+        { BackendWire.LoginDevice, """{"titleId":"BRZW1","deviceId":"device-1\n","createAccount":true}""", HttpStatusCode.BadRequest, (int)BackendErrorCode.InvalidParams },
+        { BackendWire.GetPlayerData, """{"names":["LoginFlag\n"]}""", HttpStatusCode.BadRequest, (int)BackendErrorCode.InvalidParams },
+        { BackendWire.LoginGamesService, """{"titleId":"BRZW1","credential":"gsplayerA.aaaaaaaaaaaaaaaaaaaaaaaa\n"}""", HttpStatusCode.BadRequest, (int)BackendErrorCode.InvalidParams },
     };
 
     [Theory, MemberData(nameof(MalformedJson))]
@@ -41,6 +49,51 @@ public class HttpWireTests
         var error = JsonSerializer.Deserialize<BackendWire.Error>(text, BackendWire.Json)!;
         Assert.Equal(code, error.Code);
         Assert.False(string.IsNullOrEmpty(error.ErrorMessage));
+    }
+
+    [Theory]
+    [InlineData("s1\n", "id")]
+    [InlineData("reportId", "reportId")]
+    [InlineData("cfg_google.txt\n", "file")]
+    public async Task Ids_and_names_with_a_final_line_feed_are_refused(string value, string where)
+    {
+        await using var host = await TestHost.Start(HostKind.Http);
+        File.WriteAllText(Path.Combine(host.DataFolder, "cfg_google.txt"), "k=v");
+        var client = host.NewClient();
+        var login = await client.LoginAs("device-1");
+        switch (where)
+        {
+            case "id":
+                (await client.InsertScenarioAsync(Scenarios.Upload(value, login.PlayerId))).Fails(BackendErrorCode.InvalidParams);
+                break;
+            case "reportId":
+                var args = new System.Text.Json.Nodes.JsonObject { ["aircraft"] = "F18", ["newScore"] = 5, ["type"] = "DOGFIGHT", ["reportId"] = "r1\n" };
+                (await client.ExecuteFunctionAsync("updateAircraftPoints", args, true)).Fails(BackendErrorCode.InvalidParams);
+                break;
+            default:
+                using (var raw = new HttpClient { BaseAddress = host.Address })
+                {
+                    Assert.Equal(HttpStatusCode.OK, (await raw.GetAsync("cfg_google.txt")).StatusCode);
+                    Assert.Equal(HttpStatusCode.BadRequest, (await raw.GetAsync(Uri.EscapeDataString(value))).StatusCode);
+                }
+                break;
+        }
+    }
+
+    [Fact]
+    public async Task A_body_that_cannot_be_read_is_a_bad_request_not_a_large_one()
+    {
+        await using var host = await TestHost.Start(HostKind.Http);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(host.Address!.Host, host.Address.Port);
+        var stream = tcp.GetStream();
+        // A chunked body whose second chunk size is not a number.
+        var request = "POST /" + BackendWire.LoginDevice + " HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
+                      "Transfer-Encoding: chunked\r\n\r\n2\r\n{\"\r\nZZ\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        var status = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.StartsWith("HTTP/1.1 400", status);
     }
 
     [Fact]
@@ -81,8 +134,9 @@ public class HttpWireTests
             ["difficulty"] = "1.5", ["groundelements"] = "3", ["airelements"] = "1", ["area"] = "4", ["content"] = "abc",
         });
         Assert.Equal(HttpStatusCode.OK, (await Post(host, BackendWire.InsertScenario, form, login.SessionTicket)).Status);
+        var voter = await host.NewClient().LoginAs("device-2");
         var vote = new FormUrlEncodedContent(new Dictionary<string, string> { ["id"] = "s1", ["stars"] = "4", ["rates"] = "1" });
-        Assert.Equal(HttpStatusCode.OK, (await Post(host, BackendWire.Rate, vote, login.SessionTicket)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Post(host, BackendWire.Rate, vote, voter.SessionTicket)).Status);
         var rates = new FormUrlEncodedContent(new Dictionary<string, string> { ["deviceid"] = login.PlayerId });
         Assert.Equal((HttpStatusCode.OK, "s1;4\n"), await Post(host, BackendWire.GetRates, rates, login.SessionTicket));
     }

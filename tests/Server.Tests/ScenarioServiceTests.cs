@@ -137,3 +137,67 @@ public class ScenarioServiceTests
             Assert.False((await client.GetFileAsync(name)).Ok, name);
     }
 }
+
+public class ServiceLimitTests
+{
+    [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
+    public async Task A_player_cannot_vote_on_their_own_scenario(HostKind kind)
+    {
+        await using var host = await TestHost.Start(kind);
+        var author = host.NewClient();
+        var id = (await author.LoginAs("author")).PlayerId;
+        (await author.InsertScenarioAsync(Scenarios.Upload("s1", id))).Ok();
+
+        (await author.RateScenarioAsync("s1", 5, 1)).Fails(BackendErrorCode.Forbidden);
+        Assert.Equal("", (await author.GetRatesAsync(id)).Ok());
+    }
+
+    [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
+    public async Task A_players_scenarios_may_not_take_more_than_their_room_and_a_replaced_one_counts_once(HostKind kind)
+    {
+        await using var host = await TestHost.Start(kind, o => o.MaxScenarioStorageCharsPerPlayer = 1000);
+        var author = host.NewClient();
+        var id = (await author.LoginAs("author")).PlayerId;
+        ScenarioUpload Sized(string sid, int chars)
+        {
+            var upload = Scenarios.Upload(sid, id);
+            upload.Content = new string('x', chars);
+            return upload;
+        }
+
+        (await author.InsertScenarioAsync(Sized("s1", 600))).Ok();
+        (await author.InsertScenarioAsync(Sized("s1", 700))).Ok();   // replaces its own 600
+        (await author.InsertScenarioAsync(Sized("s2", 301))).Fails(BackendErrorCode.RequestTooLarge);
+        (await author.InsertScenarioAsync(Sized("s2", 300))).Ok();
+    }
+
+    [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
+    public async Task A_player_keeps_at_most_the_allowed_number_of_data_keys(HostKind kind)
+    {
+        await using var host = await TestHost.Start(kind, o => o.MaxPlayerDataKeys = 3);
+        var client = host.NewClient();
+        await client.LoginAs("device-1");
+
+        (await client.UpdatePlayerDataAsync(new Dictionary<string, string> { ["a"] = "1", ["b"] = "2" })).Ok();
+        (await client.UpdatePlayerDataAsync(new Dictionary<string, string> { ["a"] = "3", ["c"] = "4" })).Ok();
+        (await client.UpdatePlayerDataAsync(new Dictionary<string, string> { ["d"] = "5" })).Fails(BackendErrorCode.RequestTooLarge);
+        (await client.UpdatePlayerDataAsync(new Dictionary<string, string> { ["b"] = "6" })).Ok();   // a stored key may change
+
+        Assert.Equal(["a", "b", "c"], (await client.GetPlayerDataAsync(["a", "b", "c", "d"])).Ok().Keys.Order());
+    }
+
+    [Fact]
+    public async Task New_accounts_from_one_address_are_limited_per_minute_and_returning_devices_always_log_in()
+    {
+        await using var host = await TestHost.Start(HostKind.Http, o => o.NewAccountsPerWindow = 2);
+        var client = host.NewClient();
+        await client.LoginAs("device-1");
+        await client.LoginAs("device-2");
+
+        (await client.LoginWithDeviceAsync(Logins.Device("device-3"))).Fails(BackendErrorCode.RateLimited);
+        await client.LoginAs("device-1");
+
+        host.UtcNow = host.UtcNow.AddMinutes(1);
+        await client.LoginAs("device-3");
+    }
+}

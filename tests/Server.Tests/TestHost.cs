@@ -65,7 +65,8 @@ public sealed class TestHost : IAsyncDisposable
             service = new BackendService(o);
             return;
         }
-        app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"], Options);
+        // Refusals are what most tests send on purpose; their warning lines would bury a real failure.
+        app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Brazenwings.Server.Requests=Error"], Options);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         Address = new Uri(addresses.First() + "/");

@@ -81,8 +81,11 @@ public class WebServiceTests
         if (kind == HostKind.Http)
             Assert.Equal(HttpStatusCode.Unauthorized, (await Send(web, HttpMethod.Post, "insert.php", Upload(), ticket: false)).Item1);
         Assert.Equal((HttpStatusCode.OK, "OK"), await Send(web, HttpMethod.Post, "insert.php", Upload()));
+        Assert.Equal(HttpStatusCode.Forbidden, (await Send(web, HttpMethod.Post, "rate.php", Form(("id", "s9"), ("stars", "5"), ("rates", "1")))).Item1);
+        await web.Player.LoginAs("voter");
         Assert.Equal((HttpStatusCode.OK, "OK"), await Send(web, HttpMethod.Post, "rate.php", Form(("id", "s9"), ("stars", "3"), ("rates", "1"))));
         Assert.Equal((HttpStatusCode.OK, "OK"), await Send(web, HttpMethod.Post, "rate.php", Form(("id", "s9"), ("stars", "2"), ("rates", "0"))));
+        await web.Player.LoginAs("author");
         Assert.Equal((HttpStatusCode.OK, "s9;5\n"), await Send(web, HttpMethod.Post, "getrates.php", Form(("deviceid", me))));
         Assert.Equal(HttpStatusCode.Forbidden, (await Send(web, HttpMethod.Post, "getrates.php", Form(("deviceid", "someone-else")))).Item1);
         Assert.Equal(HttpStatusCode.BadRequest, (await Send(web, HttpMethod.Post, "rate.php", Form(("id", "s9"), ("stars", "many"), ("rates", "1")))).Item1);

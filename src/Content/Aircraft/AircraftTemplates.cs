@@ -13,8 +13,24 @@ public static class AircraftTemplates
 {
     public const int AircraftLayer = 8;
 
-    /// <summary>Inertia (kg m²) of a 21 t, 18 m fighter-sized box: pitch, yaw, roll.</summary>
-    static readonly Vector3 StallInertia = new(6.0e5f, 6.0e5f, 1.2e4f);
+    /// <summary>
+    /// Moments of inertia (kg m²: pitch, yaw, roll) for the stall. Nothing but the stall's fixed torque
+    /// (60 kN m pitch, 20 kN m roll, fading over a second) turns the body; the controls turn it directly.
+    /// A real stall's nose-down moment grows with weight and length (m g L) and its inertia with m L², so
+    /// the nose drops at an angular rate of some g / L whatever the mass. Scaled to the one torque every
+    /// type gets, the inertia that gives that rate is torque x L / (4 g) in pitch and torque x span / (4 g)
+    /// in roll: the F16 drops its nose by some 40°, the AC130, twice as long, by some 25°, and both
+    /// regain flying speed hands off. The real moments (ten times as large) would leave the nose level and
+    /// the aircraft falling flat.
+    /// </summary>
+    public static Vector3 StallInertia(AircraftSpec spec)
+    {
+        const float torque = 60000f;
+        var perMetre = torque / (4f * 9.81f);
+        var pitch = perMetre * spec.LengthM;
+        var roll = perMetre * spec.SpanM;
+        return new Vector3(pitch, pitch + roll, roll);
+    }
 
     static bool s_Registered;
 
@@ -66,9 +82,7 @@ public static class AircraftTemplates
         body.angularDrag = 1f;
         body.useGravity = true;
         body.interpolation = RigidbodyInterpolation.Interpolate;
-        // The stall drops the nose with a fixed torque; one inertia for every type (that of a
-        // fighter-sized box) makes it drop at the same rate on the AC130 as on the F16.
-        body.inertiaTensor = StallInertia;
+        body.inertiaTensor = StallInertia(AircraftSpecs.Get(t.Id));
 
         var fuse = root.transform.Find(AircraftParts.FuseCollider);
         Node("centerofmass", root.transform, fuse != null ? fuse.localPosition : Vector3.zero);
@@ -111,6 +125,8 @@ public static class AircraftTemplates
         a.FuelBurnFactor = t.FuelBurnLbPerS;
         a.InitialHealth = t.Health;
         a.StealthFactor = t.StealthFactor;
+        a.MaxLoadFactor = t.MaxLoadG;
+        a.MinLoadFactor = t.MinLoadG;
         var spec = AircraftSpecs.Get(t.Id);
         a.CameraDistance = spec.LengthM * 0.9f;
         a.CameraHeight = MathF.Max(3f, spec.HeightM * 0.8f);

@@ -12,7 +12,8 @@ namespace Brazenwings.Content.Aircraft;
 ///  - cruise: the throttle whose thrust equals the drag at the cruise speed and altitude.
 ///  - fuel: the internal fuel of the aircraft table (pounds) lasts out and back over the table's combat
 ///    range at cruise speed and cruise throttle; that fixes the burn at full throttle (pounds a second).
-///  - turn: full stick at cruise speed (sensitivity 0.5) pitches at <see cref="TurnRateDegS"/>.
+///  - turn: full stick at cruise speed (sensitivity 0.5) pitches at <see cref="TurnRateDegS"/>, unless that
+///    would load the airframe beyond <see cref="MaxLoadG"/>: then the load factor limits it.
 /// The lift law holds level flight at any speed above 1.4 times the stall speed and costs almost nothing in
 /// a climb, so the climb follows from thrust and mass alone: one to two times the real figures for the
 /// fighters, three to five times for the A6, A10, HAR, TORNADO and AC130. Each row's source names the real
@@ -32,10 +33,20 @@ public sealed record AircraftTuning
     public required float AltTangM { get; init; }
     public required float StableFlightMs { get; init; }
     public required float MassKg { get; init; }
-    /// <summary>Full-stick pitch rate at cruise, degrees a second (the instantaneous turn rate).</summary>
+    /// <summary>
+    /// Full-stick pitch rate at cruise, degrees a second (the instantaneous turn rate), where the load
+    /// factor allows it; <see cref="TurnRateAt"/> gives the rate with the limit.
+    /// </summary>
     public required float TurnRateDegS { get; init; }
     /// <summary>Roll-rate factor of the airframe.</summary>
     public required float RollFactor { get; init; }
+    /// <summary>
+    /// Structural load factor, g (the source names it): the stick never pulls beyond it. Above the corner
+    /// speed (where the turn rate reaches it) full stick is limited by it, not by <see cref="TurnRateDegS"/>.
+    /// </summary>
+    public required float MaxLoadG { get; init; }
+    /// <summary>Push limit, g: −3 for the fighters and attack types.</summary>
+    public float MinLoadG { get; init; } = -3f;
     public int Health { get; init; } = 500;
     public float StealthFactor { get; init; } = 1f;
     /// <summary>AC130 only: its thrust, newtons (the drag law follows from it and the top speed).</summary>
@@ -81,6 +92,14 @@ public sealed record AircraftTuning
             return TurnRateDegS / (100f * gain);
         }
     }
+
+    /// <summary>
+    /// Full-stick pitch rate in level flight at a speed below the one where the stick's gain grows: the
+    /// turn rate, or the rate that loads the airframe to its limit (path following the nose, one g carried
+    /// by the wings), whichever is less.
+    /// </summary>
+    public float TurnRateAt(float speedMs) =>
+        MathF.Min(TurnRateDegS, (MaxLoadG - 1f) * 9.81f / speedMs * 180f / MathF.PI);
 
     public static float Drag(float speedMs, float cd) => 60000f / speedMs + speedMs * speedMs * cd * 0.2f;
 
@@ -133,114 +152,114 @@ public static class AircraftTunings
         {
             Id = "F18", TopSpeedKn = 1035, CombatRangeNmi = 390, InternalFuelLb = 14400, ExternalFuelLb = 0,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 21300,
-            TurnRateDegS = 25, RollFactor = 1.5f,
-            Source = "F/A-18E/F: Mach 1.8, 2 x 98 kN, ceiling 15,000 m, typical mass 21 t, climb 228 m/s (US Navy fact file; Boeing)",
+            TurnRateDegS = 25, RollFactor = 1.5f, MaxLoadG = 7.5f,
+            Source = "F/A-18E/F: Mach 1.8, 2 x 98 kN, ceiling 15,000 m, typical mass 21 t, climb 228 m/s (US Navy fact file; Boeing); limit +7.5 g (F/A-18E/F flight manual limit)",
         },
         new()
         {
             Id = "A6", TopSpeedKn = 563, CombatRangeNmi = 890, InternalFuelLb = 15939, ExternalFuelLb = 10000,
             CruiseSpeedMs = 212, CruiseAltitudeM = 6000, AltTangM = 7000, StableFlightMs = 290, MassKg = 20000,
-            TurnRateDegS = 12, RollFactor = 0.8f,
-            Source = "A-6E: 563 kn, cruise 412 kn, 2 x 41 kN, ceiling 12,900 m, climb 39 m/s (US Navy; Grumman)",
+            TurnRateDegS = 12, RollFactor = 0.8f, MaxLoadG = 6.5f,
+            Source = "A-6E: 563 kn, cruise 412 kn, 2 x 41 kN, ceiling 12,900 m, climb 39 m/s (US Navy; Grumman); limit +6.5 g (A-6E flight manual limit)",
         },
         new()
         {
             Id = "F14", TopSpeedKn = 1350, CombatRangeNmi = 500, InternalFuelLb = 16200, ExternalFuelLb = 3800,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 27700,
-            TurnRateDegS = 22, RollFactor = 1.2f,
-            Source = "F-14D: Mach 2.34, 2 x 125 kN, ceiling 16,000 m, mass 28 t, climb 229 m/s (US Navy fact file; Grumman)",
+            TurnRateDegS = 22, RollFactor = 1.2f, MaxLoadG = 6.5f,
+            Source = "F-14D: Mach 2.34, 2 x 125 kN, ceiling 16,000 m, mass 28 t, climb 229 m/s (US Navy fact file; Grumman); limit +6.5 g (F-14 design limit, US Navy)",
         },
         new()
         {
             Id = "F4E", TopSpeedKn = 1280, CombatRangeNmi = 367, InternalFuelLb = 13800, ExternalFuelLb = 8600,
             CruiseSpeedMs = 257, CruiseAltitudeM = 9000, AltTangM = 12000, StableFlightMs = 500, MassKg = 18800,
-            TurnRateDegS = 18, RollFactor = 1.2f,
-            Source = "F-4E: Mach 2.2, cruise 500 kn, 2 x 80 kN, ceiling 18,300 m, climb 210 m/s (National Museum of the USAF fact sheet)",
+            TurnRateDegS = 18, RollFactor = 1.2f, MaxLoadG = 8.5f,
+            Source = "F-4E: Mach 2.2, cruise 500 kn, 2 x 80 kN, ceiling 18,300 m, climb 210 m/s (National Museum of the USAF fact sheet); limit +8.5 g (F-4E flight manual limit, clean)",
         },
         new()
         {
             Id = "HAR", TopSpeedKn = 585, CombatRangeNmi = 300, InternalFuelLb = 7800, ExternalFuelLb = 8000,
             CruiseSpeedMs = 225, CruiseAltitudeM = 6000, AltTangM = 9000, StableFlightMs = 300, MassKg = 10400,
-            TurnRateDegS = 20, RollFactor = 1.3f,
-            Source = "AV-8B: 585 kn, 105 kN, ceiling 15,000 m, climb 75 m/s (US Marine Corps / US Navy fact file)",
+            TurnRateDegS = 20, RollFactor = 1.3f, MaxLoadG = 8f,
+            Source = "AV-8B: 585 kn, 105 kN, ceiling 15,000 m, climb 75 m/s (US Marine Corps / US Navy fact file); limit +8 g (AV-8B limit, US Marine Corps)",
         },
         new()
         {
             Id = "F35", TopSpeedKn = 1050, CombatRangeNmi = 625, InternalFuelLb = 18500, ExternalFuelLb = 0,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 10000, StableFlightMs = 500, MassKg = 22500,
-            TurnRateDegS = 24, RollFactor = 1.4f, StealthFactor = 0.4f,
-            Source = "F-35B: Mach 1.6, 191 kN, ceiling 15,000 m, internal fuel 13,500 lb (Lockheed Martin F-35 fast facts; US Marine Corps)",
+            TurnRateDegS = 24, RollFactor = 1.4f, MaxLoadG = 7f, StealthFactor = 0.4f,
+            Source = "F-35B: Mach 1.6, 191 kN, ceiling 15,000 m, internal fuel 13,500 lb (Lockheed Martin F-35 fast facts; US Marine Corps); limit +7 g (F-35B limit, Lockheed Martin)",
         },
         new()
         {
             Id = "M29", TopSpeedKn = 1300, CombatRangeNmi = 460, InternalFuelLb = 7716, ExternalFuelLb = 6200,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 12000, StableFlightMs = 500, MassKg = 18500,
-            TurnRateDegS = 28, RollFactor = 1.5f,
-            Source = "MiG-29K: Mach 2, 2 x 88 kN, ceiling 17,500 m, normal take-off 18.5 t, climb 330 m/s (RSK MiG)",
+            TurnRateDegS = 28, RollFactor = 1.5f, MaxLoadG = 8f,
+            Source = "MiG-29K: Mach 2, 2 x 88 kN, ceiling 17,500 m, normal take-off 18.5 t, climb 330 m/s (RSK MiG); limit +8 g (MiG-29K limit, RSK MiG)",
         },
         new()
         {
             Id = "F16", TopSpeedKn = 1150, CombatRangeNmi = 292, InternalFuelLb = 7160, ExternalFuelLb = 2000,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 10000, StableFlightMs = 500, MassKg = 12000,
-            TurnRateDegS = 26, RollFactor = 1.7f,
-            Source = "F-16C: Mach 2, 129 kN, ceiling 15,240 m, typical 12 t, climb 254 m/s (USAF fact sheet)",
+            TurnRateDegS = 26, RollFactor = 1.7f, MaxLoadG = 9f,
+            Source = "F-16C: Mach 2, 129 kN, ceiling 15,240 m, typical 12 t, climb 254 m/s (USAF fact sheet); limit +9 g (F-16C limit, USAF)",
         },
         new()
         {
             Id = "SU47", TopSpeedKn = 1400, CombatRangeNmi = 405, InternalFuelLb = 8818, ExternalFuelLb = 0,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 13000, StableFlightMs = 500, MassKg = 25000,
-            TurnRateDegS = 28, RollFactor = 1.4f,
-            Source = "Su-47: Mach 1.65, 2 x 152 kN, ceiling 18,000 m, normal take-off 25 t (Sukhoi published figures)",
+            TurnRateDegS = 28, RollFactor = 1.4f, MaxLoadG = 9f,
+            Source = "Su-47: Mach 1.65, 2 x 152 kN, ceiling 18,000 m, normal take-off 25 t (Sukhoi published figures); limit +9 g (Sukhoi published limit)",
         },
         new()
         {
             Id = "F22", TopSpeedKn = 1300, CombatRangeNmi = 460, InternalFuelLb = 18000, ExternalFuelLb = 8000,
             CruiseSpeedMs = 300, CruiseAltitudeM = 10000, AltTangM = 14000, StableFlightMs = 500, MassKg = 29300,
-            TurnRateDegS = 28, RollFactor = 1.6f, StealthFactor = 0.3f,
-            Source = "F-22A: Mach 2 class, supercruise Mach 1.5, 2 x 156 kN, ceiling 19,800 m, 29.3 t (USAF fact sheet)",
+            TurnRateDegS = 28, RollFactor = 1.6f, MaxLoadG = 9f, StealthFactor = 0.3f,
+            Source = "F-22A: Mach 2 class, supercruise Mach 1.5, 2 x 156 kN, ceiling 19,800 m, 29.3 t (USAF fact sheet); limit +9 g (F-22A limit, USAF)",
         },
         new()
         {
             Id = "EF", TopSpeedKn = 1300, CombatRangeNmi = 450, InternalFuelLb = 11020, ExternalFuelLb = 5300,
             CruiseSpeedMs = 260, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 16000,
-            TurnRateDegS = 30, RollFactor = 1.6f,
-            Source = "Typhoon: Mach 2, 2 x 90 kN, ceiling 16,800 m, climb 315 m/s (Eurofighter GmbH; Royal Air Force)",
+            TurnRateDegS = 30, RollFactor = 1.6f, MaxLoadG = 9f,
+            Source = "Typhoon: Mach 2, 2 x 90 kN, ceiling 16,800 m, climb 315 m/s (Eurofighter GmbH; Royal Air Force); limit +9 g (Typhoon carefree handling limit, Eurofighter GmbH)",
         },
         new()
         {
             Id = "A10", TopSpeedKn = 450, CombatRangeNmi = 695, InternalFuelLb = 11000, ExternalFuelLb = 10000,
             CruiseSpeedMs = 155, CruiseAltitudeM = 3000, AltTangM = 7500, StableFlightMs = 230, MassKg = 14900,
-            TurnRateDegS = 14, RollFactor = 1.0f, Health = 800,
-            Source = "A-10C: 450 kn, cruise 300 kn, 2 x 40 kN, ceiling 13,700 m, climb 30 m/s (USAF fact sheet)",
+            TurnRateDegS = 14, RollFactor = 1.0f, MaxLoadG = 7.33f, Health = 800,
+            Source = "A-10C: 450 kn, cruise 300 kn, 2 x 40 kN, ceiling 13,700 m, climb 30 m/s (USAF fact sheet); limit +7.33 g (A-10 design limit, USAF)",
         },
         new()
         {
             Id = "RAFALE", TopSpeedKn = 1032, CombatRangeNmi = 1000, InternalFuelLb = 10360, ExternalFuelLb = 10000,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 15000,
-            TurnRateDegS = 30, RollFactor = 1.6f,
-            Source = "Rafale M: Mach 1.8, 2 x 75 kN, ceiling 15,800 m, climb 305 m/s (Dassault Aviation)",
+            TurnRateDegS = 30, RollFactor = 1.6f, MaxLoadG = 9f,
+            Source = "Rafale M: Mach 1.8, 2 x 75 kN, ceiling 15,800 m, climb 305 m/s (Dassault Aviation); limit +9 g (Rafale limit, Dassault Aviation)",
         },
         new()
         {
             Id = "TORNADO", TopSpeedKn = 1290, CombatRangeNmi = 750, InternalFuelLb = 11211, ExternalFuelLb = 8600,
             CruiseSpeedMs = 260, CruiseAltitudeM = 6000, AltTangM = 10000, StableFlightMs = 500, MassKg = 20200,
-            TurnRateDegS = 15, RollFactor = 1.2f,
-            Source = "Tornado GR4: Mach 2.2, 2 x 77 kN, ceiling 15,200 m, climb 77 m/s (Royal Air Force; Panavia)",
+            TurnRateDegS = 15, RollFactor = 1.2f, MaxLoadG = 7.5f,
+            Source = "Tornado GR4: Mach 2.2, 2 x 77 kN, ceiling 15,200 m, climb 77 m/s (Royal Air Force; Panavia); limit +7.5 g (Tornado limit, Panavia)",
         },
         new()
         {
             Id = "F104", TopSpeedKn = 1147, CombatRangeNmi = 365, InternalFuelLb = 5800, ExternalFuelLb = 5000,
             CruiseSpeedMs = 262, CruiseAltitudeM = 10000, AltTangM = 11000, StableFlightMs = 500, MassKg = 9400,
-            TurnRateDegS = 12, RollFactor = 1.3f,
-            Source = "F-104G: Mach 2, cruise 510 kn, 70 kN, ceiling 15,200 m, climb 244 m/s (National Museum of the USAF fact sheet; Lockheed)",
+            TurnRateDegS = 12, RollFactor = 1.3f, MaxLoadG = 7.33f,
+            Source = "F-104G: Mach 2, cruise 510 kn, 70 kN, ceiling 15,200 m, climb 244 m/s (National Museum of the USAF fact sheet; Lockheed); limit +7.33 g (F-104G flight manual limit)",
         },
         new()
         {
             Id = "AC130", TopSpeedKn = 259, CombatRangeNmi = 1200, InternalFuelLb = 6960, ExternalFuelLb = 2720,
             CruiseSpeedMs = 113, CruiseAltitudeM = 3000, AltTangM = 3000, StableFlightMs = 130, MassKg = 69700,
-            TurnRateDegS = 4, RollFactor = 0.15f, Health = 1000,
+            TurnRateDegS = 4, RollFactor = 0.15f, MaxLoadG = 3f, MinLoadG = -1f, Health = 1000,
             PropThrustN = 85000,
-            Source = "AC-130U: 300 mph (260 kn), 4 x 3.4 MW turboprops (about 85 kN at 130 m/s), ceiling 7,600 m, 70 t (USAF fact sheet)",
+            Source = "AC-130U: 300 mph (260 kn), 4 x 3.4 MW turboprops (about 85 kN at 130 m/s), ceiling 7,600 m, 70 t (USAF fact sheet); limit +3 g, −1 g (C-130 airframe design limit, Lockheed)",
         },
     ];
 

@@ -67,15 +67,18 @@ public static class EndPanes
         var stars = K.Child("Stars", card, -300f, -190f);
         z.Stars = stars.AddComponent<MngStars>();
 
-        var buttons = K.Child("Buttons", card, 0f, -258f);
-        buttons.AddComponent<ButtonRow>().spacing = 220f;
-        var home = K.KeyButton("BtnMenu", buttons.transform, -220f, 0f, 200, 54, K.GreyColor, 6, z.HomeClick, K.Text("MENU", "Menu").ToUpperInvariant());
-        var restart = K.KeyButton("BtnRestart", buttons.transform, 0f, 0f, 200, 54, K.AccentColor, 6, z.RestartClick, K.Text("RESTART", "Restart").ToUpperInvariant());
-        var next = K.KeyButton("BtnNext", buttons.transform, 220f, 0f, 200, 54, K.GreenColor, 6, z.NextClick, K.Text("NEXT", "Next").ToUpperInvariant());
+        // The buttons sit on the pane itself: Restart after a loss and Next after a win share the right-hand slot.
+        var pt = go.transform;
+        var home = K.KeyButton("BtnMenu", pt, -120f, -258f, 200, 54, K.GreyColor, 6, z.HomeClick, K.Text("MENU", "Menu").ToUpperInvariant());
+        var restart = K.KeyButton("BtnRestart", pt, 120f, -258f, 200, 54, K.AccentColor, 6, z.RestartClick, K.Text("RESTART", "Restart").ToUpperInvariant());
+        var next = K.KeyButton("BtnNext", pt, 120f, -258f, 200, 54, K.GreenColor, 6, z.NextClick, K.Text("NEXT", "Next").ToUpperInvariant());
         z.BtnMenu = home.gameObject;
         z.BtnRestart = restart.gameObject;
         z.BtnNext = next.gameObject;
-        UIButtonKeysE.Row(home.gameObject, restart.gameObject, next.gameObject);
+        UIButtonKeysE.Row(home.gameObject, restart.gameObject);
+        UIButtonKeysE.Ensure(next.gameObject).selectOnLeft = home.gameObject;
+        // Right from Menu finds whichever of the two is shown, passing over the hidden one.
+        UIButtonKeysE.Ensure(restart.gameObject).selectOnRight = next.gameObject;
         go.AddComponent<SelectOnOpen>().Target = home.gameObject;
 
         z.weaponUnlockPopUp = UnlockPopup(go.transform, root);

@@ -36,6 +36,8 @@ public static class Level1Scene
 
         new GameObject("InputManager").AddComponent<InputManager>();
         new GameObject("StateManager").AddComponent<StateManager>();
+        // Pauses the flight when the window loses the focus (and follows a slide-out gamepad on the handset that has one).
+        new GameObject("XPeria").AddComponent<XPeria>();
         BuildCameras();
         BuildWorld();
         BuildGui();
@@ -97,6 +99,7 @@ public static class Level1Scene
     {
         var gui = new GameObject("GUI");
         var manager = gui.AddComponent<GUIManager>();
+        gui.AddComponent<AudioRadio>();
         var root = new GameObject("UI Root");
         root.transform.SetParent(gui.transform, false);
         root.AddComponent<UIRoot>();
@@ -121,6 +124,7 @@ public static class Level1Scene
         manager.Start = BuildStartPane(parent);
         manager.Paused = BuildPausePane(parent, manager);
         EndPanes.Build(parent, root.transform, manager);
+        manager.Map = BuildMapPane(parent, manager);
         manager.MessageBox = Pane(parent, "MessageBox", false);
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
 
@@ -176,6 +180,16 @@ public static class Level1Scene
         pause.Restart = ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, 0f), manager.RestartClick);
         ButtonObject(pane.transform, "BtnCalibrate", "CALIBRATE", new Vector2(0f, -80f), manager.CalibrateClick);
         ButtonObject(pane.transform, "BtnExit", "EXIT", new Vector2(0f, -160f), manager.ExitClick);
+        return pane;
+    }
+
+    /// <summary>The in-flight map for now: the pane over the stopped cameras and the way back to the flight.</summary>
+    static GameObject BuildMapPane(Transform parent, GUIManager manager)
+    {
+        var pane = Pane(parent, "Map", false);
+        Sprite(pane.transform, "Background", Vector2.zero, 2000, 1000, new Color(0.04f, 0.07f, 0.12f, 1f));
+        Label(pane.transform, "LblTitle", "MAP", new Vector2(0f, 200f), 40);
+        ButtonObject(pane.transform, "BtnBack", "BACK", new Vector2(0f, -200f), manager.MapBackClick);
         return pane;
     }
 

@@ -82,6 +82,9 @@ public static class StartScene
         config.UpdatePopup = update.gameObject;
         config.UpdateLaterButton = update.LaterButton!.gameObject;
         controller.AddComponent<StartSceneBackKey>();
+        // The first scene starts the analytics and signs the player in to the games service.
+        new GameObject("TAnalytics").AddComponent<TAnalytics>();
+        new GameObject("GamecenterStartup").AddComponent<GamecenterStartup>();
     }
 }
 

@@ -116,10 +116,43 @@ public static class Application
             }
             catch (Exception e)
             {
-                Debug.LogWarning("Cannot create the user data folder " + path + ": " + e.Message);
+                ReportUnusableFolder(path, e.Message);
+                return path;
             }
+            CheckWritable(path);
             return path;
         }
+    }
+
+    static readonly HashSet<string> s_CheckedFolders = [];
+
+    // One probe per folder and run: a folder that exists but cannot be written is as unusable as a missing one.
+    static void CheckWritable(string path)
+    {
+        lock (s_CheckedFolders)
+        {
+            if (!s_CheckedFolders.Add(path)) return;
+        }
+        var probe = Path.Combine(path, ".write-test-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportUnusableFolder(path, e.Message);
+        }
+    }
+
+    static void ReportUnusableFolder(string path, string reason)
+    {
+        lock (s_CheckedFolders)
+        {
+            if (!s_CheckedFolders.Add("unusable:" + path)) return;
+        }
+        Debug.LogError($"The user data folder {path} cannot be used ({reason}). The game runs, but settings, progress and the " +
+                       "local account are kept only until it closes. Set BRAZENWINGS_HOME to a folder you can write to keep them.");
     }
 
     static string ResolveDataPath()
@@ -339,7 +372,14 @@ public static class SystemInfo
 {
     static readonly Dictionary<string, string> s_Ids = [];
 
-    /// <summary>A random id kept in the user data folder, so it stays the same for this player.</summary>
+    internal const string DeviceIdFileName = "device-id";
+
+    /// <summary>
+    /// A random id kept in the user data folder, so it stays the same for this player. It names the player's
+    /// account on the service, so it is never replaced behind the player's back: an id that can still be read
+    /// through stray spaces or line breaks is recovered; a damaged file is kept aside and logged before a new id is
+    /// made; a file that cannot be read is left as it is and this run uses an id that is not stored.
+    /// </summary>
     public static string deviceUniqueIdentifier
     {
         get
@@ -348,35 +388,86 @@ public static class SystemInfo
             lock (s_Ids)
             {
                 if (s_Ids.TryGetValue(folder, out var known)) return known;
-                var file = Path.Combine(folder, "device-id");
-                string? id = null;
-                try
-                {
-                    if (File.Exists(file))
-                    {
-                        var text = File.ReadAllText(file).Trim();
-                        if (text.Length == 32 && text.All(Uri.IsHexDigit)) id = text;
-                    }
-                }
-                catch (Exception e)
-                {
-                    Debug.LogWarning("Cannot read the device id: " + e.Message);
-                }
-                if (id is null)
-                {
-                    id = Guid.NewGuid().ToString("N");
-                    try
-                    {
-                        File.WriteAllText(file, id);
-                    }
-                    catch (Exception e)
-                    {
-                        Debug.LogWarning("Cannot store the device id: " + e.Message);
-                    }
-                }
+                var id = ReadOrMakeDeviceId(Path.Combine(folder, DeviceIdFileName));
                 s_Ids[folder] = id;
                 return id;
             }
+        }
+    }
+
+    static bool IsDeviceId(string text) => text.Length == 32 && text.All(Uri.IsHexDigit);
+
+    static string ReadOrMakeDeviceId(string file)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(file) && !Directory.Exists(file)) return StoreNewDeviceId(file);
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left untouched: once it can be read again, the player is back on their own account.
+            Debug.LogError($"The device id in {file} cannot be read ({e.Message}); this run uses a new id that is not stored, " +
+                           "so it plays on a new account until the file can be read again.");
+            return Guid.NewGuid().ToString("N");
+        }
+        if (IsDeviceId(text.Trim())) return text.Trim();
+        var compact = new string([.. text.Where(c => !char.IsWhiteSpace(c) && c != '\uFEFF')]);
+        if (IsDeviceId(compact))
+        {
+            Debug.LogWarning($"The device id in {file} had stray spaces or line breaks; recovered it as {compact}.");
+            TryWrite(file, compact);
+            return compact;
+        }
+        if (KeepAside(file) is not { } aside)
+        {
+            Debug.LogError($"The device id in {file} is damaged and could not be kept aside, so it is left as it is; " +
+                           "this run uses a new id that is not stored.");
+            return Guid.NewGuid().ToString("N");
+        }
+        var id = StoreNewDeviceId(file);
+        Debug.LogError($"The device id in {file} is damaged; it was kept as {aside} and a new id was made, so this device plays on a new account. " +
+                       "To return to the old account, mend the 32-character id in the kept file and copy it back over the device id file.");
+        return id;
+    }
+
+    static string StoreNewDeviceId(string file)
+    {
+        var id = Guid.NewGuid().ToString("N");
+        TryWrite(file, id);
+        return id;
+    }
+
+    static void TryWrite(string file, string id)
+    {
+        // Written beside and moved over, so a crash mid-write never leaves a half id behind.
+        var part = file + ".part";
+        try
+        {
+            File.WriteAllText(part, id);
+            File.Move(part, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"The device id cannot be stored in {file} ({e.Message}); the next start will use another one.");
+        }
+    }
+
+    static string? KeepAside(string file)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{file}.damaged-{stamp}";
+        for (var n = 1; File.Exists(target); n++) target = $"{file}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Copy(file, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"The damaged device id {file} could not be kept aside: {e.Message}");
+            return null;
         }
     }
 

@@ -58,13 +58,10 @@ public static class Debug
 
     public static void LogAssertion(object? message) => Write(LogType.Assert, Text(message), null);
 
-    /// <summary>Debug lines for the scene view; the renderer may draw them, headless they go nowhere.</summary>
-    public static event Action<Vector3, Vector3, Color, float>? LineDrawn;
-
+    /// <summary>Debug lines for an editor's scene view; the game has none, so they are not drawn.</summary>
     public static void DrawLine(Vector3 start, Vector3 end) => DrawLine(start, end, Color.white, 0f);
     public static void DrawLine(Vector3 start, Vector3 end, Color color) => DrawLine(start, end, color, 0f);
-    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration, bool depthTest = true) =>
-        LineDrawn?.Invoke(start, end, color, duration);
+    public static void DrawLine(Vector3 start, Vector3 end, Color color, float duration, bool depthTest = true) { }
 
     public static void DrawRay(Vector3 start, Vector3 dir) => DrawLine(start, start + dir, Color.white, 0f);
     public static void DrawRay(Vector3 start, Vector3 dir, Color color) => DrawLine(start, start + dir, color, 0f);

@@ -204,7 +204,7 @@ public static class EngineLoop
 
     /// <summary>
     /// For test isolation: destroys every object (persistent ones and loaded templates too), clears
-    /// routines, timers and scenes' state, resets the clocks and application facts, then calls the
+    /// routines, timers and scenes' state, resets the clocks, the random stream and application facts, then calls the
     /// ResetHooks of other layers. Registered scene builders, template builders, resource loaders and
     /// frame hooks stay registered.
     /// </summary>
@@ -217,6 +217,7 @@ public static class EngineLoop
         SceneManager.Reset();
         Resources.ResetLoaded();
         Time.Reset();
+        Random.Reset();
         Application.Reset();
         Screen.Reset();
         Invoke(s_ResetHooks);

@@ -29,12 +29,33 @@ public static class Random
         return st;
     }
 
-    public static void InitState(int seed) => s = Seeded(seed);
+    public static void InitState(int seed)
+    {
+        s = Seeded(seed);
+        IsSeeded = true;
+    }
+
+    /// <summary>
+    /// True once a seed or a saved state was given (InitState, state); the engine's reset clears it. A
+    /// scene that seeds its draws from the clock leaves a chosen seed alone, so a run can be repeated.
+    /// </summary>
+    public static bool IsSeeded { get; private set; }
 
     public static State state
     {
         get => s;
-        set => s = (value.s0 | value.s1 | value.s2 | value.s3) == 0 ? Seeded(0) : value;
+        set
+        {
+            s = (value.s0 | value.s1 | value.s2 | value.s3) == 0 ? Seeded(0) : value;
+            IsSeeded = true;
+        }
+    }
+
+    /// <summary>Back to the state of a new process: a stream from the clock, no seed chosen.</summary>
+    internal static void Reset()
+    {
+        s = Seeded(Environment.TickCount);
+        IsSeeded = false;
     }
 
     static uint NextUInt()

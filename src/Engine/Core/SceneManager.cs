@@ -87,6 +87,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => s_Registered.ContainsKey(name);
 
+    /// <summary>The names of the registered scenes, in the order they were registered.</summary>
+    public static IReadOnlyList<string> RegisteredSceneNames => s_ByIndex.ConvertAll(e => e.Name);
+
     public static int sceneCountInBuildSettings => s_ByIndex.Count;
     public static int sceneCount => s_Loaded.Count == 0 ? 1 : s_Loaded.Count;
 
@@ -194,7 +197,8 @@ public static class SceneManager
             SceneGraph.EndBatch();
             if (request.Mode == LoadSceneMode.Additive) s_ActiveHandle = saved;
         }
-        Time.s_LevelLoadTime = Time.s_Time;
+        // A scene added to the loaded one is no new level: the time since level load goes on.
+        if (request.Mode == LoadSceneMode.Single) Time.s_LevelLoadTime = Time.s_Time;
         request.Operation?.Complete();
         try
         {

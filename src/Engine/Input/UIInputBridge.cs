@@ -39,7 +39,12 @@ public sealed class InputUISource : IUIInputSource
         else if (Input.mousePresent)
         {
             var m = Input.mousePosition;
-            frame.pointers.Add(new UIPointer(-1, new Vector2(m.x, m.y), Input.GetMouseButton(0)));
+            var at = new Vector2(m.x, m.y);
+            bool held = Input.GetMouseButton(0);
+            // Pressed and released between two frames (a quick click, a touchpad tap): the toolkit sees
+            // the press and then the release, so the click lands.
+            if (!held && Input.GetMouseButtonDown(0) && Input.GetMouseButtonUp(0)) frame.pointers.Add(new UIPointer(-1, at, true));
+            frame.pointers.Add(new UIPointer(-1, at, held));
         }
         foreach (var (key, ui) in Keys)
             if (Input.GetKeyDown(key) && !frame.keysDown.Contains(ui)) frame.keysDown.Add(ui);

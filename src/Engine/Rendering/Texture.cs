@@ -244,9 +244,34 @@ public sealed class Texture2D : Texture
         return texture;
     }
 
+    /// <summary>Largest image side read; the decoder would otherwise allocate whatever a header claims.</summary>
+    public const int MaxImageSide = 16384;
+
+    /// <summary>Most pixels of an image read (64 million: 256 MB of RGBA, twice that while flipping).</summary>
+    public const long MaxImagePixels = 8192L * 8192L;
+
+    /// <summary>Width and height from the image's header alone; null when the header is not one we read.</summary>
+    internal static (int Width, int Height)? ReadImageSize(byte[] data)
+    {
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            return ImageInfo.FromStream(stream) is { } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception) { return null; }
+    }
+
     static (int w, int h, byte[] pixels, bool alpha)? Decode(byte[] data)
     {
         if (data is null || data.Length < 8) return null;
+        // Sized from the header before any pixel is decoded: a small file may claim a huge image.
+        if (ReadImageSize(data) is not { } size) return null;
+        if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxImageSide || size.Height > MaxImageSide ||
+            (long)size.Width * size.Height > MaxImagePixels)
+        {
+            Debug.LogWarning($"An image of {size.Width} x {size.Height} pixels is refused: at most {MaxImageSide} a side and {MaxImagePixels} pixels are read.");
+            return null;
+        }
         ImageResult image;
         try { image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
         catch (Exception) { return null; }

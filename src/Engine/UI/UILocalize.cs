@@ -2,12 +2,11 @@ namespace Brazenwings.Engine.UI;
 
 /// <summary>
 /// The toolkit's view of the localisation: <see cref="Get"/> looks a key up in the engine's
-/// localisation unless a provider is installed; <see cref="onLocalize"/> asks every
+/// localisation; <see cref="onLocalize"/> asks every
 /// <see cref="UILocalize"/> to refresh when the language changes (the engine's own change included).
 /// </summary>
 public static class UILocalization
 {
-    public static Func<string, string>? provider;
     static Action? listeners;
     static bool hooked;
 
@@ -21,7 +20,7 @@ public static class UILocalization
         remove => listeners -= value;
     }
 
-    public static string Get(string key) => provider is not null ? provider(key) : Localization.Get(key);
+    public static string Get(string key) => Localization.Get(key);
 
     public static void Refresh() => listeners?.Invoke();
 }

@@ -4,6 +4,20 @@ namespace Brazenwings.Engine.UI;
 public static class UISystem
 {
     static bool installed;
+
+    /// <summary>Volume of the toolkit's own sounds, 0 to 1 (the game's sound switch sets it).</summary>
+    public static float soundVolume = 1f;
+
+    /// <summary>Plays a widget sound once at the listener, scaled by <see cref="soundVolume"/>; silent below 1 %.</summary>
+    public static AudioSource? PlaySound(AudioClip? clip, float volume = 1f)
+    {
+        if (clip is null || soundVolume * volume < 0.01f) return null;
+        var listener = AudioListener.Active;
+        if (listener is null || !listener) return null;
+        var source = listener.GetComponent<AudioSource>() ?? listener.gameObject.AddComponent<AudioSource>();
+        source.PlayOneShot(clip, volume * soundVolume);
+        return source;
+    }
     static readonly List<UIWidget> Anchored = [];
     static readonly Comparison<UIWidget> ByDepthInTree = (a, b) => DepthInTree(a.transform).CompareTo(DepthInTree(b.transform));
 
@@ -30,6 +44,7 @@ public static class UISystem
     /// <summary>Forgets input state and drops queued immediate-mode draws (engine reset between tests).</summary>
     static void ResetState()
     {
+        soundVolume = 1f;
         UICamera.Reset();
         GUI.Clear();
         UIWidget.activeWidgets.Clear();

@@ -392,10 +392,48 @@ public class Aircraft : AircraftBase
 
     void RateRotation(float c, float e, float dt)
     {
+        var pitch = SpeedFactorV * c * (100f * dt * AsseV);
+        var turn = c * e * 20f * dt;
+        LimitLoad(ref pitch, ref turn, dt);
         var aRoll = Quaternion.AngleAxis(SpeedFactorH * c * (-200f * dt * AsseH), transform.forward);
-        var aPitch = Quaternion.AngleAxis(SpeedFactorV * c * (100f * dt * AsseV), transform.right);
-        var aTurn = Quaternion.AngleAxis(c * e * 20f * dt, Vector3.up);
+        var aPitch = Quaternion.AngleAxis(pitch, transform.right);
+        var aTurn = Quaternion.AngleAxis(turn, Vector3.up);
         transform.rotation = aRoll * aPitch * aTurn * transform.rotation;
+    }
+
+    /// <summary>
+    /// Keeps the load the pilot feels within the airframe's limits. The path follows the nose, so turning
+    /// the nose by an angle a in one step at speed v loads the aircraft by v a / dt along its up axis, on
+    /// top of the share of gravity the wings carry (up.y). The bank turn is cut first when it alone is
+    /// over the limit; the stick's pitch then gets what is left.
+    /// </summary>
+    void LimitLoad(ref float pitchDeg, ref float turnDeg, float dt)
+    {
+        var v = Mathf.Max(Velocita, 1f);
+        if (dt <= 0f) return;
+        var forward = transform.forward;
+        var up = transform.up;
+        // g per degree of each rotation in this step.
+        float Load(Quaternion unit) => v * Vector3.Dot(unit * forward - forward, up) / dt / G;
+        var perPitch = Load(Quaternion.AngleAxis(1f, transform.right));
+        var perTurn = Load(Quaternion.AngleAxis(1f, Vector3.up));
+        var gravity = up.y;
+        var lo = MinLoadFactor - gravity;
+        var hi = MaxLoadFactor - gravity;
+
+        var turnLoad = perTurn * turnDeg;
+        if (turnLoad > hi || turnLoad < lo)
+        {
+            var allowed = Mathf.Clamp(turnLoad, Mathf.Min(lo, 0f), Mathf.Max(hi, 0f));
+            turnDeg = Mathf.Abs(turnLoad) > 1e-6f ? turnDeg * allowed / turnLoad : 0f;
+            turnLoad = allowed;
+        }
+        if (Mathf.Abs(perPitch) < 1e-9f) return;
+        var pitchLoad = perPitch * pitchDeg;
+        var max = Mathf.Max(hi - turnLoad, 0f);
+        var min = Mathf.Min(lo - turnLoad, 0f);
+        if (pitchLoad > max) pitchDeg = max / perPitch;
+        else if (pitchLoad < min) pitchDeg = min / perPitch;
     }
 
     void ArcadeTilt(float e, float dt)

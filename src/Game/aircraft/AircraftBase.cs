@@ -48,6 +48,12 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
     public bool Vertical;
     public Material? MainMaterial;
     public float StealthFactor = 1f;
+    /// <summary>
+    /// Structural load factors, in g: the stick never turns the nose faster than the pilot's g-meter allows
+    /// (pull and push). Above the corner speed the stick's pitch rate alone would break any airframe.
+    /// </summary>
+    public float MaxLoadFactor = 9f;
+    public float MinLoadFactor = -3f;
 
     // ---- Run-time state ----
     public float FuelLeft;

@@ -10,8 +10,12 @@ public static class HubPlatform
     public static Func<string> ApplicationVersion { get; set; } = () => Application.version;
     public static Func<bool> IsPhonePlatform { get; set; } = () => Application.isMobilePlatform;
     public static Action<string> SetLocalizationLanguage { get; set; } = language => Localization.language = language;
-    /// <summary>Listener and UI toolkit sound volume (the UI toolkit adds its own volume to this hook).</summary>
-    public static Action<float> SetSoundVolume { get; set; } = volume => AudioListener.volume = volume;
+    /// <summary>Listener and UI toolkit sound volume.</summary>
+    public static Action<float> SetSoundVolume { get; set; } = volume =>
+    {
+        AudioListener.volume = volume;
+        Brazenwings.Engine.UI.UISystem.soundVolume = volume;
+    };
     /// <summary>Listener volume alone.</summary>
     public static Action<float> SetListenerVolume { get; set; } = volume => AudioListener.volume = volume;
     /// <summary>Volume of the audio source on the scene object named "Music", when there is one.</summary>

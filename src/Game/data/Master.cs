@@ -103,7 +103,26 @@ public partial class Master
     /// <summary>Set by the running level: applies a camera view to it (SetView and SetGUIEnabled(true)).</summary>
     public static Action<int>? ApplyCameraViewToLevel;
 
-    static Master() => FirstUse();
+    static Master()
+    {
+        FirstUse();
+        // The engine's reset brings the process back to a fresh start: the hub's run-time state too, so
+        // what one flight or screen left behind (an input mode, a pause) never reaches the next.
+        EngineLoop.ResetHooks += ResetForFreshStart;
+    }
+
+    static void ResetForFreshStart()
+    {
+        ResetRuntimeState();
+        try
+        {
+            LoadPrefs();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(">>>>>>> ERRORE >>>>>> " + e.Message);
+        }
+    }
 
     /// <summary>Creating an instance only makes sure the hub is initialised.</summary>
     public Master() { }
@@ -217,7 +236,14 @@ public partial class Master
             Debug.LogError("<<<< ERRORE SCENARIO 300 >>>>");
             return;
         }
-        PlayerPrefs.SetString(MngLiveScenarios.DefaultKey, MngScenario.Uncompress(packaged.text));
+        // Stored only when it reads: a stored list is never replaced by the packaged one again.
+        var expanded = MngScenario.Uncompress(packaged.text);
+        if (MngBaseScenariosList.TryRead(expanded, out var error) is not { Count: > 0 })
+        {
+            Debug.LogError("[Master] The packaged campaign list does not read, so it is not stored: " + (error.Length > 0 ? error : "it is empty"));
+            return;
+        }
+        PlayerPrefs.SetString(MngLiveScenarios.DefaultKey, expanded);
     }
 
     internal static string LanguageName(string systemLanguage) => systemLanguage switch

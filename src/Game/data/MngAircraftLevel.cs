@@ -11,9 +11,6 @@ public class MngAircraftLevel
 
     static readonly Dictionary<string, MngAircraftLevel> aircraftWeaponLevels = new(StringComparer.Ordinal);
 
-    /// <summary>Whether the running level is a dogfight; the level installs its own test.</summary>
-    public static Func<bool> IsDogfightRunning { get; set; } = () => false;
-
     string aircraft;
     int m_currentPoints;
     int currentLevel;
@@ -117,7 +114,7 @@ public class MngAircraftLevel
 
     /// <summary>Reports points just earned; the stored total is written from the backend's answer, not here.</summary>
     public void SaveData(int point) =>
-        IGameDataBackend.Current.UpdateAircraftScore(aircraft, point, IsDogfightRunning() ? GameTypeDogfight : GameTypeCampaign);
+        IGameDataBackend.Current.UpdateAircraftScore(aircraft, point, Level.currentLevelType == eLevelType.DOGFIGHT ? GameTypeDogfight : GameTypeCampaign);
 }
 
 /// <summary>One weapon pylon of the flying aircraft, filled by the level's arming.</summary>

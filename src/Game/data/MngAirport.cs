@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brazenwings.Game;
 
 /// <summary>
@@ -20,11 +18,10 @@ public partial class MngAirport
     /// <summary>Used by the airline model.</summary>
     public bool IsActive;
 
-    static readonly CultureInfo UsCulture = CultureInfo.GetCultureInfo("en-US");
-
     /// <summary>
     /// One airport from one table line: id, ident, name, latitude, longitude, continent, country, city; further
-    /// fields are ignored. Throws <see cref="FormatException"/> for too few fields or a number that does not parse.
+    /// fields are ignored. Throws <see cref="FormatException"/> for too few fields, a number that does not parse or a
+    /// coordinate off the globe.
     /// </summary>
     public static MngAirport Parse(string text)
     {
@@ -32,11 +29,11 @@ public partial class MngAirport
         if (fields.Length < 8) throw new FormatException($"an airport line needs 8 fields, found {fields.Length}");
         return new MngAirport
         {
-            id = int.Parse(fields[0], NumberStyles.Integer, UsCulture),
+            id = TableNumbers.Count(fields[0], "id"),
             Ident = fields[1],
             Name = fields[2],
-            Latitude = float.Parse(fields[3], NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture),
-            Longitude = float.Parse(fields[4], NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture),
+            Latitude = TableNumbers.Latitude(fields[3]),
+            Longitude = TableNumbers.Longitude(fields[4]),
             Continent = fields[5],
             Country = fields[6],
             City = fields[7],

@@ -10,11 +10,10 @@ public class MngCity
     public float Latitude;
     public float Longitude;
 
-    static readonly CultureInfo UsCulture = CultureInfo.GetCultureInfo("en-US");
-
     /// <summary>
     /// One city from one table line: field 0 is not read, then name, latitude, longitude and population.
-    /// Throws <see cref="FormatException"/> for a line with too few fields or a number that does not parse.
+    /// Throws <see cref="FormatException"/> for a line with too few fields, a number that does not parse or a
+    /// coordinate off the globe.
     /// </summary>
     public static MngCity Parse(string text)
     {
@@ -23,9 +22,9 @@ public class MngCity
         return new MngCity
         {
             Name = fields[1],
-            Latitude = float.Parse(fields[2], NumberStyles.Float | NumberStyles.AllowThousands, UsCulture),
-            Longitude = float.Parse(fields[3], NumberStyles.Float | NumberStyles.AllowThousands, UsCulture),
-            Population = int.Parse(fields[4], NumberStyles.Integer, UsCulture),
+            Latitude = TableNumbers.Latitude(fields[2]),
+            Longitude = TableNumbers.Longitude(fields[3]),
+            Population = TableNumbers.Count(fields[4], "population"),
         };
     }
 }

@@ -162,8 +162,17 @@ public class MngSpecialScenarios : MngBaseScenariosList
         if (string.IsNullOrEmpty(PlayerPrefs.GetString(StoreKey, "")))
         {
             var packaged = Resources.Load<TextAsset>(PackagedList);
-            if (packaged is null) Debug.LogError("[Scenarios] No packaged special list " + PackagedList);
-            else PlayerPrefs.SetString(StoreKey, MngScenario.Uncompress(packaged.text));
+            if (packaged is null)
+            {
+                Debug.LogError("[Scenarios] No packaged special list " + PackagedList);
+            }
+            else
+            {
+                // Stored only when it reads, so the next start tries the packaged list again.
+                var expanded = MngScenario.Uncompress(packaged.text);
+                if (TryRead(expanded, out var error) is not null) PlayerPrefs.SetString(StoreKey, expanded);
+                else Debug.LogError("[Scenarios] The packaged special list does not read, so it is not stored: " + error);
+            }
         }
         list = GetScenariosFromJson(PlayerPrefs.GetString(StoreKey, ""));
     }

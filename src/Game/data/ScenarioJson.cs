@@ -286,9 +286,10 @@ public static class ScenarioJson
     static float Float(JsonProperty m)
     {
         var v = m.Value;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d)) return (float)d;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && float.IsFinite((float)d)) return (float)d;
+        // "NaN" and "Infinity" parse as text, but no scenario means them.
         if (v.ValueKind == JsonValueKind.String &&
-            float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+            float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
         throw Bad(m, "a number");
     }
 

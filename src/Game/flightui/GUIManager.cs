@@ -136,6 +136,12 @@ public class GUIManager : MonoBehaviour
         guiButtonLaunchButton?.SetActive(false);
     }
 
+    /// <summary>The map's back button: the flight again.</summary>
+    public void MapBackClick()
+    {
+        if (Hub is { } h) h.HideMap(); else ActiveLevel?.HideMap();
+    }
+
     public void ExitClick()
     {
         if (Hub is { } h) h.SetResumed(); else ActiveLevel?.SetResumed();

@@ -98,11 +98,15 @@ public class XPeria : MonoBehaviour
         if (activity is null || Bridge.HasWindowFocus(activity) || Master.Paused) return;
         var level = FlightLinks.ActiveLevel;
         if (level is null || !level.Started || FlightLinks.Alive(level.Gui) is null) return;
-        Master.Paused = true;
-        Time.timeScale = 0f;
         var template = Resources.Load<GameObject>("Menu/" + Master.MenuInGameResourceName);
-        if (template is not null) Master.MenuInGame = (GameObject)Instantiate(template);
-        else Debug.LogWarning($"The in-game menu \"Menu/{Master.MenuInGameResourceName}\" is missing; the flight is paused without it.");
+        if (template is not null)
+        {
+            Master.Paused = true;
+            Time.timeScale = 0f;
+            Master.MenuInGame = (GameObject)Instantiate(template);
+        }
+        // Without the legacy in-game menu the flight's own pause pane holds the flight, so the player can resume.
+        else level.SetPaused();
         if (FlightLinks.ActiveAircraft is { Stato: eAereoState.LANCIOPRONTO })
             FlightLinks.SetLancioActive?.Invoke(false);
     }

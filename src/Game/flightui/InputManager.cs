@@ -178,7 +178,7 @@ public class InputManager : MonoBehaviour, IAircraftPilotInput
             if (level is null) return;
             if (Master.Replay)
             {
-                FlightLinks.ReplayZoom?.Invoke(value);
+                Component<IReplayCameraZoom>(level.CameraGroup)?.SetZoom(value);
                 return;
             }
             if (FlightLinks.Alive(level.CameraGroup) is { } group)

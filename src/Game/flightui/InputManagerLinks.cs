@@ -76,6 +76,12 @@ public interface IReplayCameraPan
     void SetPanAngle(float x, float y);
 }
 
+/// <summary>The replay's camera-group controller: hands the zoom to the replay camera in use while a replay plays.</summary>
+public interface IReplayCameraZoom
+{
+    void SetZoom(float zoom);
+}
+
 /// <summary>A camera control that returns to rest on a view reset (chase camera, outside and cockpit look-around).</summary>
 public interface IResettableView
 {
@@ -99,11 +105,8 @@ public static class FlightLinks
     /// <summary>The running level's aircraft, or none when there is no level or no aircraft.</summary>
     public static IPilotAircraft? ActiveAircraft => ActiveLevel is { } level ? Alive(level.ActiveAircraft) : null;
 
-    /// <summary>Shows or hides the launch button of the in-flight screen; the screen manager sets it.</summary>
-    public static Action<bool>? SetLancioActive { get; set; }
-
-    /// <summary>The replay level's active replay camera zoom, set while a replay plays; none otherwise.</summary>
-    public static Action<float>? ReplayZoom { get; set; }
+    /// <summary>Shows or hides the launch button of the in-flight screen (the screen manager's, by default).</summary>
+    public static Action<bool>? SetLancioActive { get; set; } = GUIManager.SetLancioActive;
 
     /// <summary>Null for a missing reference and for an engine object that was destroyed.</summary>
     public static T? Alive<T>(T? link) where T : class => link switch
@@ -116,7 +119,6 @@ public static class FlightLinks
     internal static void Reset()
     {
         s_Level = null;
-        SetLancioActive = null;
-        ReplayZoom = null;
+        SetLancioActive = GUIManager.SetLancioActive;
     }
 }

@@ -38,9 +38,9 @@ public partial class Level
         HideMap();
         if (endtimeLeft <= 0f)
         {
-            // A crash is a loss even while the last step is current; only a flight whose steps are all
-            // done keeps its win.
-            if (CurrentStep is null && Steps.Count > 0) Win();
+            // Only a ground crash after every step is done keeps the win: shot down is always a loss,
+            // and so is a crash while the last step is still to do.
+            if (aircraft.Stato == eAereoState.COLLISIONETERRA && CurrentStep is null && Steps.Count > 0) Win();
             else GameOver();
         }
         else endtimeLeft -= dt;
@@ -296,7 +296,6 @@ public partial class Level
 
     public void NextRadarTarget()
     {
-        Debug.Log("NextRadarTarget");
         if (TargetTags.Count == 0)
         {
             SetRadarTarget(null);
@@ -356,11 +355,9 @@ public partial class Level
     }
 }
 
-/// <summary>The radio's voice queue as the level uses it; the radio itself plugs in here.</summary>
+/// <summary>The radio's voice queue as the level uses it: the radio of the level's interface object.</summary>
 public static class AudioRadioMessages
 {
-    public static Action<string> AddAudioMessage { get; set; } = _ => { };
-    public static Action AddAudioOkMessage { get; set; } = () => { };
-    public static void Queue(string clip) => AddAudioMessage(clip);
-    public static void QueueOk() => AddAudioOkMessage();
+    public static void Queue(string clip) => AudioRadio.Active?.AddAudioMessage(clip);
+    public static void QueueOk() => AudioRadio.Active?.AddAudioOkMessage();
 }

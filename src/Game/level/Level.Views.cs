@@ -34,6 +34,13 @@ public partial class Level
         currentView = view;
     }
 
+    /// <summary>A camera view chosen while the level runs (the view button) takes effect at once.</summary>
+    void ApplyCameraView(int view)
+    {
+        SetView(view);
+        SetGUIEnabled(true);
+    }
+
     void ActivateCockpitCamera()
     {
         if (CockpitCamera is not null)
@@ -82,8 +89,15 @@ public partial class Level
         GuiManager?.ShowMap();
     }
 
-    /// <summary>Map zoom of the open map's camera; the in-flight map reports it here.</summary>
-    public static Func<float?> CurrentMapZoom { get; set; } = () => null;
+    /// <summary>Zoom of the open in-flight map: the orthographic size of the map pane's camera, when it has one.</summary>
+    float? CurrentMapZoom()
+    {
+        var map = GuiManager?.Map;
+        if (map is null || !map) return null;
+        foreach (var cam in map.GetComponentsInChildren<Camera>(true))
+            if (cam.orthographic) return cam.orthographicSize;
+        return null;
+    }
 
     public void HideMap()
     {

@@ -147,6 +147,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         ActiveLevel = this;
         FlightLinks.ActiveLevel = this;
         AircraftLinks.Level = this;
+        Master.ApplyCameraViewToLevel = ApplyCameraView;
         if (AircraftLinks.Input is null && Input is { } hub) AircraftLinks.Input = hub;
         ApplyDetailLevel();
         CustomEvent("level", new Dictionary<string, object> { ["level"] = Master.SelectedLevelName ?? "", ["aircraft"] = AircraftModel });
@@ -256,7 +257,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     }
 
     /// <summary>The stored detail choice decides the engine quality level of the flight.</summary>
-    static void ApplyDetailLevel()
+    internal static void ApplyDetailLevel()
     {
         switch (PlayerPrefs.GetString("DetailLevel", "Details Medium"))
         {
@@ -406,6 +407,7 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         if (ReferenceEquals(ActiveLevel, this)) ActiveLevel = null;
         if (ReferenceEquals(FlightLinks.ActiveLevel, this)) FlightLinks.ActiveLevel = null;
         if (ReferenceEquals(AircraftLinks.Level, this)) AircraftLinks.Level = null;
+        if (Master.ApplyCameraViewToLevel is { } apply && ReferenceEquals(apply.Target, this)) Master.ApplyCameraViewToLevel = null;
         if (AircraftLinks.Input is InputManager) AircraftLinks.Input = null;
     }
 

@@ -189,7 +189,6 @@ public class LevelStep_LandingAirbase : LevelStep
     {
         base.Start();
         if (ActiveLevel is { } l) l.AllowReload = false;
-        Debug.Log(TargetName ?? "");
     }
 
     public override void Update()

@@ -6,7 +6,8 @@ public class Manager : MonoBehaviour
     void Awake()
     {
         HubPlatform.SetNeverSleep(true);
-        Random.InitState(unchecked((int)DateTime.Now.Ticks));
+        // Each flight draws its weather and gusts afresh, unless a seed was chosen to repeat a run.
+        if (!Random.IsSeeded) Random.InitState(unchecked((int)DateTime.Now.Ticks));
         Master.SetMusicVolume();
         // A level this build lacks flies as its stand-in.
         var path = "Levels/" + (FlightLevels.Resolve(Master.SelectedLevelName) ?? Master.SelectedLevelName);

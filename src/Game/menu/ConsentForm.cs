@@ -34,6 +34,7 @@ public class ConsentForm : MonoBehaviour
         if (form.AcceptButton is not null) MenuKit.ButtonLabel(form.AcceptButton).text = Or(accept, "CONSENTACCEPT", "Accept");
         if (form.DeclineButton is not null) MenuKit.ButtonLabel(form.DeclineButton).text = Or(decline, "CONSENTDECLINE", "Decline");
         form.gameObject.SetActive(true);
+        GameTrace.View(form.gameObject.name);
         return form;
     }
 

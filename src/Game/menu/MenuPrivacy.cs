@@ -93,14 +93,10 @@ public class MenuPrivacy : MonoBehaviour
 
     public void LoadViewImmediate(string name)
     {
-        Debug.Log("LoadViewImmediate:" + name);
-        Debug.Log("  currentView:" + (ActiveMenuView != null ? ActiveMenuView.name : "null"));
         CloseOthers(name);
         var found = GetView(name);
         if (found is null)
         {
-            foreach (var v in Views)
-                if (v != null) Debug.Log(v.name);
             Debug.LogError("Menu non trovato:" + name);
             return;
         }
@@ -128,6 +124,7 @@ public class MenuPrivacy : MonoBehaviour
         if (!SceneManager.IsRegistered(scene))
         {
             if (s_missingScenes.Add(scene)) Debug.LogWarning($"The scene \"{scene}\" is not in this build; staying on the current scene.");
+            GameTrace.Event("scene-missing", ("scene", scene));
             return;
         }
         MenuUtils.StartActivityIndicator(false);

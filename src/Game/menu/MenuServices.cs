@@ -5,11 +5,17 @@ namespace Brazenwings.Game;
 /// <summary>Plugs the menus into the online services and the game data; the desktop calls it once at start.</summary>
 public static class MenuServices
 {
+    static string SocialUserId() => GamesService.LocalUserId;
+
     public static void Install()
     {
         IServiceDialogs.Current = new UIServiceDialogs();
         IGameDataMenus.Current = new UIGameDataMenus();
         MasterServiceGameHub.Analytics = (a, b, c, d, e) => TAnalytics.DesignEvents(a, b, c, d, e);
+        // Statistics are kept per games-service player.
+        TextInt.SocialUserId = SocialUserId;
+        MenuSceneServices.InitQuality = DetailLevelQuality.Init;
+        DetailLevelQuality.Init();
     }
 }
 
@@ -157,7 +163,7 @@ public static partial class MenuKit
         go.AddComponent<UIPanel>().depth = panelDepth;
         var dim = Blocker(go.transform, root, 0);
         popup.m_bgForSlowDevices = dim.gameObject;
-        EventDelegate.Add(dim.gameObject.AddComponent<UIButton>().onClick, popup.OnCancelButtonPressed);
+        EventDelegate.Add(dim.gameObject.AddComponent<UIButton>().onClick, popup.OnBackgroundOrBackKey);
         var gfx = Child("Graphics", go.transform);
         gfx.AddComponent<UIPanel>().depth = panelDepth + 1;
         // The card itself swallows taps, so only the dimmed area around it counts as the background.

@@ -33,6 +33,8 @@ public class UIPopup : ViewManagerBase
     public TweenAlpha? m_popupAlphaTweener;
     public Action? ConfirmCallback, CancelCallback;
     public bool m_closeOnBGClick = true;
+    /// <summary>The cancel button makes a lasting choice: only the button answers, not the back key or the background. Init clears it.</summary>
+    public bool m_cancelIsChoice;
 
     public readonly Action OnFinishConfirmHide;
     public readonly Action OnFinishCancelHide;
@@ -85,6 +87,7 @@ public class UIPopup : ViewManagerBase
             m_messageLabel.gameObject.SetActive(!string.IsNullOrEmpty(message));
         }
         m_closeOnBGClick = closeOnBGClick || !oneButton;
+        m_cancelIsChoice = false;
     }
 
     public void Show()
@@ -95,10 +98,18 @@ public class UIPopup : ViewManagerBase
         if (m_graphicContainer is not null) m_graphicContainer.layer = 5;
         var target = m_popupScaleTweener?.gameObject ?? m_graphicContainer ?? gameObject;
         target.transform.localScale = Vector3.zero;
-        m_popupScaleTweener?.ResetToBeginning();
-        m_popupScaleTweener?.PlayForward();
-        m_popupAlphaTweener?.ResetToBeginning();
-        m_popupAlphaTweener?.PlayForward();
+        PlayOpening(m_popupScaleTweener);
+        PlayOpening(m_popupAlphaTweener);
+    }
+
+    static void PlayOpening(UITweener? tween)
+    {
+        if (tween is null) return;
+        // From the closed end, whatever the last close left: a close leaves the tween reversed, and
+        // resetting it "to its beginning" would then start it fully open and skip the animation.
+        tween.tweenFactor = 0f;
+        tween.Sample(0f, false);
+        tween.PlayForward();
     }
 
     public void OnConfirmButtonPressed() => Close(OnFinishConfirmHide);
@@ -107,6 +118,13 @@ public class UIPopup : ViewManagerBase
     {
         if (!m_closeOnBGClick) return;
         Close(OnFinishCancelHide);
+    }
+
+    /// <summary>The back key and a tap on the background: a cancel, unless the cancel is a lasting choice.</summary>
+    public void OnBackgroundOrBackKey()
+    {
+        if (m_cancelIsChoice) return;
+        OnCancelButtonPressed();
     }
 
     void Close(Action onFinished)

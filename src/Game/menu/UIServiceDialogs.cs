@@ -58,7 +58,8 @@ public sealed class UIServiceDialogs : IServiceDialogs
         return (Wrap(onCancel), Wrap(onConfirm));
     }
 
-    public void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm)
+    public void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm,
+        bool cancelIsChoice = false)
     {
         var (c, k) = Once(onCancel, onConfirm);
         if (ViewMaster.ActiveViewMaster is { } master && master.IsValidView("UIMessageBox"))
@@ -69,10 +70,12 @@ public sealed class UIServiceDialogs : IServiceDialogs
             if (box is not null)
             {
                 box.SetMessageBox(L(title), L(text), L(cancel), L(confirm), c, k, greenConfirm);
+                box.CancelIsChoice = cancelIsChoice;
                 return;
             }
         }
         ShowPopupNow(L(title), L(text), L(confirm), L(cancel), k, c, false);
+        UIPopup.Instance!.m_cancelIsChoice = cancelIsChoice;
     }
 
     public void ShowFlightMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm)

@@ -23,6 +23,7 @@ public class ViewManagerBase : MonoBehaviour
         if (gameObject.name != Master.currentPage) Master.previusPage = Master.currentPage;
         Master.currentPage = gameObject.name;
         gameObject.SetActive(true);
+        GameTrace.View(gameObject.name);
         MainMap?.SetActive(true);
         if (GameObject.Find("Manager") is null)
         {

@@ -30,18 +30,20 @@ public class ViewManagerIntro : ViewManagerBase
         Time.timeScale = 1f;
         HubPlatform.SetNeverSleep(true);
         audioSource = GetComponent<AudioSource>();
-        AdController.Instance.Init();
         // The routines run on the switcher: the backend's failure report hides this view, and they must go on.
         runner = ViewMaster.ActiveViewMaster is { } m && m ? m : this;
         if (jingle is not null) runner.StopCoroutine(jingle);
-        if (wait is not null) runner.StopCoroutine(wait);
+        if (login is not null) runner.StopCoroutine(login);
+        loggedIn = null;
+        // The jingle, the login (with the ad pacing and the hub's second stage) and the campaign preload side by side.
         jingle = runner.StartCoroutine(Jingle());
-        ServerBackend.Login();
+        login = runner.StartCoroutine(IntroSequence.LoginAndPrepare(ok => loggedIn = ok));
         runner.StartCoroutine(MngLiveScenarios.PreloadIfNeeded());
     }
 
     MonoBehaviour runner = null!;
-    Coroutine? jingle, wait;
+    Coroutine? jingle, login;
+    bool? loggedIn;
 
     static void SendOnlineEvent()
     {
@@ -64,13 +66,9 @@ public class ViewManagerIntro : ViewManagerBase
         }
         MenuUtils.StartActivityIndicator(false);
         Stage = "backend";
-        wait = runner.StartCoroutine(WaitForBackend());
-    }
-
-    IEnumerator WaitForBackend()
-    {
-        while (ServerBackend.Initialization == InitializationState.INITIALIZING) yield return null;
-        if (ServerBackend.Initialization == InitializationState.NOT_INITIALIZED)
+        // No time-out: without an answer the intro stays on the busy indicator.
+        while (loggedIn is null) yield return null;
+        if (loggedIn == false)
         {
             Stage = "loginfail";
             MenuUtils.StopActivityIndicator();
@@ -80,9 +78,6 @@ public class ViewManagerIntro : ViewManagerBase
                 () => Load(gameObject.name), () => Load(gameObject.name), false);
             yield break;
         }
-        Master.Initialize();
-        Master.lastLiveUpdate = PlayerPrefs.GetString("lastLiveUpdate", "");
-        Debug.Log("Last Live Update:" + Master.lastLiveUpdate);
         if (!RequireUpdateVersion())
         {
             LoadNextScene();

@@ -19,6 +19,9 @@ public class ViewManagerMessageBox : ViewManagerBase
     public CancelClickDelegate? OnCancelClick;
     public ConfirmClickDelegate? OnConfirmClick;
 
+    /// <summary>The cancel button makes a lasting choice: the back key leaves the box shown. Each fill clears it.</summary>
+    public bool CancelIsChoice;
+
     public void SetMessageBox(string Title, string MessageText, string CancelText, string ConfirmText,
         Action? OnCancelClick, Action? OnConfirmClick, bool ConfirmButtonGreen)
     {
@@ -27,6 +30,7 @@ public class ViewManagerMessageBox : ViewManagerBase
         if (LblCancelText is not null) LblCancelText.text = CancelText ?? "";
         this.OnCancelClick = OnCancelClick is null ? null : () => OnCancelClick();
         this.OnConfirmClick = OnConfirmClick is null ? null : () => OnConfirmClick();
+        CancelIsChoice = false;
         CancelButton?.SetActive(!string.IsNullOrEmpty(CancelText));
         BtnConfirmGreen?.SetActive(ConfirmButtonGreen);
         BtnConfirmBlue?.SetActive(!ConfirmButtonGreen);
@@ -42,11 +46,12 @@ public class ViewManagerMessageBox : ViewManagerBase
 
     /// <summary>
     /// The back key runs the box's cancel action when it has one. A box without a cancel action is a step
-    /// the player must answer (retry, update, privacy), so the back key leaves it shown.
+    /// the player must answer (retry, update, privacy), and one whose cancel is a lasting choice must be
+    /// answered with its button, so the back key leaves both shown.
     /// </summary>
     public override void BackClick()
     {
         bool hasCancel = OnCancelClick is not null && (CancelButton is null || CancelButton.activeSelf);
-        if (hasCancel) CancelClick();
+        if (hasCancel && !CancelIsChoice) CancelClick();
     }
 }

@@ -102,7 +102,7 @@ public class ViewMaster : MonoBehaviour
         var popup = UIPopup.Instance;
         if (popup is not null && popup.isShowed)
         {
-            popup.OnCancelButtonPressed();
+            popup.OnBackgroundOrBackKey();
             return;
         }
         if (ActiveViewManagerName != "UIHome")

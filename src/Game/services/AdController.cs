@@ -60,13 +60,26 @@ public sealed class Repetitions
             lastRepetitionDate = Now().AddSeconds(-Time.timeAsDouble);
             PlayerPrefs.SetString(dateKey, lastRepetitionDate.Ticks.ToString(CultureInfo.InvariantCulture));
         }
+        FindStageInForce();
+    }
+
+    // Spends the total count over the stages. The last stage keeps taking its share as often as it fits, so a
+    // limited last stage opens again in every run ("0:1;10:3": three more ads each run once the first is spent).
+    void FindStageInForce()
+    {
         currentRepetitionCount = repetitionCount;
         currentRepetitionIndex = 0;
         while (!Current.Unlimited && currentRepetitionCount >= Current.repetitions)
         {
-            currentRepetitionCount -= Current.repetitions;
-            if (currentRepetitionIndex + 1 >= repetitions.Count) break;
-            currentRepetitionIndex++;
+            if (currentRepetitionIndex + 1 < repetitions.Count)
+            {
+                currentRepetitionCount -= Current.repetitions;
+                currentRepetitionIndex++;
+                continue;
+            }
+            // A last stage of 0 (or a negative count) takes nothing: it never opens.
+            if (Current.repetitions > 0) currentRepetitionCount %= Current.repetitions;
+            break;
         }
     }
 

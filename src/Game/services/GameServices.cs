@@ -12,7 +12,8 @@ public sealed class MasterServiceGameHub : IServiceGameHub
     public void InitAircrafts()
     {
         Master.InitAircrafts();
-        foreach (var id in Master.ListAircrafts) MngAircraftLevel.Load(id);
+        // Seeds each aircraft's level table from the packaged one when the store has none, then loads it.
+        Master.LoadWeaponSets();
     }
 
     public int DogfightPoints { get => Master.DogfightPoints; set => Master.DogfightPoints = value; }
@@ -39,9 +40,19 @@ public sealed class ServerBackendGameData : IGameDataBackend
 /// <summary>Connects the online services to the game hub and the game data; the start-up calls it once.</summary>
 public static class GameServices
 {
+    static bool GamesServiceSignedIn() => GamesService.IsAuthenticated;
+
+    static void ShowInterstitial(string tag, Action onContinue) => AdController.Instance.ShowInterstitial(tag, onContinue);
+
     public static void Install()
     {
         IServiceGameHub.Current = new MasterServiceGameHub();
         IGameDataBackend.Current = new ServerBackendGameData();
+        // Achievement progress goes to the games service while the player is signed in.
+        Level.GamesServiceSignedIn = GamesServiceSignedIn;
+        Level.ReportAchievementProgress = GamesService.ReportProgress;
+        // Flights ask for their interstitial through the ad pacing.
+        ZarStart.ShowInterstitial = ShowInterstitial;
+        Level.CustomEvent = TAnalytics.CustomEvent;
     }
 }

@@ -42,6 +42,19 @@ public static class GamesService
 
     public static void SignOut() => IsAuthenticated = false;
 
+    /// <summary>Stored progress of an achievement, 0 to 100; kept locally, never lowered.</summary>
+    public static double AchievementProgress(string id) => PlayerPrefs.GetFloat(AchievementKeyPrefix + id, 0f);
+
+    const string AchievementKeyPrefix = "GamesServiceAchievement_";
+
+    /// <summary>Records achievement progress (percent) for the signed-in player; ignored when not signed in.</summary>
+    public static void ReportProgress(string id, double percent)
+    {
+        if (!IsAuthenticated || string.IsNullOrEmpty(id) || double.IsNaN(percent)) return;
+        var value = (float)Math.Clamp(percent, 0.0, 100.0);
+        if (value > AchievementProgress(id)) PlayerPrefs.SetFloat(AchievementKeyPrefix + id, value);
+    }
+
     /// <summary>The server auth code, or null when not signed in.</summary>
     public static string? ServerAuthCode() =>
         IsAuthenticated ? PlayerPrefs.GetString(IdKey, "") + "." + PlayerPrefs.GetString(SecretKey, "") : null;

@@ -19,8 +19,13 @@ public interface IServiceDialogs
     /// <summary>Opens a menu view by name ("UIIntro", "UIMessageBox" ...).</summary>
     void LoadView(string name);
 
-    /// <summary>The menu's message box; an empty cancel text hides the cancel button.</summary>
-    void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm);
+    /// <summary>
+    /// The menu's message box; an empty cancel text hides the cancel button. When <paramref name="cancelIsChoice"/>
+    /// is set, the cancel button makes a lasting choice, so only the button itself answers it: the back key and a
+    /// tap beside the box leave it shown.
+    /// </summary>
+    void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm,
+        bool cancelIsChoice = false);
 
     /// <summary>The flight screen's message box (stops game time while shown).</summary>
     void ShowFlightMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm);
@@ -58,7 +63,8 @@ public sealed class LoggingServiceDialogs : IServiceDialogs
     public void StopActivityIndicator() { }
     public void LoadView(string name) => Debug.Log("[Services] view " + name);
 
-    public void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm) =>
+    public void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm,
+        bool cancelIsChoice = false) =>
         Answer(title, text, cancel, onCancel, onConfirm);
 
     public void ShowFlightMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm) =>

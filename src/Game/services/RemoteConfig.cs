@@ -74,27 +74,28 @@ public sealed class RemoteConfig : MonoBehaviour
         if (request.result == UnityWebRequest.Result.Success)
         {
             var text = request.downloadHandler.text ?? "";
-            Debug.Log("REMOTE CONFIG: " + text);
             if (text.Length > 0) StoreSettings(text);
         }
         else
         {
-            Debug.Log("RC download failed: " + request.error);
+            Debug.LogWarning("RC download failed: " + request.error);
         }
         CheckPrivacy();
     }
 
-    /// <summary>Stores every "key=value" line; key and value are trimmed of spaces and carriage returns.</summary>
+    /// <summary>Stores every "key=value" line as it stands; only the carriage return of a Windows line end goes.</summary>
     internal static void StoreSettings(string text)
     {
         try
         {
             foreach (var line in text.Split('\n'))
             {
-                var eq = line.IndexOf('=');
+                // A file saved with Windows line ends must give the same values; spaces and tabs are the value's own.
+                var setting = line.EndsWith('\r') ? line[..^1] : line;
+                var eq = setting.IndexOf('=');
                 if (eq < 0) continue;
-                Debug.Log("RC line " + line);
-                PlayerPrefs.SetString(Clean(line[..eq]), Clean(line[(eq + 1)..]));
+                Debug.Log("RC line " + setting);
+                PlayerPrefs.SetString(setting[..eq], setting[(eq + 1)..]);
             }
             Debug.Log("RC updated");
             IServiceGameHub.Current.DesignEvents("REMOTECONFIG", "Updated");
@@ -105,9 +106,6 @@ public sealed class RemoteConfig : MonoBehaviour
             IServiceGameHub.Current.DesignEvents("REMOTECONFIG", "ParsingError");
         }
     }
-
-    // A file saved with Windows line ends must give the same values.
-    static string Clean(string s) => s.Trim(' ', '\r', '\t');
 
     // ------------------------------------------------------------------ privacy notice
 

@@ -150,6 +150,14 @@ public static partial class ServerBackend
                 Hub.DesignEvents(BACKENDERROR, "UpdateAircraftScore", error.Error.ToString());
                 Dialogs.StopActivityIndicator();
                 Debug.LogError(error.GenerateErrorReport());
+                if (RefusedForGood(error))
+                {
+                    // Sending it again would be refused again and hold back every report behind it.
+                    Debug.LogError($"Score report dropped, the service refuses it: {report.Aircraft} {report.Score} {report.Type}");
+                    RemovePending(report.Id);
+                    SendPendingScores();
+                    return;
+                }
                 if (!Dialogs.HasFlightScreen) return;
                 Dialogs.ShowFlightMessageBox("SENDSCOREFAIL", "sendscorefailinfo", "IGNORE", "RETRY",
                     Dialogs.HideFlightMessageBox,
@@ -163,6 +171,10 @@ public static partial class ServerBackend
                     });
             });
     }
+
+    /// <summary>The service read the report and will never take it (an unknown aircraft, a score out of range).</summary>
+    static bool RefusedForGood(BackendError error) =>
+        error.Error is BackendErrorCode.InvalidParams or BackendErrorCode.InvalidRequest or BackendErrorCode.RequestTooLarge;
 
     static List<ScoreReport> LoadPending()
     {

@@ -105,7 +105,6 @@ public static partial class ServerBackend
 
     static void CallNext()
     {
-        Debug.Log("REMOVING " + functions.Count.ToString(CultureInfo.InvariantCulture));
         if (functions.Count > 0) functions.RemoveAt(0);
         if (functions.Count > 0)
         {
@@ -238,6 +237,7 @@ public static partial class ServerBackend
                 default:
                     Dialogs.StopActivityIndicator();
                     var flagError = new BackendError(BackendErrorCode.AccountNotFound, "Error Reading Flag in CheckLoginUserDataFlag Methods");
+                    // Its cancel stores the device account for good: only the button may choose that, never the back key.
                     ShowMenuBox("LOGINGCCHOICE", "logingcchoiceinfo", "USEDEVICEID", "USEGC",
                         () =>
                         {
@@ -248,7 +248,7 @@ public static partial class ServerBackend
                         {
                             Hub.DesignEvents("LOGINPOPUP", "ServiceAlreadyLinked", "Continue");
                             LoginPlayerDataChoice(UseGPGS, flagError);
-                        }, true);
+                        }, true, cancelIsChoice: true);
                     break;
             }
         }, error => ReportBackendError(error, "CheckUserLoginData"));
@@ -454,7 +454,8 @@ public static partial class ServerBackend
     }
 
     /// <summary>A menu box; during a flight (no menu view switcher) nothing is shown.</summary>
-    static void ShowMenuBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool green)
+    static void ShowMenuBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool green,
+        bool cancelIsChoice = false)
     {
         if (!Dialogs.HasMenu)
         {
@@ -462,7 +463,7 @@ public static partial class ServerBackend
             return;
         }
         Dialogs.LoadView("UIMessageBox");
-        Dialogs.ShowMessageBox(title, text, cancel, confirm, onCancel, onConfirm, green);
+        Dialogs.ShowMessageBox(title, text, cancel, confirm, onCancel, onConfirm, green, cancelIsChoice);
     }
 
     /// <summary>Back to the state of a fresh process (tests).</summary>

@@ -24,6 +24,9 @@ public class TAnalytics : MonoBehaviour
 
     static bool started;
 
+    /// <summary>As at process start: no component has started the analytics yet.</summary>
+    internal static void ResetForTests() => started = false;
+
     /// <summary>True once a component started the analytics in this process.</summary>
     public static bool IsStarted => started;
 
@@ -44,6 +47,16 @@ public class TAnalytics : MonoBehaviour
     {
         var name = EventName(a, b, c, d, e);
         AnalyticsFile.Enqueue(name);
+        onDesignEvent?.Invoke(name);
+    }
+
+    /// <summary>A named event with named fields (the level's start report), one JSON line like the design events.</summary>
+    public static void CustomEvent(string name, IReadOnlyDictionary<string, object> fields)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in fields)
+            values[key] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+        AnalyticsFile.Enqueue(name, values);
         onDesignEvent?.Invoke(name);
     }
 
@@ -93,13 +106,15 @@ internal static class AnalyticsFile
         }
     }
 
-    public static void Enqueue(string eventName)
+    public static void Enqueue(string eventName, IReadOnlyDictionary<string, string>? fields = null)
     {
-        var line = JsonSerializer.Serialize(new Dictionary<string, string>
+        var record = new Dictionary<string, object>
         {
             ["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
             ["event"] = eventName,
-        });
+        };
+        if (fields is not null) record["fields"] = fields;
+        var line = JsonSerializer.Serialize(record);
         Interlocked.Increment(ref enqueued);
         Queue.Add(line);
         Start();

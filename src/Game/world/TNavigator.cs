@@ -67,7 +67,6 @@ public class TNavigator : MonoBehaviour
     public void LoadWorld(float lat, float lon)
     {
         Initialize();
-        Debug.Log("NON POLAR " + lat.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Polar = false;
         PoleHeading = 0f;
         float x = CalculatePixelFromLongitude(lon), y = CalculatePixelFromLatitude(lat);

@@ -94,15 +94,12 @@ public class WeatherSet : MonoBehaviour
         else if (Rain && Resources.Load<GameObject>("Scene/Rain") is { } rain) Instantiate(rain);
 
         var lightmapPath = "Lightmaps/" + SceneManager.GetActiveScene().name + Name + "0";
-        Debug.Log(lightmapPath);
         LightmapSettings.lightmaps = [new LightmapData { lightmapColor = Resources.Load<Texture2D>(lightmapPath) }];
-        Debug.Log(LightmapSettings.lightmaps.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         LightmapShadow?.SetColor("_Color", LightmapColor);
 
         var model = DeviceModel();
         if (model.Contains("SM-T210", StringComparison.Ordinal))
         {
-            Debug.Log(model);
             if (Resources.Load<GameObject>("Scene/SkyBox") is { } sky)
             {
                 Instantiate(sky, Vector3.zero, Quaternion.identity);

@@ -58,9 +58,9 @@ public sealed class WorldDetails
         {
             Ident = a.GetProperty("Ident").GetString() ?? "",
             Name = a.GetProperty("Name").GetString() ?? "",
-            Latitude = a.GetProperty("Latitude").GetSingle(),
-            Longitude = a.GetProperty("Longitude").GetSingle(),
-            Heading = a.GetProperty("Heading").GetSingle(),
+            Latitude = Coordinate(a, "Latitude", 90f),
+            Longitude = Coordinate(a, "Longitude", 180f),
+            Heading = Number(a, "Heading"),
             BaseType = a.GetProperty("BaseType").GetString() ?? "",
             Offset = new Vector3(ox, 0.1f, oz),
         };
@@ -70,11 +70,11 @@ public sealed class WorldDetails
             var idents = (r.GetProperty("Idents").GetString() ?? "").Split(';');
             if (idents.Length != 2) throw new FormatException($"runway designators '{r.GetProperty("Idents")}' need exactly one ';'");
             var (rx, rz) = ParseOffset(r.GetProperty("Offset"));
-            float length = r.GetProperty("Lenght").GetSingle();
+            float length = Number(r, "Lenght");
             airport.Runways.Add(new World_runway
             {
                 Name = World_runway.LengthClass(length),
-                Heading = r.GetProperty("Heading").GetSingle(),
+                Heading = Number(r, "Heading"),
                 Lenght = length,
                 HEIdent = idents[0],
                 LEIdent = idents[1],
@@ -101,6 +101,26 @@ public sealed class WorldDetails
     }
 
     static float ParseFloat(string s, string whole) =>
-        float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+        float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
             ? v : throw new FormatException($"offset '{whole}' holds a number that does not parse");
+
+    // Element and field named, as a JSON element keeps no line: the airport's ident finds the place in the file.
+    static float Number(JsonElement owner, string name)
+    {
+        var v = owner.GetProperty(name);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
+            throw new FormatException($"\"{name}\" {v.GetRawText()} of {Where(owner)} is not a finite number");
+        return f;
+    }
+
+    static float Coordinate(JsonElement owner, string name, float limit)
+    {
+        var f = Number(owner, name);
+        if (f < -limit || f > limit) throw new FormatException($"\"{name}\" {f.ToString(CultureInfo.InvariantCulture)} of {Where(owner)} is off the globe");
+        return f;
+    }
+
+    static string Where(JsonElement owner) =>
+        owner.TryGetProperty("Ident", out var id) ? $"airport {id.GetRawText()}" :
+        owner.TryGetProperty("Idents", out var ids) ? $"runway {ids.GetRawText()}" : "an element";
 }

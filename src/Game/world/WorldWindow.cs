@@ -40,7 +40,6 @@ public sealed class WorldWindow
         if (details == null) return;
         textureSet[dx, dy] = details.TextureSet;
         WorldArea = MngMain.GetWorldArea(details.Area);
-        Debug.Log("texture set " + details.TextureSet);
         Airports.AddRange(details.Airports);
     }
 }

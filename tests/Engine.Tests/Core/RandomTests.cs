@@ -23,6 +23,19 @@ public class RandomTests
     }
 
     [Fact]
+    public void A_chosen_seed_is_known_until_the_engines_reset_which_draws_a_new_stream()
+    {
+        Random.InitState(5);
+        Assert.True(Random.IsSeeded);
+        var seeded = Random.state;
+        EngineLoop.Reset();
+        Assert.False(Random.IsSeeded);
+        Assert.NotEqual(seeded, Random.state);
+        Random.state = seeded;
+        Assert.True(Random.IsSeeded);
+    }
+
+    [Fact]
     public void Equal_integer_bounds_give_the_bound()
     {
         Assert.Equal(7, Random.Range(7, 7));

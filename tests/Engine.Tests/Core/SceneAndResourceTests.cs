@@ -18,6 +18,26 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void The_time_since_level_load_restarts_at_each_scene_load_but_not_at_an_additive_one()
+    {
+        RegisterScenes();
+        SceneManager.LoadScene("menu");
+        EngineLoop.RunFrames(10, 0.1f);
+        Assert.Equal(0.9f, Time.timeSinceLevelLoad, 3);
+
+        SceneManager.LoadScene("level1");
+        EngineLoop.Step(0.1f);
+        Assert.Equal(0f, Time.timeSinceLevelLoad, 3);
+        EngineLoop.RunFrames(5, 0.1f);
+        Assert.Equal(0.5f, Time.timeSinceLevelLoad, 3);
+
+        // Adding a scene to the loaded one is no new level.
+        SceneManager.LoadScene("menu", LoadSceneMode.Additive);
+        EngineLoop.Step(0.1f);
+        Assert.Equal(0.6f, Time.timeSinceLevelLoad, 3);
+    }
+
+    [Fact]
     public void LoadScene_takes_effect_at_the_next_frame_and_keeps_persistent_objects()
     {
         RegisterScenes();

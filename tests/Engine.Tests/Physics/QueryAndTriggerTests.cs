@@ -201,6 +201,53 @@ public class QueryAndTriggerTests : PhysicsFixture
         Assert.Equal(1, ear.Count("CollisionExit runway"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_side_of_a_contact_gets_the_normal_from_the_other_collider_towards_itself(bool bothDynamic)
+    {
+        var ground = Box("deck", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), dynamic: bothDynamic, mass: 1000f);
+        if (bothDynamic) ground.GetComponent<Rigidbody>()!.useGravity = false;
+        var groundEar = ground.AddComponent<Recorder>();
+        var box = Box("crate", new Vector3(0, 2.5f, 0), Vector3.one, dynamic: true);
+        var ear = box.AddComponent<Recorder>();
+        Run(1);
+        var onBox = ear.Collisions.First().GetContact(0);
+        var onGround = groundEar.Collisions.First().GetContact(0);
+        Assert.True(onBox.normal.y > 0.9f, $"on the crate {onBox.normal}");
+        Assert.True(onGround.normal.y < -0.9f, $"on the deck {onGround.normal}");
+        Assert.Equal("crate", onBox.thisCollider.name);
+        Assert.Equal("deck", onBox.otherCollider.name);
+        Assert.Equal("deck", onGround.thisCollider.name);
+        Assert.Equal("crate", onGround.otherCollider.name);
+        Assert.Equal(-ear.Collisions[0].relativeVelocity, groundEar.Collisions[0].relativeVelocity);
+    }
+
+    [Fact]
+    public void A_trigger_never_senses_the_colliders_of_its_own_body()
+    {
+        // An aircraft: a fuselage trigger and a solid wing on one body, flying into a solid mast.
+        var root = new GameObject("aircraft");
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var fuse = new GameObject("FuseCollider");
+        fuse.transform.SetParent(root.transform);
+        var trigger = fuse.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2, 2, 10);
+        trigger.isTrigger = true;
+        var wing = new GameObject("Wing");
+        wing.transform.SetParent(root.transform);
+        wing.AddComponent<BoxCollider>().size = new Vector3(12, 0.3f, 3);
+        var ear = root.AddComponent<Recorder>();
+        var fuseEar = fuse.AddComponent<Recorder>();
+        var mast = Box("mast", new Vector3(0, 0, 20), new Vector3(0.5f, 10, 0.5f), dynamic: false);
+        body.velocity = new Vector3(0, 0, 20);
+        Run(2);
+        Assert.DoesNotContain(ear.Calls, c => c.Contains("Wing") || c.Contains("FuseCollider") || c.Contains("aircraft"));
+        Assert.DoesNotContain(fuseEar.Calls, c => c.Contains("Wing") || c.Contains("aircraft"));
+        Assert.Contains("TriggerEnter mast", ear.Calls);
+    }
+
     [Fact]
     public void Ignoring_one_pair_of_colliders_leaves_the_others_colliding()
     {

@@ -118,6 +118,76 @@ public class TextureTests
         Assert.Null(Texture2D.FromImageBytes([0, 0, 0]));
     }
 
+    /// <summary>A real, decodable PNG of the given size: one bit per pixel, all black, so the file stays small.</summary>
+    static byte[] BlackPng(int width, int height)
+    {
+        static void Chunk(Stream to, string type, byte[] data)
+        {
+            var head = new byte[8];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+            System.Text.Encoding.ASCII.GetBytes(type, 0, 4, head, 4);
+            to.Write(head);
+            to.Write(data);
+            var crc = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32([.. head[4..], .. data]));
+            to.Write(crc);
+        }
+        using var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 1;   // bit depth 1, grey, no interlace
+        Chunk(png, "IHDR", ihdr);
+        using (var raw = new MemoryStream())
+        {
+            using (var z = new System.IO.Compression.ZLibStream(raw, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+            {
+                var row = new byte[1 + (width + 7) / 8];   // filter byte 0, then black pixels
+                for (var y = 0; y < height; y++) z.Write(row);
+            }
+            Chunk(png, "IDAT", raw.ToArray());
+        }
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    static uint Crc32(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    [Theory]
+    [InlineData(9_000, 9_000)]     // too many pixels: 324 MB once decoded, from a file of a few kilobytes
+    [InlineData(20_000, 2)]        // one side too long
+    public void An_image_too_large_to_hold_is_refused_from_its_header(int width, int height)
+    {
+        var png = BlackPng(width, height);
+        Assert.True(png.Length < 1024 * 1024);
+        Assert.Equal((width, height), Texture2D.ReadImageSize(png));
+        var t = new Texture2D(2, 2);
+
+        Assert.False(t.LoadImage(png));
+        Assert.Null(Texture2D.FromImageBytes(png));
+        Assert.Equal((2, 2), (t.width, t.height));
+    }
+
+    [Fact]
+    public void An_image_within_the_limits_is_read_whole()
+    {
+        var t = new Texture2D(2, 2);
+        Assert.True(t.LoadImage(BlackPng(Texture2D.MaxImageSide, 2)));
+        Assert.Equal((Texture2D.MaxImageSide, 2), (t.width, t.height));
+        Assert.Equal(new Color32(0, 0, 0, 255), t.GetPixels32()[^1]);
+        Assert.Null(Texture2D.ReadImageSize([1, 2, 3, 4, 5, 6, 7, 8, 9]));
+    }
+
     sealed class ColorComparer : IEqualityComparer<Color>
     {
         public bool Equals(Color a, Color b) => System.Math.Abs(a.r - b.r) < 0.01f && System.Math.Abs(a.g - b.g) < 0.01f && System.Math.Abs(a.b - b.b) < 0.01f && System.Math.Abs(a.a - b.a) < 0.01f;

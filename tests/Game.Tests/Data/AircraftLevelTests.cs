@@ -57,13 +57,14 @@ public class AircraftLevelTests
     {
         var backend = new RecordingBackend();
         IGameDataBackend.Current = backend;
-        MngAircraftLevel.IsDogfightRunning = () => true;
+        var saved = Master.SelectedLevelName;
+        Master.SelectedLevelName = "DogFight";
         try
         {
             Record(ThreeLevels, 0).addPoint(10);
             Assert.Equal("DOGFIGHT", backend.Scores.Single().GameType);
         }
-        finally { MngAircraftLevel.IsDogfightRunning = () => false; }
+        finally { Master.SelectedLevelName = saved; }
     }
 
     [Theory]

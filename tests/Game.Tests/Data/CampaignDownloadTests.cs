@@ -199,6 +199,42 @@ public sealed class CampaignDownloadTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Live", "[{broken")]
+    [InlineData("Live", "[]")]
+    [InlineData("Special", "[{broken")]
+    public void A_packaged_campaign_list_that_does_not_read_is_never_stored(string list, string text)
+    {
+        // The real packaged files, but for the one list under test.
+        var folder = Path.Combine(Path.GetTempPath(), "bw-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "Missions"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Packaged.Path("")))
+            if (Path.GetFileName(entry) != "Missions") File.CreateSymbolicLink(Path.Combine(folder, Path.GetFileName(entry)), entry);
+        foreach (var file in Directory.EnumerateFiles(Packaged.Path("Missions")))
+            File.Copy(file, Path.Combine(folder, "Missions", Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(folder, "Missions", list + ".txt"), text);
+        Resources.AssetsFolder = folder;
+        try
+        {
+            if (list == "Live")
+            {
+                Master.FirstUse();
+                Assert.False(PlayerPrefs.HasKey(MngLiveScenarios.DefaultKey));
+            }
+            else
+            {
+                PlayerPrefs.SetString(MngSpecialScenarios.StoreKey, "");
+                Assert.Empty(MngSpecialScenarios.Scenarios);
+                Assert.Equal("", PlayerPrefs.GetString(MngSpecialScenarios.StoreKey, ""));
+            }
+        }
+        finally
+        {
+            Resources.AssetsFolder = null;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     static void Run(System.Collections.IEnumerator routine)
     {
         RoutineHost.Start(routine);

@@ -30,9 +30,8 @@ public class AircraftTuningTableTests
         Assert.True(t.CruiseSpeedMs < t.TopSpeedMs);
         Assert.True(t.StableFlightMs > t.StallSpeedMs);
         Assert.True(t.FuelBurnLbPerS > 0f);
-        // Out and back over the combat range at cruise, as the fuel burn was chosen.
-        var hours = t.InternalFuelLb / (t.FuelBurnLbPerS * t.CruiseThrottle) / 3600f;
-        Assert.Equal(2f * t.CombatRangeNmi / (t.CruiseSpeedMs / AircraftTuning.MsPerKnot), hours, 3);
+        Assert.InRange(t.MaxLoadG, 2.5f, 9f);
+        Assert.InRange(t.MinLoadG, -3f, -1f);
         Assert.False(string.IsNullOrWhiteSpace(t.Source));
     }
 

@@ -20,7 +20,27 @@ public class ControlModeTests
         scene.Fly(0.5f);
         var rate = Vector3.Angle(before, a.transform.forward) / 0.5f;
         Assert.True(a.transform.forward.y > 0f, "pulling raises the nose");
-        Assert.Equal(scene.Tuning.TurnRateDegS, rate, scene.Tuning.TurnRateDegS * 0.1f);
+        // Where the turn rate would overload the airframe at cruise, the load factor limits it.
+        var expected = scene.Tuning.TurnRateAt(scene.Tuning.CruiseSpeedMs);
+        Assert.Equal(expected, rate, expected * 0.1f);
+    }
+
+    [Theory]
+    [InlineData("F16")]
+    [InlineData("EF")]
+    [InlineData("A10")]
+    public void Below_the_corner_speed_full_pull_pitches_at_the_types_turn_rate(string id)
+    {
+        using var scene = new FlightScene();
+        var t = AircraftTunings.For(id);
+        // Where the turn rate loads the airframe to two thirds of its limit.
+        var speed = (t.MaxLoadG * 2f / 3f - 1f) * 9.81f / (t.TurnRateDegS * Mathf.Deg2Rad);
+        var a = scene.AirStart(id, t.CruiseAltitudeM, speed: MathF.Max(speed, 1.5f * t.StallSpeedMs), throttle: 1f);
+        var before = a.transform.forward;
+        scene.Pilot.StickY = -1f;
+        scene.Fly(0.5f);
+        var rate = Vector3.Angle(before, a.transform.forward) / 0.5f;
+        Assert.Equal(t.TurnRateDegS, rate, t.TurnRateDegS * 0.1f);
     }
 
     [Fact]

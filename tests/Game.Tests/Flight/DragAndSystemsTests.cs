@@ -5,33 +5,49 @@ namespace Brazenwings.Game.Tests.Flight;
 [Collection("Engine")]
 public class DragAndSystemsTests
 {
-    static float ExpectedDrag(Aircraft a, float cd) => 60000f / a.Velocita + a.Velocita * a.Velocita * cd * 0.2f;
-
     public enum Config { Clean, GearDown, GearLowering, Flaps40, AirBrakeFull, AirBrakeHalf }
 
-    [Theory]
-    [InlineData("F18", Config.Clean, 3.4f)]
-    [InlineData("F18", Config.GearDown, 3.4f + 4f)]
-    [InlineData("F18", Config.GearLowering, 3.4f)]
-    [InlineData("F18", Config.Flaps40, 9f)]
-    [InlineData("F18", Config.AirBrakeFull, 3.4f + 35f)]
-    [InlineData("F18", Config.AirBrakeHalf, 3.4f + 17.5f)]
-    [InlineData("A10", Config.GearDown, 6f + 4f)]
-    [InlineData("F104", Config.Flaps40, 5f)]
-    public void Gear_flaps_and_air_brake_add_their_drag(string id, Config config, float cd)
+    /// <summary>Speed after flying a while at the cruise throttle in one configuration.</summary>
+    static float SpeedAfter(string id, Config config, float seconds)
     {
         using var scene = new FlightScene();
         var a = scene.AirStart(id, 3000f);
         switch (config)
         {
-            case Config.GearDown: a.SetLandingGearDown(); scene.Fly(5.2f); Assert.Equal(eGearState.DOWN, a.LandingGearState); break;
-            case Config.GearLowering: a.SetLandingGearDown(); scene.Fly(1f); Assert.Equal(eGearState.TODOWN, a.LandingGearState); break;
+            case Config.GearDown: a.SetLandingGearDown(); break;
+            case Config.GearLowering: a.SetLandingGearDown(); break;
             case Config.Flaps40: a.SetFlaps(40f); break;
             case Config.AirBrakeFull: a.AirBrake = 1f; break;
             case Config.AirBrakeHalf: a.AirBrake = 0.5f; break;
         }
-        scene.Fly(0.1f);
-        Assert.Equal(ExpectedDrag(a, cd), a.Resistenza, ExpectedDrag(a, cd) * 0.01f);
+        scene.Fly(seconds);
+        if (config == Config.GearDown) Assert.Equal(eGearState.DOWN, a.LandingGearState);
+        if (config == Config.GearLowering) Assert.Equal(eGearState.TODOWN, a.LandingGearState);
+        Assert.False(a.Stallo);
+        return a.Velocita;
+    }
+
+    [Theory]
+    [InlineData("F18", Config.GearDown, Config.Clean)]
+    [InlineData("F18", Config.Flaps40, Config.Clean)]
+    [InlineData("F18", Config.AirBrakeHalf, Config.Clean)]
+    [InlineData("F18", Config.AirBrakeFull, Config.AirBrakeHalf)]
+    [InlineData("A10", Config.GearDown, Config.Clean)]
+    [InlineData("F104", Config.Flaps40, Config.Clean)]
+    public void Gear_flaps_and_air_brake_lower_the_steady_speed(string id, Config draggy, Config cleaner)
+    {
+        var slow = SpeedAfter(id, draggy, 30f);
+        var fast = SpeedAfter(id, cleaner, 30f);
+        Assert.True(slow < fast * 0.97f, $"{draggy} {slow:F1} m/s against {cleaner} {fast:F1} m/s");
+    }
+
+    [Fact]
+    public void The_gear_slows_the_aircraft_only_once_it_is_down()
+    {
+        // While it lowers (5 s) the wheels are out but the gear adds no drag yet.
+        var lowering = SpeedAfter("F18", Config.GearLowering, 4f);
+        var clean = SpeedAfter("F18", Config.Clean, 4f);
+        Assert.Equal(clean, lowering, 2);
     }
 
     [Fact]

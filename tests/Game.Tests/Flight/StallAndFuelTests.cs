@@ -66,17 +66,57 @@ public class StallAndFuelTests
 
     [Theory]
     [MemberData(nameof(Types))]
-    public void Fuel_burns_at_the_types_rate(string id)
+    public void A_full_tank_at_cruise_lasts_out_and_back_over_the_combat_range(string id)
     {
         using var scene = new FlightScene();
-        var a = scene.AirStart(id, AircraftTunings.For(id).CruiseAltitudeM);
-        Assert.Equal(AircraftTunings.For(id).InternalFuelLb, a.InitialFuel);
+        var t = AircraftTunings.For(id);
+        var a = scene.AirStart(id, t.CruiseAltitudeM);
+        Assert.Equal(t.InternalFuelLb, a.InitialFuel);
         var before = a.FuelLeft;
-        scene.Fly(10f);
-        var expected = a.Potenza * 10f * a.FuelBurnFactor;
+        scene.Fly(20f);
+        var perSecond = (before - a.FuelLeft) / 20f;
+        var enduranceHours = a.InitialFuel / perSecond / 3600f;
+        var outAndBackHours = 2f * t.CombatRangeNmi / (a.Velocita / AircraftTuning.MsPerKnot);
         // The tank is a float of some ten thousand pounds: each step's small burn rounds to its precision.
-        Assert.Equal(expected, before - a.FuelLeft, expected * 0.04f);
-        Assert.Equal(scene.Tuning.FuelBurnLbPerS, a.FuelBurnFactor, 3);
+        Assert.Equal(outAndBackHours, enduranceHours, outAndBackHours * 0.05f);
+    }
+
+    [Fact]
+    public void Full_throttle_burns_faster_than_cruise()
+    {
+        float Burn(float? throttle)
+        {
+            using var scene = new FlightScene();
+            var a = scene.AirStart("F16", 9000f, throttle: throttle);
+            var before = a.FuelLeft;
+            scene.Fly(10f);
+            return before - a.FuelLeft;
+        }
+        var cruise = Burn(null);
+        var full = Burn(1f);
+        Assert.True(cruise > 0f);
+        Assert.True(full > 3f * cruise, $"full {full:F1} lb against cruise {cruise:F1} lb in 10 s");
+    }
+
+    [Theory]
+    [InlineData("F16")]
+    [InlineData("AC130")]
+    public void Thrust_is_best_at_its_altitude_and_falls_off_above_and_below(string id)
+    {
+        var t = AircraftTunings.For(id);
+        float Gain(float altitude)
+        {
+            using var scene = new FlightScene();
+            var a = scene.AirStart(id, altitude, speed: t.CruiseSpeedMs, throttle: 1f);
+            var from = a.Velocita;
+            scene.Fly(5f);
+            return a.Velocita - from;
+        }
+        var best = Gain(t.AltTangM);
+        var above = Gain(t.AltTangM + 3000f);
+        var below = Gain(MathF.Max(100f, t.AltTangM - 2500f));
+        Assert.True(above < best * 0.8f, $"{above:F1} m/s gained 3 km above the best {best:F1}");
+        Assert.True(below < best, $"{below:F1} m/s gained below the best {best:F1}");
     }
 
     [Fact]

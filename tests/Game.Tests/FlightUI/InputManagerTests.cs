@@ -335,18 +335,18 @@ public class InputManagerTests : FlightTest
         Assert.Equal(cockpit ? new Vector2(0.5f, -0.25f) : null, Level.InnerCockpitCamera!.GetComponent<TestCockpitCamera>()!.Pan);
     }
 
-    sealed class ReplayController : MonoBehaviour, IReplayCameraPan
+    sealed class ReplayController : MonoBehaviour, IReplayCameraPan, IReplayCameraZoom
     {
         public Vector2? Pan;
+        public readonly List<float> Zooms = [];
         public void SetPanAngle(float x, float y) => Pan = new Vector2(x, y);
+        public void SetZoom(float zoom) => Zooms.Add(zoom);
     }
 
     [Fact]
     public void During_a_replay_pan_and_zoom_go_to_the_replay_camera()
     {
         var replay = Level.CameraGroup!.AddComponent<ReplayController>();
-        var zooms = new List<float>();
-        FlightLinks.ReplayZoom = zooms.Add;
         Master.Replay = true;
         try
         {
@@ -356,7 +356,7 @@ public class InputManagerTests : FlightTest
         finally { Master.Replay = false; }
         Assert.Equal(new Vector2(0.2f, 0.4f), replay.Pan);
         Assert.Null(Level.CameraGroup.GetComponent<TestChaseCamera>()!.Pan);
-        Assert.Equal([0.5f], zooms);
+        Assert.Equal([0.5f], replay.Zooms);
         Assert.Equal(60f, ChaseCamera.fieldOfView);
     }
 

@@ -156,8 +156,10 @@ public class StepSequenceTests : FlightHarness
         Assert.Equal(end, Master.GameState);
     }
 
-    [Fact]
-    public void A_crash_after_every_step_is_done_keeps_the_win()
+    [Theory]
+    [InlineData(false, eGameState.WIN)]
+    [InlineData(true, eGameState.GAMEOVER)]
+    public void After_every_step_is_done_a_ground_crash_keeps_the_win_and_being_shot_down_is_a_loss(bool shotDown, eGameState end)
     {
         var step = new LevelStep { Accomplished = false };
         UseLevel("TestLate", 1500f, 200f, 0.7f, () => [step]);
@@ -166,9 +168,13 @@ public class StepSequenceTests : FlightHarness
         Level.NextStep();
         Assert.Null(Level.CurrentStep);
         Fly(1f, 0.02f);
-        Plane.Stato = eAereoState.COLLISIONETERRA;
+        if (shotDown) Plane.Hit("SAM", Plane.Health + 1);
+        else Plane.CollisioneTerra();
+        Assert.Equal(shotDown ? eAereoState.ESPLOSO : eAereoState.COLLISIONETERRA, Plane.Stato);
+        Fly(0.5f, 0.02f);
+        Assert.Equal(eGameState.PLAYING, Master.GameState);
         Fly(2.2f, 0.02f);
-        Assert.Equal(eGameState.WIN, Master.GameState);
+        Assert.Equal(end, Master.GameState);
     }
 }
 

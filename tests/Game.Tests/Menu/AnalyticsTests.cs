@@ -10,6 +10,8 @@ public class AnalyticsTests : MenuTestBase
     {
         var folder = Path.Combine(Path.GetTempPath(), "bw-analytics-" + Guid.NewGuid().ToString("N"));
         AnalyticsFile.folderOverride = folder;
+        // Any start scene loaded earlier in this process already started them.
+        TAnalytics.ResetForTests();
         try
         {
             var seen = new List<string>();

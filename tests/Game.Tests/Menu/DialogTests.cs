@@ -109,6 +109,49 @@ public class DialogTests : MenuTestBase
         Assert.Equal(2, confirms);
     }
 
+    [Theory]
+    [InlineData("confirm")]
+    [InlineData("cancel")]
+    [InlineData("hide")]
+    public void A_popup_shown_again_grows_and_fades_in_as_the_first_time(string close)
+    {
+        var popup = MakePopup();
+        popup.Init("T", "M", "OK", "No", null, null, true);
+        var graphics = popup.m_graphicContainer!;
+        var sprite = graphics.GetComponent<UISprite>()!;
+        List<(float scale, float alpha)> Opening()
+        {
+            popup.Show();
+            var seen = new List<(float, float)>();
+            for (int i = 0; i < 12; i++)
+            {
+                Frames();
+                seen.Add((graphics.transform.localScale.x, sprite.alpha));
+            }
+            return seen;
+        }
+
+        var first = Opening();
+        Assert.True(first[0].scale < 0.2f && first[0].alpha < 0.2f, $"first frame {first[0]}");
+        Assert.Equal((1f, 1f), first[^1]);
+        switch (close)
+        {
+            case "confirm": popup.OnConfirmButtonPressed(); break;
+            case "cancel": popup.OnCancelButtonPressed(); break;
+            default: popup.Hide(); break;
+        }
+        Frames(30);
+        Assert.False(popup.isShowed);
+
+        // The same growth and fade, give or take the one frame a tween's first start adds (0.1 here).
+        var second = Opening();
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.True(MathF.Abs(first[i].scale - second[i].scale) <= 0.101f, $"frame {i}: scale {first[i].scale} then {second[i].scale}");
+            Assert.True(MathF.Abs(first[i].alpha - second[i].alpha) <= 0.101f, $"frame {i}: alpha {first[i].alpha} then {second[i].alpha}");
+        }
+    }
+
     [Fact]
     public void Hide_closes_at_once_without_either_action()
     {

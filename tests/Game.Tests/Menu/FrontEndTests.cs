@@ -59,9 +59,8 @@ public class FrontEndTests : ServiceDialogTestBase
         {
             Assert.Equal(ViewManagerIntro.FirstLevel, Master.SelectedLevelName);
             Assert.Equal(eLevelType.TRAINING, GameLevel.currentLevelType);
-            // The free flight stands in for the first level until the mission modes exist, said once.
-            Assert.NotNull(GameLevel.ActiveLevel);
-            Assert.Single(Logged, l => l.message.Contains("stands in", StringComparison.Ordinal));
+            // The free flight stands in for the first level until the mission modes exist.
+            Assert.IsType<Level_FreeFlight>(GameLevel.ActiveLevel);
         }
         else
         {

@@ -66,6 +66,57 @@ public class ServiceDialogTests : ServiceDialogTestBase
         Assert.Equal((1, 0), (cancels, confirms));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_box_whose_cancel_is_a_lasting_choice_stays_up_on_the_back_key_and_answers_only_its_button(bool withMessageBoxView)
+    {
+        ViewMaster.SceneName = () => "menu";
+        var views = Child("Views");
+        views.SetActive(false);
+        var master = views.AddComponent<ViewMaster>();
+        var homeGo = Child("UIHome", views.transform);
+        homeGo.AddComponent<RecordingView>();
+        var boxView = withMessageBoxView ? MenuKit.BuildMessageBoxView(views.transform, Root.transform) : null;
+        master.Views = boxView is null ? [homeGo] : [homeGo, boxView.gameObject];
+        master.StartView = "UIHome";
+        views.SetActive(true);
+        Frames();
+        int cancels = 0, confirms = 0;
+        bool Shown() => boxView is not null ? boxView.gameObject.activeSelf : UIPopup.Instance!.isShowed;
+        void Back()
+        {
+            Input.PressKey(UIKey.Escape);
+            Frames(15);
+        }
+
+        IServiceDialogs.Current.ShowMessageBox("LOGINGCCHOICE", "logingcchoiceinfo", "USEDEVICEID", "USEGC", () => cancels++, () => confirms++, true,
+            cancelIsChoice: true);
+        Frames(15);
+        Back();
+        if (boxView is null)
+        {
+            // A tap on the dimmed background around the popup.
+            Assert.Same(UIPopup.Instance!.m_bgForSlowDevices, UICamera.Raycast(new Vector2(4f, 4f)));
+            Click(new Vector2(4f, 4f));
+        }
+        Frames(15);
+        Assert.True(Shown());
+        Assert.Equal((0, 0), (cancels, confirms));
+
+        var cancelButton = boxView is not null ? boxView.CancelButton! : UIPopup.Instance!.m_2ButtonsConfig!.transform.Find("Cancel")!.gameObject;
+        ClickButton(cancelButton);
+        Frames(15);
+        Assert.Equal((1, 0), (cancels, confirms));
+
+        // The next box is an ordinary one again: the back key cancels it.
+        IServiceDialogs.Current.ShowMessageBox("CONNECTIONFAIL", "connectionfailinfo", "IGNORE", "RETRY", () => cancels++, () => confirms++, false);
+        Frames(15);
+        Back();
+        Assert.Equal((2, 0), (cancels, confirms));
+        AssertNoExceptions();
+    }
+
     void StartAds()
     {
         PlayerPrefs.SetInt(ConsentInformation.ConsentKey, 1);

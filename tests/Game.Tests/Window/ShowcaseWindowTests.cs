@@ -7,7 +7,8 @@ public sealed class ShowcaseFactAttribute : FactAttribute
 {
     public ShowcaseFactAttribute()
     {
-        if (!Desktop.DesktopHost.HasDisplay()) { Skip = "no display (set DISPLAY, for example under xvfb-run)"; return; }
+        // As for every window test: skipped without a display, except in CI, where it fails.
+        if (!Desktop.DesktopHost.HasDisplay() && !WindowFactAttribute.InCI) { Skip = "no display (set DISPLAY, for example under xvfb-run)"; return; }
         ContentRegistry.RegisterAll();
         if (!SceneManager.IsRegistered("showcase")) Skip = "this build has no showcase scene";
     }

@@ -3,13 +3,22 @@ using Brazenwings.Desktop;
 
 namespace Brazenwings.Game.Tests.Window;
 
-/// <summary>A test that needs a display (a desktop or Xvfb); it is skipped where there is none.</summary>
+/// <summary>
+/// A test that needs a display (a desktop or Xvfb). Where there is none it is skipped, except in CI
+/// (CI=true), where it runs and fails: CI must never pass by skipping the window tests.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DesktopHost.HasDisplay()) Skip = "no display (set DISPLAY, for example under xvfb-run)";
+        if (!DesktopHost.HasDisplay() && !InCI) Skip = "no display (set DISPLAY, for example under xvfb-run)";
     }
+
+    internal static bool InCI => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Fails at once with the reason when a window test runs without a display (in CI).</summary>
+    internal static void RequireDisplay() =>
+        Assert.True(DesktopHost.HasDisplay(), "CI=true but there is no display: window tests need DISPLAY (run them under xvfb-run)");
 }
 
 /// <summary>Runs the game's executable as its own process, as a player would start it.</summary>
@@ -56,6 +65,7 @@ internal static class GameProcess
 
     internal static Texture2D Screenshot(string scene, int frames, string file)
     {
+        WindowFactAttribute.RequireDisplay();
         var path = Path.Combine(ArtifactFolder, file);
         File.Delete(path);
         var (code, output) = Run($"--scene {scene} --frames {frames} --screenshot \"{path}\"");
@@ -133,11 +143,14 @@ public class WindowTests
     }
 
     [Fact]
-    public void An_unknown_scene_is_refused_with_its_name()
+    public void An_unknown_scene_is_refused_with_its_name_and_the_names_there_are()
     {
         var (code, output) = GameProcess.Run("--headless --frames 1 --scene nowhere", withoutDisplay: true);
         Assert.Equal(DesktopHost.ExitBadArguments, code);
-        Assert.Contains("nowhere", output);
+        Assert.Contains("\"nowhere\"", output);
+        var list = output[(output.IndexOf("The scenes are: ", StringComparison.Ordinal) + "The scenes are: ".Length)..];
+        foreach (var scene in new[] { "start", "freeflight", "freeflight-day", "freeflight-cockpit", "showcase", "uidemo", "render-check" })
+            Assert.Contains(scene, list.Split([", ", ".", "\n"], StringSplitOptions.TrimEntries));
     }
 }
 

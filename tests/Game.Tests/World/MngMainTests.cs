@@ -51,4 +51,45 @@ public class MngMainTests
         var cities = MngMain.ParseTable("Data/Cities", text, MngCity.Parse);
         Assert.Equal(["Alpha", "Delta"], cities.Select(c => c.Name));
     }
+
+    [Theory]
+    [InlineData("Data/Cities", "2;Beta;1,5;2.5;100")]          // a decimal comma
+    [InlineData("Data/Cities", "2;Beta;1.5;2.5;1,234")]        // a thousands separator
+    [InlineData("Data/Cities", "2;Beta;1,234.5;2.5;100")]
+    [InlineData("Data/Cities", "2;Beta;NaN;2.5;100")]
+    [InlineData("Data/Cities", "2;Beta;1.5;Infinity;100")]
+    [InlineData("Data/Cities", "2;Beta;1e40;2.5;100")]          // past a float: infinite
+    [InlineData("Data/Cities", "2;Beta;90.5;2.5;100")]
+    [InlineData("Data/Cities", "2;Beta;1.5;-180.01;100")]
+    [InlineData("Data/Cities", "2;Beta;1.5;2.5;-3")]
+    [InlineData("Data/Airports", "2;BBBB;Beta Field;-Infinity;2.5;EU;FR;Beta")]
+    [InlineData("Data/Airports", "2;BBBB;Beta Field;1.5;200;EU;FR;Beta")]
+    [InlineData("Data/Airports", "2,000;BBBB;Beta Field;1.5;2.5;EU;FR;Beta")]
+    [InlineData("Data/Airports", "2;BBBB;Beta Field;1.5;2,5;EU;FR;Beta")]
+    public void A_number_in_the_wrong_form_or_off_the_globe_is_refused_with_its_line_under_any_culture(string table, string badLine)
+    {
+        var (first, last) = table == "Data/Cities"
+            ? ("1;Alpha;-90;-180;100", "3;Gamma;90;180;300")
+            : ("1;AAAA;Alpha Field;-90;-180;EU;FR;Alpha", "3;CCCC;Gamma Field;90;180;EU;FR;Gamma");
+        var text = first + "\r\n" + badLine + "\r\n" + last + "\r\n";
+        var warnings = new List<string>();
+        Debug.LogSink sink = (type, message, _) => { if (type == LogType.Warning) warnings.Add(message); };
+        var saved = CultureInfo.CurrentCulture;
+        Debug.AddSink(sink);
+        try
+        {
+            // A culture whose decimal point is the comma and whose thousands separator is a space.
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+            var names = table == "Data/Cities"
+                ? MngMain.ParseTable(table, text, MngCity.Parse).Select(c => c.Name)
+                : MngMain.ParseTable(table, text, MngAirport.Parse).Select(a => a.City);
+            Assert.Equal(["Alpha", "Gamma"], names);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+            Debug.RemoveSink(sink);
+        }
+        Assert.Contains(warnings, w => w.StartsWith(table + " line 2 skipped", StringComparison.Ordinal));
+    }
 }

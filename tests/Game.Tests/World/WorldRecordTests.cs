@@ -25,6 +25,23 @@ public class WorldRecordTests
     public void Runway_length_class_counts_feet_times_0_305_with_lower_bounds_included(float feet, string expected) =>
         Assert.Equal(expected, World_runway.LengthClass(feet));
 
+    [Theory]
+    [InlineData("\"Latitude\":40.5", "\"Latitude\":90.5")]
+    [InlineData("\"Longitude\":-73.25", "\"Longitude\":-180.5")]
+    [InlineData("\"Heading\":121,\"BaseType\"", "\"Heading\":1e39,\"BaseType\"")]
+    [InlineData("\"Lenght\":12079", "\"Lenght\":1e40")]
+    [InlineData("\"Latitude\":40.5", "\"Latitude\":\"40.5\"")]
+    [InlineData("\"Offset\":\"0;0\"", "\"Offset\":\"NaN;0\"")]
+    [InlineData("\"Offset\":\"0;0\"", "\"Offset\":\"0;Infinity\"")]
+    public void A_details_number_that_is_not_finite_or_off_the_globe_is_refused_and_named(string good, string bad)
+    {
+        var text = Details("2");
+        Assert.Contains(good, text);
+        var e = Assert.Throws<FormatException>(() => WorldDetails.Parse(text.Replace(good, bad, StringComparison.Ordinal)));
+        Assert.True(e.Message.Contains("TEST", StringComparison.Ordinal) || e.Message.Contains("offset", StringComparison.Ordinal)
+                    || e.Message.Contains("22R", StringComparison.Ordinal), e.Message);
+    }
+
     [Fact]
     public void A_details_file_gives_its_airport_runways_and_buildings()
     {

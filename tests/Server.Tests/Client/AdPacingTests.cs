@@ -55,11 +55,36 @@ public class AdPacingTests
         Assert.Equal(4, PlayerPrefs.GetInt("game_end_repetition_count"));
     }
 
+    [Fact]
+    public async Task A_limited_last_stage_opens_again_in_every_run()
+    {
+        await using var world = await Ads("0:1;10:3");
+        var perRun = new List<int>();
+        for (var run = 0; run < 3; run++)
+        {
+            // A new run rebuilds the schedules from the stored counters.
+            AdController.Instance.LoadAdRepetitions();
+            var shown = 0;
+            for (var i = 0; i < 6; i++)
+            {
+                now = now.AddMinutes(11);
+                if (Request(world, AdController.GAME_END)) shown++;
+            }
+            perRun.Add(shown);
+        }
+
+        Assert.Equal([4, 3, 3], perRun);
+        Assert.Equal(10, PlayerPrefs.GetInt("game_end_repetition_count"));
+    }
+
     [Theory]
     [InlineData("0:1;10:3", 4, 1, 0)]
     [InlineData("0:1;10:3", 0, 0, 0)]
     [InlineData("0:2;5:-1", 9, 1, 7)]
-    [InlineData("0:1;10:3", 9, 1, 5)]
+    [InlineData("0:1;10:3", 9, 1, 2)]
+    [InlineData("0:1;10:3", 7, 1, 0)]
+    [InlineData("0:0", 5, 0, 5)]
+    [InlineData("0:1;10:0", 3, 1, 2)]
     public async Task The_stored_count_is_spent_over_the_stages(string schedule, int stored, int stage, int countInStage)
     {
         await using var world = await ClientWorld.Start(HostKind.InProcess);

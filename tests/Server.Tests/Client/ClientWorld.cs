@@ -8,7 +8,7 @@ namespace Brazenwings.Server.Tests.Client;
 /// <summary>The menus' boxes as the services see them: recorded, answered by a rule or left open for the test.</summary>
 sealed class RecordingDialogs : IServiceDialogs
 {
-    public sealed record Box(string Title, string Cancel, string Confirm, Action? OnCancel, Action? OnConfirm);
+    public sealed record Box(string Title, string Cancel, string Confirm, Action? OnCancel, Action? OnConfirm, bool CancelIsChoice = false);
 
     public bool HasMenu { get; set; } = true;
     public bool HasFlightScreen { get; set; }
@@ -27,8 +27,9 @@ sealed class RecordingDialogs : IServiceDialogs
     public void StopActivityIndicator() { }
     public void LoadView(string name) => Views.Add(name);
 
-    public void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm) =>
-        Boxes.Add(Open = new Box(title, cancel, confirm, onCancel, onConfirm));
+    public void ShowMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm, bool greenConfirm,
+        bool cancelIsChoice = false) =>
+        Boxes.Add(Open = new Box(title, cancel, confirm, onCancel, onConfirm, cancelIsChoice));
 
     public void ShowFlightMessageBox(string title, string text, string cancel, string confirm, Action? onCancel, Action? onConfirm) =>
         Boxes.Add(Open = new Box(title, cancel, confirm, onCancel, onConfirm));
@@ -77,6 +78,7 @@ sealed class RecordingDialogs : IServiceDialogs
 sealed class ScriptedClient(IBackendClient inner) : IBackendClient
 {
     public bool FailFunctions { get; set; }
+    public bool FailLogins { get; set; }
     public JsonObject? FunctionAnswer { get; set; }
     public int FunctionCalls;
 
@@ -84,7 +86,10 @@ sealed class ScriptedClient(IBackendClient inner) : IBackendClient
     public bool IsLoggedIn => inner.IsLoggedIn;
     public string? SessionTicket => inner.SessionTicket;
     public void ForgetLogin() => inner.ForgetLogin();
-    public Task<BackendResult<LoginResult>> LoginWithDeviceAsync(DeviceLoginRequest request) => inner.LoginWithDeviceAsync(request);
+    public Task<BackendResult<LoginResult>> LoginWithDeviceAsync(DeviceLoginRequest request) =>
+        FailLogins
+            ? Task.FromResult<BackendResult<LoginResult>>(new BackendError(BackendErrorCode.ServiceUnavailable, "scripted failure", 503))
+            : inner.LoginWithDeviceAsync(request);
     public Task<BackendResult<LoginResult>> LoginWithGamesServiceAsync(string code) => inner.LoginWithGamesServiceAsync(code);
     public Task<BackendResult<LoginResult>> LoginWithOtherGamesServiceAsync(string credential) => inner.LoginWithOtherGamesServiceAsync(credential);
     public Task<BackendResult<BackendUnit>> LinkGamesServiceAsync(string code) => inner.LinkGamesServiceAsync(code);

@@ -112,6 +112,7 @@ public class LoginQueueTests
         ServerBackend.Login();
         world.RunUntil(() => world.Dialogs.Open is not null, "the choice box");
         Assert.Equal("LOGINGCCHOICE", world.Dialogs.Open!.Title);
+        Assert.True(world.Dialogs.Open.CancelIsChoice);   // the back key must not pick the device account
         world.Dialogs.Cancel();   // "USEDEVICEID"
         world.RunUntil(() => ServerBackend.Initialization != InitializationState.INITIALIZING, "the login");
 

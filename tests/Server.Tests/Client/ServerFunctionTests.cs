@@ -54,6 +54,27 @@ public class ServerFunctionTests
         Assert.Equal("300", (await world.Client.GetReadOnlyDataAsync(["F14"])).Value["F14"].Value);
     }
 
+    [Theory]
+    [InlineData(HostKind.InProcess, "XX", 10)]
+    [InlineData(HostKind.Http, "XX", 10)]
+    [InlineData(HostKind.InProcess, "F18", -5)]
+    [InlineData(HostKind.Http, "F18", 20_000_000)]
+    public async Task A_report_the_service_refuses_for_good_is_dropped_and_the_next_goes_through(HostKind kind, string aircraft, int score)
+    {
+        await using var world = await ClientWorld.Start(kind);
+        world.LoginAndWait();
+        world.Dialogs.HasFlightScreen = true;
+
+        ServerBackend.UpdateAircraftScore(aircraft, score, "DOGFIGHT");
+        ServerBackend.UpdateAircraftScore("A10", 40, "DOGFIGHT");
+        world.RunUntil(() => ServerBackend.PendingScoreReports == 0 && !ServerBackend.UpdateAircraftScoreInProgress, "the reports");
+
+        Assert.Equal(40, PlayerPrefs.GetInt("A10_currentPoints"));
+        Assert.Contains("BACKENDERROR:UpdateAircraftScore:InvalidParams", world.Hub.Events);
+        Assert.DoesNotContain(world.Dialogs.Boxes, b => b.Title == "SENDSCOREFAIL");
+        Assert.Equal("40", (await world.Client.GetReadOnlyDataAsync(["A10"])).Value["A10"].Value);
+    }
+
     [Fact]
     public async Task Retry_in_the_score_box_sends_the_report_again()
     {

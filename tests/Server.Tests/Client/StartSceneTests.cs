@@ -39,7 +39,7 @@ public class StartSceneTests
         world.RunUntil(() => SceneManager.GetActiveScene().name == "intro", "the intro scene");
 
     [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
-    public async Task A_configuration_with_windows_line_ends_is_stored_trimmed_and_the_start_goes_on(HostKind kind)
+    public async Task A_configuration_with_windows_line_ends_is_stored_without_the_line_end_and_the_start_goes_on(HostKind kind)
     {
         await using var world = await ClientWorld.Start(kind);
         WriteConfig(world, "game_end=0:1;10:3\r\nBASE_DOMAIN=http://host/files/\r\nno setting here\r\nFORMULA=a=b\r\n");
@@ -178,7 +178,10 @@ public class StartSceneTests
 
     [Theory]
     [InlineData("k=v\r\n", "k", "v")]
-    [InlineData("  k = v  \r\n", "k", "v")]
+    [InlineData("k=v\r\r\n", "k", "v\r")]
+    [InlineData("  k = v  \r\n", "  k ", " v  ")]
+    [InlineData("k=\tv\t\n", "k", "\tv\t")]
+    [InlineData("k=v\rw\n", "k", "v\rw")]
     [InlineData("k==v", "k", "=v")]
     [InlineData("=v", "", "v")]
     public void Setting_lines_split_at_the_first_equals_sign(string text, string key, string value)

@@ -77,3 +77,50 @@ public class WiringTests
         finally { MasterServiceGameHub.Analytics = savedAnalytics; }
     }
 }
+
+/// <summary>The intro's road (login, then the hub's second stage) in real frames against both service hosts.</summary>
+[Collection("Engine")]
+public class IntroSequenceTests
+{
+    [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
+    public async Task The_login_leaves_every_aircraft_level_table_in_the_store(HostKind kind)
+    {
+        await using var world = await ClientWorld.Start(kind);
+        var hub = IServiceGameHub.Current;
+        GameServices.Install();
+        try
+        {
+            foreach (var id in Master.ListAircrafts) PlayerPrefs.DeleteKey(MngAircraftLevel.WeaponSetKey(id));
+            bool? ready = null;
+            Assert.True(RoutineHost.Start(IntroSequence.LoginAndPrepare(ok => ready = ok)));
+
+            world.RunUntil(() => ready is not null, "the intro's road");
+
+            Assert.True(ready);
+            Assert.Equal(InitializationState.INITIALIZED, ServerBackend.Initialization);
+            Assert.False(string.IsNullOrEmpty(ServerBackend.UserBackendId));
+            foreach (var id in Master.ListAircrafts)
+            {
+                Assert.StartsWith("{", PlayerPrefs.GetString(MngAircraftLevel.WeaponSetKey(id), ""));
+                Assert.NotNull(MngAircraftLevel.Get(id)?.WeaponSets);
+            }
+        }
+        finally { IServiceGameHub.Current = hub; }
+    }
+
+    [Fact]
+    public async Task A_failed_login_reports_failure_and_prepares_nothing()
+    {
+        await using var world = await ClientWorld.Start(HostKind.InProcess);
+        world.Client.FailLogins = true;
+        Master.AircraftsAvailable = null;
+        bool? ready = null;
+        Assert.True(RoutineHost.Start(IntroSequence.LoginAndPrepare(ok => ready = ok)));
+
+        world.RunUntil(() => ready is not null, "the intro's road");
+
+        Assert.False(ready);
+        Assert.Equal(InitializationState.NOT_INITIALIZED, ServerBackend.Initialization);
+        Assert.Null(Master.AircraftsAvailable);
+    }
+}
