@@ -233,9 +233,9 @@ static class HangarView
             else { card.Line3 = line; card.Line3Tweeners = tweeners; }
             return (desc, range, qta);
         }
-        (card.Row1Desc, card.Row1Range, card.Row1Qta) = Line(1, 32f);
-        (card.Row2Desc, card.Row2Range, card.Row2Qta) = Line(2, -14f);
-        (card.Row3Desc, card.Row3Range, card.Row3Qta) = Line(3, -60f);
+        (card.Row1Desc, card.Row1Range, card.Row1Qta) = Line(1, 38f);
+        (card.Row2Desc, card.Row2Range, card.Row2Qta) = Line(2, -4f);
+        (card.Row3Desc, card.Row3Range, card.Row3Qta) = Line(3, -46f);
         return card;
     }
 }
@@ -371,10 +371,7 @@ static class SettingsView
             UIButtonKeysE.Ensure(tabs[i].gameObject).selectOnUp = back.gameObject;
         }
         UIButtonKeysE.Ensure(back.gameObject).selectOnDown = tabs[1].gameObject;
-        var keys = go.AddComponent<SettingsTabKeys>();
-        keys.view = view;
-        keys.Tabs = [.. tabs.Select(t => t.gameObject)];
-        keys.Firsts = firsts;
+        view.PanelFirst = firsts;
         view.Panels = panels;
         view.FirstButton = tabs[1].gameObject;
         return go;
@@ -389,22 +386,6 @@ static class SettingsView
         UICollider.AddTo(back.gameObject);
         UIButtonKeysE.Ensure(back.gameObject);
         return input;
-    }
-}
-
-/// <summary>Keeps each tab's Down leading into the panel it shows.</summary>
-public sealed class SettingsTabKeys : MonoBehaviour
-{
-    public MenuViewSettings? view;
-    public GameObject[] Tabs = [];
-    public GameObject?[] Firsts = [];
-
-    void Update()
-    {
-        if (view?.ActivePanel is not { } active) return;
-        int i = Array.FindIndex(view.Panels, p => p == active);
-        if (i < 0) return;
-        foreach (var t in Tabs) UIButtonKeysE.Ensure(t).selectOnDown = Firsts[i];
     }
 }
 

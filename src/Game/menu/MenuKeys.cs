@@ -45,16 +45,22 @@ public class UIButtonKeysE : UIKeyNavigation
         {
             UIKey[] order = UICamera.shiftHeld ? [UIKey.Left, UIKey.Up, UIKey.Down, UIKey.Right] : [UIKey.Right, UIKey.Down, UIKey.Up, UIKey.Left];
             foreach (var k in order)
-                if (Follow(k) is { } t) { UICamera.selectedObject = t; return; }
+                if (Follow(k) is { } t) { Select(t); return; }
             return;
         }
         if (key is not (UIKey.Up or UIKey.Down or UIKey.Left or UIKey.Right or UIKey.PageUp or UIKey.PageDown)) return;
         if (Follow(key) is { } target)
         {
-            UICamera.selectedObject = target;
+            Select(target);
             return;
         }
         MessageOnKey?.SendMessage(MessageName, key, SendMessageOptions.DontRequireReceiver);
+    }
+
+    static void Select(GameObject target)
+    {
+        UICamera.selectedObject = target;
+        GameTrace.Event("focus", ("button", target.name));
     }
 
     /// <summary>Links buttons top to bottom (Up/Down), each row's buttons left to right (Left/Right).</summary>

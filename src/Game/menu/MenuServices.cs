@@ -223,6 +223,9 @@ public static partial class MenuKit
         var green = Button("ConfirmGreen", row.transform, 130f, 0f, 220, 52, GreenColor, 4, box.ConfirmClick);
         box.BtnConfirmGreen = green.gameObject;
         box.LblConfirmTextBtnGreen = ButtonLabel(green);
+        UIButtonKeysE.Row(cancel.gameObject, blue.gameObject);
+        UIButtonKeysE.Ensure(green.gameObject).selectOnLeft = cancel.gameObject;
+        UIButtonKeysE.Ensure(cancel.gameObject).selectOnRight = blue.gameObject;
         return box;
     }
 

@@ -24,6 +24,8 @@ public class MenuViewSettings : ViewManagerBase
     public GameObject? ActivePanel, nextPanel;
     public GameObject? FirstButton;
     public SettingsButtonFocus? TabFocus;
+    /// <summary>Per panel, the control a tab's Down leads to.</summary>
+    public GameObject?[] PanelFirst = [];
     public GameObject[] InfoLinks = [];
     public string originalQuality = "";
     float openedVolume;
@@ -68,6 +70,8 @@ public class MenuViewSettings : ViewManagerBase
         foreach (var l in InfoLinks) l.SetActive(false);
         RefreshValues();
         if (FirstButton is not null) UICamera.selectedObject = FirstButton;
+        GameTrace.Event("settings", ("quality", originalQuality), ("musicVolume", MathF.Round(Master.MusicVolume, 3)),
+            ("panel", ActivePanel?.name ?? ""));
     }
 
     static void SetSlider(UISlider? s, float v)
@@ -112,12 +116,15 @@ public class MenuViewSettings : ViewManagerBase
         FocusTab();
     }
 
-    // The tab row shows which panel is up.
+    // The tab row shows which panel is up, and Down from any tab leads into it.
     void FocusTab()
     {
         if (TabFocus is null || ActivePanel is null) return;
         int i = Array.IndexOf(Panels, ActivePanel);
-        if (i >= 0 && i < TabFocus.aButtons.Length) TabFocus.FocusButton(TabFocus.aButtons[i]);
+        if (i < 0 || i >= TabFocus.aButtons.Length) return;
+        TabFocus.FocusButton(TabFocus.aButtons[i]);
+        var first = i < PanelFirst.Length ? PanelFirst[i] : null;
+        foreach (var tab in TabFocus.aButtons) UIButtonKeysE.Ensure(tab.gameObject).selectOnDown = first;
     }
 
     /// <summary>Index of a quality slider value: value x 2 rounded half to even.</summary>
@@ -128,11 +135,16 @@ public class MenuViewSettings : ViewManagerBase
         if (SldQuality is null) return;
         PlayerPrefs.SetString("DetailLevel", QualityNames[QualityIndex(SldQuality.value)]);
         ShowQualityLabel();
+        GameTrace.Event("setting", ("name", "quality"), ("value", QualityNames[QualityIndex(SldQuality.value)]));
     }
 
     public void MusicVolume()
     {
-        if (SldMusicVolume is not null && SldMusicVolume.value != Master.MusicVolume) Master.MusicVolume = SldMusicVolume.value;
+        if (SldMusicVolume is not null && SldMusicVolume.value != Master.MusicVolume)
+        {
+            Master.MusicVolume = SldMusicVolume.value;
+            GameTrace.Event("setting", ("name", "musicVolume"), ("value", MathF.Round(SldMusicVolume.value, 3)));
+        }
         RefreshValues();
     }
 

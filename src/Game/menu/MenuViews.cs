@@ -92,6 +92,7 @@ public class ViewManagerHome : ViewManagerBase
         }
         selectedAircraft = Master.Aircraft = aircraft;
         PlayerPrefs.SetString("Aircraft", aircraft);
+        GameTrace.Event("aircraft", ("view", "UIHome"), ("aircraft", aircraft));
         AircraftName?.setText(item.Name, true);
         AircraftPerformance?.setText(CareerSummary.Performance(item), true);
         var set = CareerSummary.StoredSet(aircraft, MngAircraftLevel.Get(aircraft)?.CurrentWeaponSets);
@@ -191,6 +192,7 @@ public partial class ViewManagerAirplane
         }
         selectedAircraft = Master.Aircraft = aircraft;
         PlayerPrefs.SetString("Aircraft", aircraft);
+        GameTrace.Event("aircraft", ("view", "UIAirplane"), ("aircraft", aircraft));
         AircraftName?.setText(item.Name, true);
         AircraftDetails?.setText(CareerSummary.Performance(item), true);
         Vertical?.SetActive(item.Vertical);
@@ -289,6 +291,7 @@ public partial class ViewManagerAirplane
     {
         Master.Weaponset = selectedWeaponSet;
         PlayerPrefs.SetInt(rememberString(), selectedWeaponsetIndex);
+        GameTrace.Event("weaponset", ("aircraft", selectedAircraft), ("index", selectedWeaponsetIndex));
         slideAircraft?.Refresh(selectedWeaponSet);
     }
 

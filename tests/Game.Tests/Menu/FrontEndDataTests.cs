@@ -170,16 +170,19 @@ public class FrontEndDataTests : ServiceDialogTestBase
         var settings = OpenSettings();
         settings.System();
         Assert.Equal("System", PlayerPrefs.GetString("LastSettings", ""));
+        // A frame for the panel's sliders to start: a key must then step them once, not twice.
+        Frames(2);
         UICamera.selectedObject = settings.SldQuality!.gameObject;
         Input.PressKey(UIKey.Right);
         Frames(2);
         Assert.Equal("Details Medium", PlayerPrefs.GetString("DetailLevel", ""));
         settings.Audio();
+        Frames(2);
         UICamera.selectedObject = settings.SldMusicVolume!.gameObject;
         float before = settings.SldMusicVolume.value;
         Input.PressKey(UIKey.Right);
         Frames(2);
-        Assert.True(settings.SldMusicVolume.value > before);
+        Assert.Equal(before + 0.125f, settings.SldMusicVolume.value, 3);
         Assert.Equal(settings.SldMusicVolume.value, Master.MusicVolume, 3);
         Input.PressKey(UIKey.Escape);
         Frames(2);
