@@ -65,11 +65,22 @@ static class HomeView
         K.Text("Captions", left, 20f, -145f, 200, 22, 4, captions, UIWidget.Pivot.TopLeft);
         view.Career = K.Text("Career", left, 300f, -145f, 140, 22, 4, "", UIWidget.Pivot.TopRight, bold: true);
 
+        // Toasts under the career: each aircraft's next weapon set, a click opens the hangar on it.
+        var toasts = ViewParts.Group("Notifications", go.transform, -1f, 200f, -1f, 110f);
+        toasts.gameObject.SetActive(false);
+        var mng = toasts.gameObject.AddComponent<MngNotifications>();
+        mng.mNotificationPrefab = Toast;
+        toasts.gameObject.SetActive(true);
+
         // The aircraft's name over the stage.
         var top = ViewParts.Group("Aircraft", go.transform, 0f, 0f, 1f, -112f);
+        // Between the pilot card and the list, however wide the screen: a long name shrinks, the line below wraps.
         var name = K.Text("AircraftName", top, 0f, 0f, 700, 36, 4, "", UIWidget.Pivot.Center, bold: true);
+        name.overflowMethod = UILabel.Overflow.ShrinkContent;
+        name.gameObject.AddComponent<FitWidth>().margin = 700f;
         view.AircraftName = ViewParts.Writer(name);
         var perf = K.Text("AircraftPerformance", top, 0f, -40f, 700, 22, 4, "", UIWidget.Pivot.Center, color: K.DimTextColor);
+        perf.gameObject.AddComponent<FitWidth>().margin = 700f;
         view.AircraftPerformance = ViewParts.Writer(perf);
 
         // Every aircraft, from the chosen one on.
@@ -112,6 +123,20 @@ static class HomeView
         UIButtonKeysE.RouteLeftovers(go, go);
         view.FirstButton = dogfight.gameObject;
         return go;
+    }
+
+    static Notification Toast(Transform parent)
+    {
+        var back = K.Sprite("Notification", parent, 0f, 0f, 360, 58, new Color(0.10f, 0.13f, 0.20f, 0.92f), 2);
+        var n = back.gameObject.AddComponent<Notification>();
+        K.Sprite("Edge", back.transform, -177f, 0f, 6, 58, K.TitleColor, 3, "white");
+        n.mLblTitle = K.Text("Title", back.transform, -165f, 12f, 340, 18, 4, "", bold: true);
+        n.mLblDescription = K.Text("Description", back.transform, -165f, -12f, 340, 18, 4, "", color: K.DimTextColor);
+        n.mBtn = back.gameObject.AddComponent<UIButton>();
+        n.mBtn.hover = new Color(0.16f, 0.21f, 0.32f, 0.95f);
+        n.mBtn.pressed = K.CardEdgeColor;
+        UICollider.AddTo(back.gameObject);
+        return n;
     }
 
     static AircraftListItem Row(Transform parent)

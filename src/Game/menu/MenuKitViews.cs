@@ -167,3 +167,20 @@ public class SliderValueLabel : MonoBehaviour
         if (label is not null && label.text != text) label.text = text;
     }
 }
+
+/// <summary>Keeps a widget as wide as the screen less a margin (at least a minimum), so a resize reflows it.</summary>
+public class FitWidth : MonoBehaviour
+{
+    public float margin;
+    public int minimum = 200;
+    UIWidget? widget;
+
+    protected virtual void LateUpdate()
+    {
+        widget ??= GetComponent<UIWidget>();
+        var root = UIRoot.FindRoot(transform);
+        if (widget is null || root is null) return;
+        int w = Math.Max(minimum, (int)(root.virtualSize.x - margin));
+        if (widget.width != w) widget.width = w;
+    }
+}

@@ -140,6 +140,83 @@ public class FrontEndDataTests : ServiceDialogTestBase
         Assert.All(Master.AchievementList, k => Assert.Contains(k, table));
     }
 
+    // ---- Toasts ----
+
+    MngNotifications Toasts(int size)
+    {
+        Master.Initialize();
+        var go = new GameObject("Toasts");
+        go.SetActive(false);
+        var m = go.AddComponent<MngNotifications>();
+        m.mSize = size;
+        m.mSpawnDelay = 0.1f;
+        m.mNextSpawnDelay = 0.5f;
+        m.mNotificationPrefab = parent =>
+        {
+            var t = new GameObject("Toast");
+            t.transform.SetParent(parent, false);
+            var n = t.AddComponent<Notification>();
+            n.mLblTitle = new GameObject("T").AddComponent<UILabel>();
+            n.mLblDescription = new GameObject("D").AddComponent<UILabel>();
+            n.mBtn = t.AddComponent<UIButton>();
+            return n;
+        };
+        go.SetActive(true);
+        return m;
+    }
+
+    [Fact]
+    public void Toasts_age_upwards_and_the_fourth_pushes_the_oldest_out_for_its_text_to_come_again()
+    {
+        var m = Toasts(3);
+        Assert.Equal(16, m.mNotificationsText.Count);
+        for (int i = 0; i < 3; i++) m.Spawn();
+        Assert.Equal([1, 2, 3], m.maNotificationInSceneIndex.OrderBy(i => i).Select(i => (int)i));
+        var second = m.maNotifications[Array.IndexOf(m.maNotificationInSceneIndex, (short)2)];
+        Assert.Equal(0.5f, second.mLblTitle!.alpha, 3);
+        var oldest = m.maNotifications[Array.IndexOf(m.maNotificationInSceneIndex, (short)3)];
+        Assert.Equal(1f / 3f, oldest.mLblTitle!.alpha, 3);
+        var pushed = oldest.mText!;
+        int oldestSlot = Array.IndexOf(m.maNotifications, oldest);
+        m.Spawn();
+        // The pushed-out toast is the free one the newest text takes; its old text went back to the pool.
+        Assert.Equal(1, m.maNotificationInSceneIndex[oldestSlot]);
+        Assert.Equal(16, m.mNotificationsText.Count + m.mNotificationsTextUsed.Count);
+        Assert.True(m.mNotificationsText.Contains(pushed) || oldest.mText == pushed);
+        Assert.Equal(3, m.mNotificationsTextUsed.Count);
+        Assert.Equal(3, m.maNotificationInSceneIndex.Count(i => i > 0));
+    }
+
+    [Fact]
+    public void With_fewer_texts_than_places_the_toasts_stay_unaged_and_a_click_opens_the_hangar_on_its_aircraft()
+    {
+        var m = Toasts(3);
+        m.mNotificationsText.RemoveRange(2, m.mNotificationsText.Count - 2);
+        m.Spawn();
+        m.Spawn();
+        m.Spawn();
+        Assert.Equal([0, 1, 2], m.maNotificationInSceneIndex.OrderBy(i => i).Select(i => (int)i));
+        var toast = m.maNotifications.First(n => n.gameObject.activeSelf);
+        Master.CurrentMngScenario = new MngScenario();
+        toast.Airplane();
+        Assert.Equal(toast.mProductID, Master.Aircraft);
+        Assert.Null(Master.CurrentMngScenario);
+        Assert.Equal("", Master.SelectedLevelName);
+    }
+
+    [Fact]
+    public void Toasts_come_on_real_time_while_the_game_stands_still()
+    {
+        var m = Toasts(3);
+        Time.timeScale = 0f;
+        try
+        {
+            Frames(30);
+            Assert.True(m.maNotificationInSceneIndex.Count(i => i > 0) >= 1);
+        }
+        finally { Time.timeScale = 1f; }
+    }
+
     // ---- Settings ----
 
     MenuViewSettings OpenSettings()

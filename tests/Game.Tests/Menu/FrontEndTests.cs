@@ -203,6 +203,35 @@ public class FrontEndTests : ServiceDialogTestBase
         Assert.Equal(target, row.localPosition.x, 1);
     }
 
+    [Theory]
+    [InlineData(0.04f, 0)]
+    [InlineData(-0.04f, 0)]
+    [InlineData(0.12f, -1)]
+    [InlineData(-0.12f, 1)]
+    public void A_mouse_drag_in_the_carousel_band_pages_only_beyond_the_threshold(float share, int pages)
+    {
+        OpenMenu("F16");
+        var slide = Object.FindObjectOfType<SlideAircraft>()!;
+        int start = slide.page, n = Master.ListAircrafts.Length;
+        // The middle of the stage, clear of every widget.
+        var from = new Vector2(Screen.width * 0.5f, Screen.height * 0.45f);
+        Assert.Null(UICamera.Raycast(from));
+        Input.MouseDown(from);
+        Frames(1);
+        Assert.True(slide.dragging);
+        var to = from + new Vector2(share * Screen.width, 0f);
+        Input.MouseDown(to);
+        Frames(1);
+        // The row follows the pointer while it drags.
+        Assert.Equal(share, slide.deltaX, 3);
+        Input.MouseUp(to);
+        Frames(2);
+        Assert.False(slide.dragging);
+        Assert.Equal(((start + pages) % n + n) % n, slide.page);
+        Frames(90);
+        Assert.Equal(slide.PanelAircraftsInitPos.x - slide.Offset * slide.page, slide.PanelAircrafts!.localPosition.x, 1);
+    }
+
     [Fact]
     public void The_keys_page_the_carousel_and_return_opens_the_focused_mode()
     {
