@@ -27,6 +27,7 @@ public static class DesktopHost
     static int RunScenes(DesktopOptions options)
     {
         RegisterContent();
+        if (options.At is { } at) Brazenwings.Content.LevelTemplates.FreeFlightAt = at;
         StartScene.RegisterIfMissing();
         RenderCheckScene.Register();
         RenderSelfTestScene.Register();

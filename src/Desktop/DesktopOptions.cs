@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brazenwings.Game;
 
 namespace Brazenwings.Desktop;
 
@@ -6,13 +7,15 @@ namespace Brazenwings.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "usage: Brazenwings [--scene NAME] [--headless] [--frames N] [--screenshot FILE.png] [--uncapped] [--size WxH]\n" +
+        "usage: Brazenwings [--scene NAME] [--headless] [--frames N] [--screenshot FILE.png] [--uncapped] [--size WxH] [--at LAT,LON[,HEADING,ALT]]\n" +
         "  --scene NAME        start this scene (default \"start\")\n" +
         "  --headless          run the engine loop without a window (needs --frames)\n" +
         "  --frames N          stop after N frames\n" +
         "  --screenshot FILE   write a PNG of frame N (needs --frames and a window) and exit\n" +
         "  --uncapped          do not hold the window to 60 frames a second (for measuring)\n" +
-        "  --size WxH          window size in pixels (default 1280x720)";
+        "  --size WxH          window size in pixels (default 1280x720)\n" +
+        "  --at LAT,LON[,HEADING,ALT]  where a free flight starts: degrees, heading in degrees, altitude in metres\n" +
+        "                      above the sea (default Honolulu, 1500 m above the ground, heading north)";
 
     public string Scene { get; init; } = "start";
     public bool Headless { get; init; }
@@ -22,6 +25,8 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
+    /// <summary>The free flight's start point, when given.</summary>
+    public FreeFlightStart? At { get; init; }
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -84,6 +89,16 @@ public sealed record DesktopOptions
                         return false;
                     }
                     options = options with { Width = w, Height = h };
+                    break;
+                }
+                case "--at":
+                {
+                    if (!FreeFlightStart.TryParse(Next() ?? "", out var at))
+                    {
+                        error = "--at needs LAT,LON or LAT,LON,HEADING,ALT in degrees and metres, for example 21.31,-157.93,180";
+                        return false;
+                    }
+                    options = options with { At = at };
                     break;
                 }
                 default:

@@ -12,6 +12,7 @@ internal static class GameStartup
         LogFile.Start();
         // BRAZENWINGS_TRACE=FILE: the play trace the play-through tests read.
         GameTrace.StartFromEnvironment();
+        CockpitTrace.Install();
         GameServices.Install();
         // The in-process service unless BRAZENWINGS_SERVICE or the stored address names a server.
         BackendInstall.InstallFromSettings();

@@ -94,6 +94,14 @@ public static partial class AircraftModels
             var throttle = new Vector3(-halfWidth - 0.02f, -0.44f, 0.05f);
             m.Box(throttle, new Vector3(0.05f, 0.08f, 0.06f), ModelKit.Rgb(0.18f, 0.18f, 0.18f));
         });
+        // The panel's flood light: the cockpit's motion switches it on for night flights.
+        var lamp = ModelKit.Node("cockpitlight", root.transform, new Vector3(0f, 0.25f, 0.4f)).AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.range = 1.5f;
+        lamp.intensity = 0.6f;
+        lamp.color = ModelKit.Rgb(1f, 0.55f, 0.35f);
+        lamp.enabled = false;
+        root.AddComponent<Game.CockpitOrientation>();
         return root;
     }
 }

@@ -695,8 +695,13 @@ public static partial class AircraftModels
             int heavy = 0, light = 0;
             foreach (var (at, isHeavy) in pylons)
                 ModelKit.Node(isHeavy ? P.HeavyPylon(heavy++) : P.LightPylon(light++), weapons.transform, at);
-            ModelKit.Node(P.MachineGun, weapons.transform, new Vector3(W * 0.5f, H * 0.2f, CanopyFront + 0.5f));
-            ModelKit.Node(P.Flares, weapons.transform, new Vector3(0f, -H * 0.8f, ZTail + 2.5f));
+            var gun = ModelKit.Node(P.MachineGun, weapons.transform, new Vector3(W * 0.5f, H * 0.2f, CanopyFront + 0.5f)).AddComponent<Game.AircraftWeapon>();
+            gun.WeaponName = "GUN";
+            gun.Ammo = 600;
+            gun.Range = 1500f;
+            var flares = ModelKit.Node(P.Flares, weapons.transform, new Vector3(0f, -H * 0.8f, ZTail + 2.5f)).AddComponent<Game.AircraftWeapon>();
+            flares.WeaponName = "FLARES";
+            flares.Ammo = 30;
         }
     }
 }

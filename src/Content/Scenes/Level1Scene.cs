@@ -11,6 +11,8 @@ public static class Level1Scene
 {
     public const string Name = "level1";
     public const float SeaSize = 120000f;
+    /// <summary>The ground layer: terrain, runways and roads; height rays use its mask alone.</summary>
+    public const int GroundLayer = 15;
 
     public static void Register()
     {
@@ -18,7 +20,10 @@ public static class Level1Scene
         LevelTemplates.Register();
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
+        Models.TerrainTextures.Register();
+        Models.AirportModels.Register();
         Aircraft.AircraftTemplates.RegisterAll();
+        Cockpit.ControlPanelTemplates.Register();
     }
 
     public static void Build()
@@ -48,6 +53,8 @@ public static class Level1Scene
         var group = new GameObject("CameraGroup");
         group.AddComponent<CameraSmooth>();
         group.AddComponent<CameraTouch>();
+        // The orbit after a win or a crash; the level enables it.
+        group.AddComponent<RotateAR2>().enabled = false;
 
         var main = new GameObject("MainCamera") { tag = "MainCamera" };
         main.transform.SetParent(group.transform, false);
@@ -70,15 +77,25 @@ public static class Level1Scene
 
         var inner = new GameObject("innercockpitcamera");
         inner.AddComponent<CameraCockpitTouch>();
+        Cockpit.CockpitScreen.BuildTargetCamera();
     }
 
     static void BuildWorld()
     {
+        // Terrain height 1000 m is sea level: the tiles' parent sits 1000 m down so that the sea is scene height 0.
         var terrains = new GameObject("Terrains");
+        terrains.transform.position = new Vector3(0f, -TerrainPart.SeaLevelM, 0f);
         var navigator = terrains.AddComponent<TNavigator>();
+        navigator.ext = Models.TerrainTextures.ReliefNoise();
+        var tiles = new TerrainPart[9];
+        for (int i = 0; i < 9; i++) tiles[i] = BuildTile(terrains.transform, "Terrain" + (i + 1));
+        navigator.Terrain1 = tiles[0]; navigator.Terrain2 = tiles[1]; navigator.Terrain3 = tiles[2];
+        navigator.Terrain4 = tiles[3]; navigator.Terrain5 = tiles[4]; navigator.Terrain6 = tiles[5];
+        navigator.Terrain7 = tiles[6]; navigator.Terrain8 = tiles[7]; navigator.Terrain9 = tiles[8];
 
         var ocean = new GameObject("Ocean") { tag = "Water", layer = 4 };
         ocean.transform.SetParent(terrains.transform, false);
+        ocean.transform.localPosition = new Vector3(0f, TerrainPart.SeaLevelM, 0f);
         ocean.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(SeaSize, 16, 40f);
         var water = new Material(Shader.Find("Water")) { name = "sea", color = new Color(0.10f, 0.28f, 0.42f, 1f) };
         ocean.AddComponent<MeshRenderer>().sharedMaterial = water;
@@ -95,6 +112,30 @@ public static class Level1Scene
         new GameObject("Airs");
     }
 
+    /// <summary>One tile: its terrain and collider on the ground layer, a parent for its clouds and one for what stands on it.</summary>
+    static TerrainPart BuildTile(Transform parent, string name)
+    {
+        var tile = new GameObject(name);
+        tile.transform.SetParent(parent, false);
+        var ground = new GameObject("PartGOSD") { layer = GroundLayer };
+        ground.transform.SetParent(tile.transform, false);
+        var data = new TerrainData { name = name, heightmapResolution = TerrainPart.Samples, alphamapResolution = TerrainPart.WeightTexels };
+        data.size = new Vector3(TNavigator.TileMetresAtEquator, TerrainPart.HeightRangeM, TNavigator.TileMetresAtEquator);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        terrain.materialTemplate = new Material(Shader.Find(Terrain.SplatShaderName)) { name = "terrain" };
+        ground.AddComponent<TerrainCollider>().terrainData = data;
+        var clouds = new GameObject("CloudsTransform");
+        clouds.transform.SetParent(tile.transform, false);
+        var elements = new GameObject("Elements");
+        elements.transform.SetParent(tile.transform, false);
+        var part = tile.AddComponent<TerrainPart>();
+        part.PartGOSD = ground;
+        part.CloudsTransform = clouds.transform;
+        part.Elements = elements.transform;
+        return part;
+    }
+
     static void BuildGui()
     {
         var gui = new GameObject("GUI");
@@ -109,11 +150,11 @@ public static class Level1Scene
 
         var inGame = Pane(parent, "InGame", true);
         var shared = Pane(inGame.transform, "GUIViewShared", true);
-        Pane(inGame.transform, "GUIView0", true);
+        var view0 = Pane(inGame.transform, "GUIView0", true);
         var view1 = Pane(inGame.transform, "GUIView1", false);
         Pane(view1.transform, "Refuel", false);
-        Pane(inGame.transform, "GUIView2", false);
-        Pane(inGame.transform, "Instruments", true);
+        var view2 = Pane(inGame.transform, "GUIView2", false);
+        var instruments = Pane(inGame.transform, "Instruments", true);
         manager.InGame = inGame;
         manager.BtnMap = ButtonObject(shared.transform, "BtnMap", "MAP", new Vector2(560f, 330f), manager.MapClick);
         manager.BtnView = ButtonObject(shared.transform, "BtnView", "VIEW", new Vector2(560f, 270f), manager.ViewClick);
@@ -124,9 +165,10 @@ public static class Level1Scene
         manager.Start = BuildStartPane(parent);
         manager.Paused = BuildPausePane(parent, manager);
         EndPanes.Build(parent, root.transform, manager);
-        manager.Map = BuildMapPane(parent, manager);
         manager.MessageBox = Pane(parent, "MessageBox", false);
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
+        // The cockpit: shortcut keys, overlay, instruments, HUD and the in-flight map pane.
+        Cockpit.CockpitScreen.Build(gui, manager, parent, root.transform, inGame, instruments, [view0, view1, view2]);
 
         var banner = Pane(parent, "GUIMessage", false);
         banner.transform.localPosition = new Vector3(0f, 250f, 0f);
@@ -180,16 +222,6 @@ public static class Level1Scene
         pause.Restart = ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, 0f), manager.RestartClick);
         ButtonObject(pane.transform, "BtnCalibrate", "CALIBRATE", new Vector2(0f, -80f), manager.CalibrateClick);
         ButtonObject(pane.transform, "BtnExit", "EXIT", new Vector2(0f, -160f), manager.ExitClick);
-        return pane;
-    }
-
-    /// <summary>The in-flight map for now: the pane over the stopped cameras and the way back to the flight.</summary>
-    static GameObject BuildMapPane(Transform parent, GUIManager manager)
-    {
-        var pane = Pane(parent, "Map", false);
-        Sprite(pane.transform, "Background", Vector2.zero, 2000, 1000, new Color(0.04f, 0.07f, 0.12f, 1f));
-        Label(pane.transform, "LblTitle", "MAP", new Vector2(0f, 200f), 40);
-        ButtonObject(pane.transform, "BtnBack", "BACK", new Vector2(0f, -200f), manager.MapBackClick);
         return pane;
     }
 

@@ -12,6 +12,47 @@ public static class PrecipitationTemplates
     {
         Resources.RegisterTemplate("Scene/Rain", () => Build("Rain", 600f, false));
         Resources.RegisterTemplate("Scene/Storm", () => Build("Storm", 1500f, true));
+        Resources.RegisterTemplate("Scene/Cloud", Cloud);
+    }
+
+    /// <summary>One cumulus of soft puffs that stay where they were left (world space, no further emission).</summary>
+    static GameObject Cloud()
+    {
+        var go = new GameObject("Cloud");
+        var puffs = go.AddComponent<ParticleSystem>();
+        puffs.main.startLifetime = 1e6f;
+        puffs.main.startSpeed = 0f;
+        puffs.main.startSize = new MinMaxCurve(260f, 520f);
+        puffs.main.startColor = new MinMaxGradient(new Color(1f, 1f, 1f, 0.7f), new Color(0.9f, 0.92f, 0.95f, 0.55f));
+        puffs.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        puffs.main.maxParticles = 64;
+        puffs.emission.rateOverTime = 0f;
+        puffs.shape.shapeType = ParticleSystemShapeType.Sphere;
+        puffs.shape.radius = 120f;
+        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")) { name = "cloud", mainTexture = SoftPuff() };
+        var scatter = go.AddComponent<RandomClouds>();
+        scatter.HalfSideWidth = 350f;
+        scatter.Quantity = 5;
+        scatter.HeightMin = 0f;
+        scatter.HeightMax = 250f;
+        return go;
+    }
+
+    static Texture2D? s_Puff;
+
+    static Texture2D SoftPuff()
+    {
+        if (s_Puff != null) return s_Puff;
+        var t = new Texture2D(32, 32, TextureFormat.RGBA32, true) { name = "puff", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f)) / 16f;
+                float a = Mathf.Clamp01(1f - d);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
+            }
+        t.Apply();
+        return s_Puff = t;
     }
 
     static GameObject Build(string name, float rate, bool lightning)

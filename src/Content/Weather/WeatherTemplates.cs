@@ -70,7 +70,8 @@ public static class WeatherTemplates
         w.SkyboxMaterial = sky;
         var sea = new Material(Shader.Find("Water")) { name = "sea_" + name, color = look.Sea };
         sea.SetColor("_DeepColor", look.DeepSea);
-        sea.SetColor("_HorizonColor", look.Horizon);
+        // The sky the sea mirrors lies between the horizon and the zenith: a pure horizon colour makes a dawn sea read as sand.
+        sea.SetColor("_HorizonColor", Color.Lerp(look.Horizon, look.SkyTop, 0.6f));
         w.OceanMaterial = sea;
         w.CloudsMaterial = new Material(Shader.Find("Particles/Alpha Blended")) { name = "clouds_" + name, color = Color.Lerp(look.Horizon, Color.white, 0.5f) };
         w.LightmapShadow = new Material(Shader.Find("Standard")) { name = "lightmap_" + name };

@@ -201,6 +201,10 @@ internal static class ShaderSources
             float scale = _WaveScale > 0.0 ? _WaveScale : 0.02;
             vec4 waves = vWorld.xzxz * vec4(scale, scale, scale * 0.4, scale * 0.45) + _WaveOffset;
             vec2 slope = waveSlope(waves.xy) + waveSlope(waves.wz);
+            // Waves finer than a pixel alias into arcs far out: fade them with their cycles per pixel, so the
+            // distant sea lies smooth and reads by its colour and the sky in it.
+            float cycles = 3.0 * scale * length(fwidth(vWorld.xz));
+            slope *= clamp((0.45 - cycles) / 0.3, 0.0, 1.0);
             vec3 n = normalize(vec3(slope.x * 0.25, 1.0, slope.y * 0.25));
 
             vec3 toEye = normalize(_CameraPos - vWorld);
@@ -216,7 +220,9 @@ internal static class ShaderSources
                 vec2 screen = vClip.xy / vClip.w * 0.5 + 0.5;
                 sky = texture(_ReflectionTex, screen + slope * 0.01).rgb;
             }
-            vec3 c = mix(base * lighting(n), sky, 0.15 + fresnel * 0.85);
+            // The sky in the water at most half and half: at grazing angles a full mirror of a dawn horizon reads as sand.
+            // The water's own colour takes only part of the sun's tint, so a low orange sun does not turn it brown.
+            vec3 c = mix(base * (0.5 + 0.5 * lighting(n)), sky, 0.1 + fresnel * 0.45);
             // Sun glints off the wave slopes.
             float glint = max(dot(n, normalize(_LightDir0 + toEye)), 0.0);
             glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint;

@@ -109,6 +109,8 @@ public struct LayerMask
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
+        // The cockpit overlay's shared part lives here.
+        names[10] = "Carrier";
         return names;
     }
 

@@ -17,9 +17,10 @@ namespace Brazenwings.Engine;
 ///  7. Routines: next frame, game seconds, real seconds, polled waits, nested routines.
 ///  8. Invoke and InvokeRepeating timers.
 ///  9. LateUpdate of all.
-/// 10. Render hooks.
-/// 11. Routines waiting for WaitForEndOfFrame.
-/// 12. Deferred destroys (OnDisable, OnDestroy, removal from the registry), then registry packing.
+/// 10. OnGUI of all: the immediate-mode draws of the frame (GUI), painted over the widgets.
+/// 11. Render hooks.
+/// 12. Routines waiting for WaitForEndOfFrame.
+/// 13. Deferred destroys (OnDisable, OnDestroy, removal from the registry), then registry packing.
 /// Objects made during Update or later get their Start at step 3 of the next frame.
 /// Every component call and hook is guarded: an exception is logged and the frame goes on.
 /// </summary>
@@ -111,6 +112,7 @@ public static class EngineLoop
         CoroutineScheduler.RunFrame();
         InvokeScheduler.Run();
         CallAll(SceneGraph.LateUpdates, 2);
+        CallAll(SceneGraph.GUIs, 3);
         Invoke(s_Render);
         CoroutineScheduler.RunEndOfFrame();
         SceneGraph.ProcessDestroys();
@@ -162,7 +164,7 @@ public static class EngineLoop
             var b = list[i];
             if (b is null || !b.m_Live) continue;
             var info = b.Info;
-            b.Call(kind == 0 ? info.FixedUpdate : kind == 1 ? info.Update : info.LateUpdate);
+            b.Call(kind switch { 0 => info.FixedUpdate, 1 => info.Update, 2 => info.LateUpdate, _ => info.OnGUI });
         }
     }
 

@@ -8,7 +8,7 @@ namespace Brazenwings.Engine;
 /// The base of game components. Lifecycle methods are found by name on the class and its bases, with any
 /// access modifier: Awake, OnEnable, Start (void or IEnumerator), FixedUpdate, Update, LateUpdate,
 /// OnDisable, OnDestroy, OnApplicationPause(bool), OnApplicationFocus(bool), OnApplicationQuit,
-/// OnLevelWasLoaded(int). The frame order is documented on EngineLoop.
+/// OnLevelWasLoaded(int), and OnGUI, the immediate-mode draw of each rendered frame (after LateUpdate). The frame order is documented on EngineLoop.
 /// Routines keep running while the component is disabled and stop when its object is deactivated or
 /// destroyed. An exception from any call is logged with the object's name and the frame goes on.
 /// </summary>
@@ -17,6 +17,7 @@ public class MonoBehaviour : Behaviour
     internal int m_FixedSlot = -1;
     internal int m_UpdateSlot = -1;
     internal int m_LateSlot = -1;
+    internal int m_GuiSlot = -1;
     internal bool m_Started;
     internal bool m_InPendingStart;
     internal readonly List<Coroutine> m_Coroutines = [];
@@ -76,6 +77,7 @@ public class MonoBehaviour : Behaviour
         if (info.FixedUpdate is not null) SceneGraph.FixedUpdates.Add(this);
         if (info.Update is not null) SceneGraph.Updates.Add(this);
         if (info.LateUpdate is not null) SceneGraph.LateUpdates.Add(this);
+        if (info.OnGUI is not null) SceneGraph.GUIs.Add(this);
     }
 
     void LeaveCallLists()
@@ -83,6 +85,7 @@ public class MonoBehaviour : Behaviour
         SceneGraph.FixedUpdates.Remove(this);
         SceneGraph.Updates.Remove(this);
         SceneGraph.LateUpdates.Remove(this);
+        SceneGraph.GUIs.Remove(this);
     }
 
     internal void Call(Action<MonoBehaviour>? method)
@@ -195,7 +198,7 @@ internal sealed class BehaviourInfo
     static readonly ConcurrentDictionary<Type, BehaviourInfo> Cache = new();
     static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> MethodCache = new();
 
-    public Action<MonoBehaviour>? Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy, OnApplicationQuit;
+    public Action<MonoBehaviour>? Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnGUI, OnDisable, OnDestroy, OnApplicationQuit;
     public MethodInfo? OnApplicationPause, OnApplicationFocus, OnLevelWasLoaded;
 
     public static BehaviourInfo For(Type type) => Cache.GetOrAdd(type, t => new BehaviourInfo(t));
@@ -208,6 +211,7 @@ internal sealed class BehaviourInfo
         FixedUpdate = Bind(type, "FixedUpdate");
         Update = Bind(type, "Update");
         LateUpdate = Bind(type, "LateUpdate");
+        OnGUI = Bind(type, "OnGUI");
         OnDisable = Bind(type, "OnDisable");
         OnDestroy = Bind(type, "OnDestroy");
         OnApplicationQuit = Bind(type, "OnApplicationQuit");

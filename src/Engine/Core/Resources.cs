@@ -58,6 +58,8 @@ public static class Resources
     static readonly Dictionary<string, List<Func<string, Object?>>> s_ExtensionLoaders = new(StringComparer.OrdinalIgnoreCase);
     static readonly List<(Type type, Func<string, Object?> loader)> s_TypeLoaders = [];
     static readonly Dictionary<string, List<Object>> s_Cache = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<Object>> s_AssetBuilders = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Object> s_BuiltAssets = new(StringComparer.Ordinal);
     static readonly object Gate = new();
     static string? s_AssetsOverride;
     static string? s_FoundAssets;
@@ -107,6 +109,21 @@ public static class Resources
         if (s_LoadedTemplates.Remove(key, out var old)) Object.DestroyImmediate(old);
     }
 
+    /// <summary>
+    /// Registers the code that makes a generated asset (a texture, a material) for a resource path. It is made
+    /// on the first load and kept, as a packaged file would be, until the loaded assets are reset.
+    /// </summary>
+    public static void RegisterAsset(string path, Func<Object> builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        var key = Normalize(path) ?? throw new ArgumentException("Invalid resource path: " + path, nameof(path));
+        lock (Gate)
+        {
+            s_AssetBuilders[key] = builder;
+            s_BuiltAssets.Remove(key);
+        }
+    }
+
     public static bool HasTemplate(string path) => Normalize(path) is { } key && s_Templates.ContainsKey(key);
 
     /// <summary>Registers a file loader by extension (".png" or "png"); the newest registration is tried first.</summary>
@@ -141,6 +158,7 @@ public static class Resources
         }
         var fromTemplate = LoadTemplate(key, systemTypeInstance);
         if (fromTemplate is not null) return fromTemplate;
+        if (LoadBuiltAsset(key) is { } built) return systemTypeInstance.IsInstanceOfType(built) ? built : null;
         lock (Gate)
         {
             // One asset per file: asking again, typed or not, gives the same object.
@@ -230,7 +248,34 @@ public static class Resources
     internal static void ResetLoaded()
     {
         s_LoadedTemplates.Clear();
-        lock (Gate) s_Cache.Clear();
+        lock (Gate)
+        {
+            s_Cache.Clear();
+            s_BuiltAssets.Clear();
+        }
+    }
+
+    static Object? LoadBuiltAsset(string key)
+    {
+        Func<Object>? builder;
+        lock (Gate)
+        {
+            if (!s_AssetBuilders.TryGetValue(key, out builder)) return null;
+            if (s_BuiltAssets.TryGetValue(key, out var kept) && !Object.IsNull(kept)) return kept;
+        }
+        Object? made = null;
+        try
+        {
+            made = builder();
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Resources.Load: the asset builder for '" + key + "' failed: " + e.Message);
+        }
+        if (made is null) return null;
+        if (string.IsNullOrEmpty(made.name)) made.name = key[(key.LastIndexOf('/') + 1)..];
+        lock (Gate) s_BuiltAssets[key] = made;
+        return made;
     }
 
     /// <summary>Slash-separated, no extension checks; null for paths that would leave the assets folder.</summary>

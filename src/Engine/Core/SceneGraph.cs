@@ -75,6 +75,7 @@ internal sealed class CallList
     {
         if (kind == 0) return ref b.m_FixedSlot;
         if (kind == 1) return ref b.m_UpdateSlot;
+        if (kind == 3) return ref b.m_GuiSlot;
         return ref b.m_LateSlot;
     }
 
@@ -134,6 +135,7 @@ internal static class SceneGraph
     internal static readonly CallList FixedUpdates = new(0);
     internal static readonly CallList Updates = new(1);
     internal static readonly CallList LateUpdates = new(2);
+    internal static readonly CallList GUIs = new(3);
 
     static readonly List<Object> DestroyQueue = [];
     static readonly List<(Object obj, double due)> DelayedDestroys = [];
@@ -362,6 +364,7 @@ internal static class SceneGraph
         FixedUpdates.Pack();
         Updates.Pack();
         LateUpdates.Pack();
+        GUIs.Pack();
     }
 
     /// <summary>Destroys every object, persistent ones and loaded templates included.</summary>
@@ -382,6 +385,7 @@ internal static class SceneGraph
         FixedUpdates.Clear();
         Updates.Clear();
         LateUpdates.Clear();
+        GUIs.Clear();
         DestroyQueue.Clear();
         DelayedDestroys.Clear();
     }

@@ -10,7 +10,7 @@ namespace Brazenwings.Engine;
 /// | Cloche axis X          | axis   | Right / Left                 | left stick X                   |
 /// | Cloche axis Y          | axis   | Up / Down                    | left stick Y (forward = +)     |
 /// | Throttle               | axis   | S / X                        | right trigger / left trigger   |
-/// | Change target          | button | R, Left Shift                | Y                              |
+/// | Change target          | button | R                            | Y                              |
 /// | View rotation axis X   | axis   | Keypad 6 / Keypad 4          | right stick X                  |
 /// | View rotation axis Y   | axis   | Keypad 8 / Keypad 2          | right stick Y                  |
 /// | View reset             | button | Keypad 5, Home               | L3 (left stick click)          |
@@ -33,6 +33,7 @@ namespace Brazenwings.Engine;
 /// | Time acceleration +    | button | = , Keypad +                 | (none)                         |
 /// | Time acceleration -    | button | - , Keypad -                 | (none)                         |
 ///
+/// Left Shift is the radar scope's own key (it reads it directly), so "Change target" does not take it.
 /// Keys I, J, K and L are left free: they tilt the desktop's accelerometer stand-in (<see cref="TiltStandIn"/>).
 /// The letters follow the game's own key settings (throttle S/X, flaps F/V, gear G, brake B, radar R,
 /// vertical H) so that both agree out of the box; Wings is W because Y sits next to the tilt keys.
@@ -76,7 +77,7 @@ public static class DefaultActionMap
         "Cloche axis X" => [InputBinding.OfKey(KeyCode.RightArrow), InputBinding.OfKey(KeyCode.LeftArrow, Neg)],
         "Cloche axis Y" => [InputBinding.OfKey(KeyCode.UpArrow), InputBinding.OfKey(KeyCode.DownArrow, Neg)],
         "Throttle" => [InputBinding.OfKey(KeyCode.S), InputBinding.OfKey(KeyCode.X, Neg)],
-        "Change target" => [InputBinding.OfKey(KeyCode.R), InputBinding.OfKey(KeyCode.LeftShift)],
+        "Change target" => [InputBinding.OfKey(KeyCode.R)],
         "View rotation axis X" => [InputBinding.OfKey(KeyCode.Keypad6), InputBinding.OfKey(KeyCode.Keypad4, Neg)],
         "View rotation axis Y" => [InputBinding.OfKey(KeyCode.Keypad8), InputBinding.OfKey(KeyCode.Keypad2, Neg)],
         "View reset" => [InputBinding.OfKey(KeyCode.Keypad5), InputBinding.OfKey(KeyCode.Home)],

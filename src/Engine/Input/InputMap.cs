@@ -163,15 +163,18 @@ public sealed class InputPlayer
         }
     }
 
+    static bool KeyOrTap(KeyCode key) => Input.GetKey(key) || Input.GetKeyDown(key);
+
     float Read(InputBinding b, Gamepad pad)
     {
         switch (b.Element)
         {
             case BindingElement.Key:
                 // "Any pad" button codes mean this player's own pad.
+                // A key tapped quicker than a frame (down and up in between) holds its action for this frame.
                 if (KeyCodes.TryGetJoystickButton(b.Key, out var keyPad, out var keyButton))
-                    return Input.GetKey(keyPad < 0 ? KeyCodes.JoystickButton(gamepadIndex, keyButton) : b.Key) ? 1f : 0f;
-                return hasKeyboard && Input.GetKey(b.Key) ? 1f : 0f;
+                    return KeyOrTap(keyPad < 0 ? KeyCodes.JoystickButton(gamepadIndex, keyButton) : b.Key) ? 1f : 0f;
+                return hasKeyboard && KeyOrTap(b.Key) ? 1f : 0f;
             case BindingElement.GamepadButton:
                 return pad.GetButton(b.Button) ? 1f : 0f;
             case BindingElement.GamepadAxis:

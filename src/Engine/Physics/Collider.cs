@@ -341,6 +341,8 @@ public class TerrainCollider : Collider
     TerrainData? m_Data;
     [NonSerialized] int builtVersion = -1;
     [NonSerialized] internal HeightFieldPlacement? placement;
+    /// <summary>The field's heights changed on the same grid: the next sync moves the triangles in place.</summary>
+    [NonSerialized] internal bool heightsDirty;
 
     /// <summary>The terrain tile's heights; the collider follows their changes at the next step or query.</summary>
     public TerrainData? terrainData
@@ -375,16 +377,17 @@ public class TerrainCollider : Collider
         get => m_Field;
         set
         {
-            if (m_Field is not null) m_Field.Changed -= Changed;
+            if (m_Field is not null) m_Field.Changed -= HeightsChanged;
             m_Field = value;
-            if (m_Field is not null) m_Field.Changed += Changed;
-            Changed();
+            if (m_Field is not null) m_Field.Changed += HeightsChanged;
+            shapeDirty = true;
+            PhysicsSystem.MarkDirty();
         }
     }
 
-    void Changed()
+    void HeightsChanged()
     {
-        shapeDirty = true;
+        heightsDirty = true;
         PhysicsSystem.MarkDirty();
     }
 

@@ -168,7 +168,16 @@ internal static class PhysicsSystem
                     if (c.attached) Detach(c);
                     continue;
                 }
-                if (c is TerrainCollider terrainCollider) terrainCollider.RefreshFromData();
+                if (c is TerrainCollider terrainCollider)
+                {
+                    terrainCollider.RefreshFromData();
+                    if (terrainCollider.heightsDirty)
+                    {
+                        terrainCollider.heightsDirty = false;
+                        // PERF: new heights move the triangles in place; building 8192 new shapes takes about 90 ms.
+                        if (terrainCollider.placement is not { } p || !c.attached || c.shapeDirty || !w.UpdateFieldHeights(p)) c.shapeDirty = true;
+                    }
+                }
                 var target = c.FindBody();
                 if (target is not null && target.body is null) target = null;
                 var layer = c.gameObject.layer;

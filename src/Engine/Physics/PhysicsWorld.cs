@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using System.Runtime.InteropServices;
 
 namespace Brazenwings.Engine;
 
@@ -46,6 +47,8 @@ internal sealed class HeightFieldPlacement
     public int Layer;
     public bool Enabled = true;
     public RigidBody? Body;
+    /// <summary>The triangles' mesh, kept so that new heights can move its vertices in place.</summary>
+    public TriangleMesh? Mesh;
 }
 
 internal struct QueryHit
@@ -169,6 +172,46 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         body.Position = placement.Origin;
         body.Tag = placement;
         placement.Body = body;
+        placement.Mesh = mesh;
+    }
+
+    /// <summary>
+    /// New heights on the same grid: the triangles' vertices and normals change in place and their boxes are
+    /// refreshed, in one go, so the old surface holds until the new one is whole. False when the mesh cannot
+    /// take them (the caller rebuilds).
+    /// </summary>
+    public bool UpdateFieldHeights(HeightFieldPlacement placement)
+    {
+        if (placement.Body is not { } body || placement.Mesh is not { } mesh) return false;
+        var field = placement.Field;
+        var current = mesh.Vertices;
+        if (current.Length != field.Width * field.Depth) return false;
+        var vertices = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(current), current.Length);
+        var triangles = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mesh.Indices), mesh.Indices.Length);
+        // Keep each triangle's normal on the side the mesh chose for it.
+        Span<bool> flipped = triangles.Length <= 16384 ? stackalloc bool[triangles.Length] : new bool[triangles.Length];
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            ref var t = ref triangles[i];
+            var n = JVector.Cross(vertices[t.IndexB] - vertices[t.IndexA], vertices[t.IndexC] - vertices[t.IndexA]);
+            flipped[i] = JVector.Dot(n, t.Normal) < 0;
+        }
+        for (var z = 0; z < field.Depth; z++)
+            for (var x = 0; x < field.Width; x++)
+                vertices[z * field.Width + x] = new JVector(x * field.CellSizeX, field[x, z], z * field.CellSizeZ);
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            ref var t = ref triangles[i];
+            var n = JVector.Normalize(JVector.Cross(vertices[t.IndexB] - vertices[t.IndexA], vertices[t.IndexC] - vertices[t.IndexA]));
+            t.Normal = flipped[i] ? -n : n;
+        }
+        foreach (var shape in body.Shapes)
+        {
+            if (shape is not IUpdatableBoundingBox box) continue;
+            box.UpdateWorldBoundingBox(0f);
+            World.DynamicTree.Update(shape);
+        }
+        return true;
     }
 
     public void RemoveField(HeightFieldPlacement placement)
@@ -179,6 +222,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     void RemoveFieldBody(HeightFieldPlacement placement)
     {
+        placement.Mesh = null;
         if (placement.Body is null) return;
         foreach (var shape in placement.Body.Shapes) tags.Remove(shape.ShapeId);
         World.Remove(placement.Body);

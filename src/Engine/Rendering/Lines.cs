@@ -105,6 +105,12 @@ public sealed class TrailRenderer : Renderer
 
     public void Clear() => trail.Clear();
 
+    /// <summary>Moves every recorded point: the world's origin moved under the trail, the trail keeps its shape.</summary>
+    public void ShiftPositions(Vector3 offset)
+    {
+        for (int i = 0; i < trail.Count; i++) trail[i] = (trail[i].point + offset, trail[i].born);
+    }
+
     public Vector3 GetPosition(int index) => trail[index].point;
 
     /// <summary>One frame of game time: ages the trail and records the object's position.</summary>

@@ -192,6 +192,18 @@ public sealed class ParticleSystem : Component
     public void Clear() => particles.Clear();
     public void Clear(bool withChildren) => Clear();
 
+    /// <summary>Moves live world-space particles by an offset (the world's origin moved); local ones move with their object anyway.</summary>
+    public void ShiftParticles(Vector3 offset)
+    {
+        if (main.simulationSpace != ParticleSystemSimulationSpace.World) return;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            p.position += offset;
+            particles[i] = p;
+        }
+    }
+
     public void Emit(int count)
     {
         for (int i = 0; i < count; i++) Spawn();

@@ -9,6 +9,14 @@ public sealed class EventDelegate(Action callback, bool oneShot = false)
     public static void Execute(List<EventDelegate> list)
     {
         if (list.Count == 0) return;
+        if (list.Count == 1)
+        {
+            // PERF: a slider moved every frame has one handler; no copy is needed to run it.
+            var only = list[0];
+            if (only.oneShot) list.RemoveAt(0);
+            only.callback();
+            return;
+        }
         // A handler may change the list (remove itself, replace all), so run over a copy.
         foreach (var d in list.ToArray())
         {

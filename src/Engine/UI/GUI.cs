@@ -18,6 +18,8 @@ public static class GUI
         public string? text;
         public int fontSize;
         public UITextAlignment alignment;
+        public Matrix4x4 matrix;
+        public bool transformed;
     }
 
     static readonly List<Call> Calls = [];
@@ -26,11 +28,28 @@ public static class GUI
     public static Color color = Color.white;
     public static int depth;
 
+    /// <summary>
+    /// Applied to every later draw of the frame, in window pixels (top-left origin); set it back to
+    /// identity after a rotated drawing. Cleared with the frame's calls.
+    /// </summary>
+    public static Matrix4x4 matrix
+    {
+        get => s_Matrix;
+        set
+        {
+            s_Matrix = value;
+            s_Identity = value == Matrix4x4.identity;
+        }
+    }
+
+    static Matrix4x4 s_Matrix = Matrix4x4.identity;
+    static bool s_Identity = true;
+
     public static void DrawTexture(Rect position, Texture2D? image) => DrawTextureWithTexCoords(position, image, new Rect(0f, 0f, 1f, 1f));
 
     /// <summary>Draws part of a texture; texture coordinates are 0..1 from the bottom left, as the old API had them.</summary>
     public static void DrawTextureWithTexCoords(Rect position, Texture2D? image, Rect texCoords) =>
-        Calls.Add(new Call { rect = position, texture = image, uv = texCoords, color = color, depth = depth, order = Calls.Count });
+        Calls.Add(new Call { rect = position, texture = image, uv = texCoords, color = color, depth = depth, order = Calls.Count, matrix = s_Matrix, transformed = !s_Identity });
 
     /// <summary>A plain filled rectangle in the current colour.</summary>
     public static void DrawRect(Rect position) => DrawTextureWithTexCoords(position, null, new Rect(0f, 0f, 1f, 1f));
@@ -51,6 +70,15 @@ public static class GUI
             {
                 // Bottom-left texture coordinates to the painter's top-left ones.
                 list.AddScreenQuad(c.rect, c.uv.xMin, 1f - c.uv.yMax, c.uv.xMax, 1f - c.uv.yMin, c.color, c.texture, noClip);
+                if (c.transformed)
+                {
+                    var cmd = list.commands[^1];
+                    cmd.p0 = Apply(c.matrix, cmd.p0);
+                    cmd.p1 = Apply(c.matrix, cmd.p1);
+                    cmd.p2 = Apply(c.matrix, cmd.p2);
+                    cmd.p3 = Apply(c.matrix, cmd.p3);
+                    list.commands[^1] = cmd;
+                }
                 continue;
             }
             var font = UIFont.Default;
@@ -74,6 +102,30 @@ public static class GUI
         Calls.Clear();
     }
 
-    /// <summary>Drops queued calls without drawing them (headless frames).</summary>
-    public static void Clear() => Calls.Clear();
+    static Vector2 Apply(Matrix4x4 m, Vector2 p)
+    {
+        var q = m.MultiplyPoint3x4(new Vector3(p.x, p.y, 0f));
+        return new Vector2(q.x, q.y);
+    }
+
+    /// <summary>Drops queued calls without drawing them (headless frames) and resets the matrix.</summary>
+    public static void Clear()
+    {
+        Calls.Clear();
+        matrix = Matrix4x4.identity;
+    }
+}
+
+/// <summary>Helpers on the immediate-mode matrix.</summary>
+public static class GUIUtility
+{
+    /// <summary>
+    /// Turns later draws by <paramref name="angle"/> degrees about a window pixel (top-left origin, y
+    /// down, so a positive angle turns clockwise on screen).
+    /// </summary>
+    public static void RotateAroundPivot(float angle, Vector2 pivotPoint)
+    {
+        var pivot = new Vector3(pivotPoint.x, pivotPoint.y, 0f);
+        GUI.matrix = Matrix4x4.Translate(pivot) * Matrix4x4.Rotate(Quaternion.Euler(0f, 0f, angle)) * Matrix4x4.Translate(-pivot) * GUI.matrix;
+    }
 }

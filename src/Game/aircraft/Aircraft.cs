@@ -584,6 +584,13 @@ public class Aircraft : AircraftBase
         lastPosition = Position;
     }
 
+    /// <summary>Moves the aircraft and its last position together: the world shifted under it, the speed is unchanged.</summary>
+    public void MoveBy(Vector3 offset)
+    {
+        transform.position += offset;
+        lastPosition += offset;
+    }
+
     // ---- Handlers of the take-off, landing, ground, deck, water and refuelling handling ----
     // Each is a hook here; the handling that owns the state fills it.
 

@@ -387,7 +387,11 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
         if (Stato is eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) return;
         Health -= Damage;
         if (Health <= 0) Collisione(Source);
+        else Damaged?.Invoke(this);
     }
+
+    /// <summary>Raised by a hit the aircraft survives; the cockpit's damage overlay listens.</summary>
+    public static event Action<AircraftBase>? Damaged;
 
     public virtual void SetPotenza(float Value)
     {

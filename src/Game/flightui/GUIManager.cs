@@ -36,6 +36,9 @@ public class GUIManager : MonoBehaviour
 
     public static GUIManager? GetInstance() => instance;
 
+    /// <summary>The catapult-launch button is up: swipes on the control panel wait.</summary>
+    public bool IsLaunchButtonShown => m_bIsGuiLaunchButtonActive && guiButtonLaunchButton is { } b && b && b.activeInHierarchy;
+
     static InputManager? Hub => InputManager.ActiveInputManager is { } i && i ? i : null;
     static Level? ActiveLevel => Level.ActiveLevel is { } l && l ? l : null;
 

@@ -185,10 +185,8 @@ public partial class Level
 
     void EnableOrbitView()
     {
-        // The end-of-flight orbit belongs to the camera group; it is enabled by name when present.
-        if (CameraGroup is null) return;
-        foreach (var b in CameraGroup.GetComponents<MonoBehaviour>())
-            if (b.GetType().Name == "RotateAR2") b.enabled = true;
+        // The end-of-flight orbit belongs to the camera group.
+        if (CameraGroup?.GetComponent<RotateAR2>() is { } orbit) orbit.enabled = true;
     }
 
     public virtual void TargetDestroyed(GameObject target) => AudioRadioMessages.QueueOk();
@@ -254,13 +252,54 @@ public partial class Level
 
     public bool SetWeapon(string name)
     {
-        bool found = ActiveAircraft is not null && FindGO(ActiveAircraft.gameObject, name) is not null;
-        if (found) ActiveAircraftWeaponName = name;
+        var found = ActiveAircraft is not null ? FindGO(ActiveAircraft.gameObject, name) : null;
+        if (found is not null)
+        {
+            ActiveAircraftWeaponName = name;
+            ActiveAircraftWeapon = found.GetComponent<AircraftWeapon>();
+        }
         RaiseWeaponSet();
-        return found;
+        return found is not null;
     }
 
-    public void SetFlares(string name) { }
+    public void SetFlares(string name)
+    {
+        var found = ActiveAircraft is not null ? FindGO(ActiveAircraft.gameObject, name) : null;
+        ActiveAircraftFlares = found?.GetComponent<AircraftWeapon>();
+    }
+
+    /// <summary>The aircraft's weapons in their order under "Weapons", the flares left out.</summary>
+    List<AircraftWeapon> SelectableWeapons()
+    {
+        var list = new List<AircraftWeapon>();
+        if (ActiveAircraft is null || !ActiveAircraft) return list;
+        foreach (var w in ActiveAircraft.GetComponentsInChildren<AircraftWeapon>(true))
+            if (w.gameObject.name != "Flares") list.Add(w);
+        return list;
+    }
+
+    /// <summary>The next weapon with ammunition after the active one, wrapping; then the weapon event.</summary>
+    public void SwitchWeapon()
+    {
+        var weapons = SelectableWeapons();
+        int current = ActiveAircraftWeapon is { } active && active ? weapons.IndexOf(active) : -1;
+        for (int k = 1; k <= weapons.Count; k++)
+        {
+            var next = weapons[(current + k + weapons.Count) % weapons.Count];
+            if (next.Ammo <= 0) continue;
+            ActiveAircraftWeapon = next;
+            ActiveAircraftWeaponName = next.gameObject.name;
+            break;
+        }
+        RaiseWeaponSet();
+    }
+
+    /// <summary>Keeps the active weapon while it has ammunition, else goes back to the gun.</summary>
+    public void RefreshWeapon()
+    {
+        if (ActiveAircraftWeapon is not { Ammo: > 0 } w || !w) SetWeapon(DefaultWeaponName);
+        else RaiseWeaponSet();
+    }
 
     public void Reload() => Reload(true);
 
@@ -273,6 +312,7 @@ public partial class Level
             if (repair && a.Health > 0) a.Health = a.InitialHealth;
             LastWeaponsUsed = [];
         }
+        if (Gui is not null && Gui.GetComponentInChildren<GUIFuel>(true) is { } fuel) fuel.UpdateImmediate();
         RaiseWeaponSet();
     }
 
@@ -339,6 +379,7 @@ public partial class Level
                 if (CurrentStep?.TargetGO is { } go && go && go.GetComponentInChildren<TargetTag>() is { } own) SetRadarTarget(own);
                 else NextRadarTarget();
             }
+            if (GUITargetMarks.ActiveTargetMarks is { } marks && marks) marks.SearchTargets();
             yield return new WaitForSeconds(0.5f);
         }
     }

@@ -54,6 +54,13 @@ public partial class Level
     public virtual void SetGUIEnabled(bool enabled)
     {
         GUIControls?.SetActive(enabled);
+        // The cockpit overlay (marks, crosshair, radar button) goes with the flight interface; shown
+        // again, its elements take the camera of the view now chosen.
+        if (Gui is not null && Gui.transform.Find("UI Root")?.Find("UICanvas_Spatial") is { } overlay)
+        {
+            overlay.gameObject.SetActive(false);
+            overlay.gameObject.SetActive(enabled);
+        }
         GUIViewShared?.SetActive(false);
         GUIView0?.SetActive(false);
         GUIView1?.SetActive(false);
@@ -73,6 +80,7 @@ public partial class Level
             case 1: GUIView1?.SetActive(true); GUIInstruments?.SetActive(false); break;
             case 0: GUIView0?.SetActive(true); GUIInstruments?.SetActive(true); break;
         }
+        if (Gui is not null && Gui.GetComponentInChildren<UIElement_Cockpit_Health>(true) is { } health) health.UpdateHealth();
         if (StateManager.ActiveStateManager is { } state && state) state.SetTargetName(state.TargetName);
     }
 

@@ -42,6 +42,9 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
     public List<GameObject> ReplayObjectList = [];
     public TargetTag? RadarCurrentWaypoint, RadarCurrentTarget;
     public string ActiveAircraftWeaponName = DefaultWeaponName;
+    public AircraftWeapon? ActiveAircraftWeapon, ActiveAircraftFlares;
+    /// <summary>The object the selected missile is locked on, or none.</summary>
+    public GameObject? CurrentMissileTarget;
     public bool Flares;
     public Aircraft? ActiveAircraft;
     public bool Recording;
@@ -210,11 +213,12 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         }
         else if (CockpitCamera is not null && Cockpit is not null) SeatCockpit(Cockpit, CockpitCamera.transform, aircraftObject.layer);
         AircraftCamera = GameObject.Find("AircraftCamera");
-        GUIViewShared = GameObject.Find("GUIViewShared");
-        GUIView0 = GameObject.Find("GUIView0");
-        GUIView1 = GameObject.Find("GUIView1");
-        GUIView2 = GameObject.Find("GUIView2");
-        GUIInstruments = GameObject.Find("Instruments");
+        // The views start hidden, so a search among active objects alone would miss them.
+        GUIViewShared = GameObject.Find("GUIViewShared") ?? FindGO(Gui, "GUIViewShared");
+        GUIView0 = GameObject.Find("GUIView0") ?? FindGO(Gui, "GUIView0");
+        GUIView1 = GameObject.Find("GUIView1") ?? FindGO(Gui, "GUIView1");
+        GUIView2 = GameObject.Find("GUIView2") ?? FindGO(Gui, "GUIView2");
+        GUIInstruments = GameObject.Find("Instruments") ?? FindGO(Gui, "Instruments");
         if (FindGO(GUIView1, "Refuel") is { } refuel) ActiveAircraft.goRefuels.Add(refuel);
         AircraftLights = FindGO(aircraftObject, "LandingLights");
         if (weather is null || !weather || !weather.Lights)
@@ -370,9 +374,14 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
                 GUIControls.transform.localPosition = Vector3.zero;
             }
         }
+        else Debug.LogError("Level: no control panel template " + path);
         // An aircraft without its own extra controls flies with the generic ones.
         if (Resources.Load<GameObject>("Aircrafts/" + AircraftModel + "/" + AircraftModel + "_Controls") is { } own && GUIControls is not null)
-            Instantiate(own).transform.SetParent(GUIControls.transform, false);
+        {
+            var extra = Instantiate(own);
+            extra.transform.SetParent(GUIControls.transform, false);
+            GUIControls.GetComponent<UIContent_AircraftInput>()?.SetCustomControls(extra);
+        }
     }
 
     public virtual void InitMission()

@@ -1,7 +1,7 @@
 namespace Brazenwings.Game;
 
 /// <summary>
-/// A free flight over the sea: the world window is set on the start point and one free-flight step runs
+/// A free flight: the world window is set on the start point and one free-flight step runs
 /// that never completes, so the flight ends only with the aircraft's loss or the player leaving.
 /// The steps a test or a template gives before creation are flown instead.
 /// </summary>
@@ -9,6 +9,15 @@ public class Level_FreeFlight : Level
 {
     /// <summary>A fixed weather preset of the template; empty draws one as every level does.</summary>
     public string WeatherPreset = "";
+    /// <summary>StartY counts from the ground under the start point (the sea where that lies lower).</summary>
+    public bool StartYAboveGround;
+
+    /// <summary>Drawn once, before the world loads: the sea, the cloud layers and the runway lights follow it.</summary>
+    public override void LoadWeatherSet()
+    {
+        if (Weather is not null && Weather) return;
+        base.LoadWeatherSet();
+    }
 
     public override void LoadWeatherSet(string mode)
     {
@@ -24,6 +33,9 @@ public class Level_FreeFlight : Level
 
     protected override void Awake()
     {
+        // What the tiles place registers its radar tags with the level being made.
+        ActiveLevel = this;
+        LoadWeatherSet();
         if (TNavigator.ActiveNavigator is { } nav && nav)
         {
             nav.LoadWorld(MapStartLatitude, MapStartLongitude);
@@ -31,6 +43,7 @@ public class Level_FreeFlight : Level
             var start = nav.WorldPositionFromCoords(StartLatitude, StartLongitude);
             StartX = start.x;
             StartZ = start.z;
+            if (StartYAboveGround) StartY += MathF.Max(0f, nav.GroundHeight(start.x, start.z));
         }
         if (Steps.Count == 0)
             Steps.Add(new LevelStep { TargetName = "", MessageDelay = 1f, Message = Localization.Get("msg_freeflight") });

@@ -209,10 +209,15 @@ public static class FlightLevels
     public static bool Exists(string name) =>
         !string.IsNullOrEmpty(name) && Resources.Load<GameObject>("Levels/" + name) is not null;
 
+    /// <summary>The levels the mission modes bring: the training missions and the dogfight.</summary>
+    public static bool IsModeLevel(string name) =>
+        name == "DogFight" || (name.StartsWith("Mission", StringComparison.Ordinal) && name.Length > "Mission".Length);
+
     public static string? Resolve(string name)
     {
         if (Exists(name)) return name;
-        if (!Exists(StandIn)) return null;
+        // Only the modes' own levels have a stand-in; any other missing level stays an error.
+        if (!IsModeLevel(name) || !Exists(StandIn)) return null;
         if (s_Logged.Add(name)) Debug.Log($"FlightLevels: no level \"{name}\" in this build; {StandIn} stands in");
         return StandIn;
     }

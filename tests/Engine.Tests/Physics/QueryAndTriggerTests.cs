@@ -301,6 +301,36 @@ public class TerrainContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void New_heights_move_the_terrain_triangles_in_place_and_a_box_dropped_after_rests_on_them()
+    {
+        var heights = new float[65 * 65];
+        Array.Fill(heights, 1000f);
+        var tile = new GameObject("Terrain") { layer = 15 };
+        tile.transform.position = new Vector3(-3200, -1000, -3200);
+        var field = new HeightField(65, 65, 100, 100, heights);
+        var collider = tile.AddComponent<TerrainCollider>();
+        collider.heightField = field;
+        var crate = Box("crate", new Vector3(0, 5, 0), new Vector3(2, 2, 2), dynamic: true, mass: 100);
+        Run(2);
+        Assert.Equal(1f, crate.transform.position.y, 1);
+        var body = collider.placement!.Body;
+
+        // A hill under the crate: 40 m higher everywhere.
+        Array.Fill(heights, 1040f);
+        field.SetHeights(heights);
+        Run(0.1f);
+        Assert.Same(body, collider.placement!.Body);
+        var second = Box("second", new Vector3(600, 45, 600), new Vector3(2, 2, 2), dynamic: true, mass: 100);
+        Run(3);
+        Assert.Equal(41f, second.transform.position.y, 0);
+        Assert.True(Engine.Physics.Raycast(new Vector3(800, 500, 800), Vector3.down, out var hit, 1000, 32768));
+        Assert.Equal(40f, hit.point.y, 1);
+        // The boxes follow too: a sphere where the old surface was finds nothing, one on the new surface finds it.
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(900, 0, 900), 5, 32768));
+        Assert.Contains(Engine.Physics.OverlapSphere(new Vector3(900, 40, 900), 5, 32768), c => c.name == "Terrain");
+    }
+
+    [Fact]
     public void A_fast_trigger_diving_into_the_terrain_hears_it()
     {
         var heights = new float[65 * 65];

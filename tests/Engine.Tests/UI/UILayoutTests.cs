@@ -348,6 +348,46 @@ public class UIDrawTests : UITestBase
         Assert.Null(UICamera.Raycast(new Vector2(400f + 41f, 300f)));
     }
 
+    sealed class RotatedDraw : MonoBehaviour
+    {
+        public int Draws;
+
+        void OnGUI()
+        {
+            Draws++;
+            GUI.color = new Color(1f, 1f, 1f, 0.25f);
+            GUIUtility.RotateAroundPivot(90f, new Vector2(100f, 100f));
+            GUI.DrawTexture(new Rect(100f, 90f, 40f, 20f), null);
+            GUI.matrix = Matrix4x4.identity;
+            GUI.color = Color.white;
+            GUI.DrawTexture(new Rect(0f, 0f, 10f, 10f), null);
+        }
+    }
+
+    [Fact]
+    public void OnGUI_runs_once_a_frame_and_a_rotation_about_a_pivot_turns_only_its_own_drawing_clockwise()
+    {
+        var drawer = new GameObject("Drawer").AddComponent<RotatedDraw>();
+        Frames(1);
+        Assert.Equal(1, drawer.Draws);
+        var list = new UIDrawList();
+        list.Build();
+        var rotated = list.commands[^2];
+        // A quarter turn clockwise on screen (y down) about (100, 100): the bar to the right of the
+        // pivot now hangs below it.
+        Assert.Equal(110f, rotated.p0.x, 3);
+        Assert.Equal(100f, rotated.p0.y, 3);
+        Assert.Equal(90f, rotated.p2.x, 3);
+        Assert.Equal(140f, rotated.p2.y, 3);
+        Assert.Equal(0.25f, rotated.color.a, 3);
+        var plain = list.commands[^1];
+        Assert.Equal(new Vector2(0f, 0f), plain.p0);
+        Assert.Equal(new Vector2(10f, 10f), plain.p2);
+        drawer.enabled = false;
+        Frames(1);
+        Assert.Equal(1, drawer.Draws);
+    }
+
     [Fact]
     public void Immediate_mode_draws_come_after_the_widgets_and_are_cleared()
     {

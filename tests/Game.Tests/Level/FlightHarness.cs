@@ -60,13 +60,22 @@ public abstract class FlightHarness : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Registers the level "Levels/{name}" and selects it.</summary>
-    protected static void UseLevel(string name, float startY, float startSpeed, float throttle, Func<List<LevelStep>>? steps = null)
+    /// <summary>Open sea in the middle of the North Pacific: no land within a world window.</summary>
+    protected static readonly (float Latitude, float Longitude) OpenSea = (30f, -145f);
+
+    /// <summary>Registers the level "Levels/{name}" and selects it; it starts at the level's default point unless one is given.</summary>
+    protected static void UseLevel(string name, float startY, float startSpeed, float throttle, Func<List<LevelStep>>? steps = null,
+        (float Latitude, float Longitude)? at = null)
     {
         Resources.RegisterTemplate("Levels/" + name, () =>
         {
             var go = new GameObject(name);
             var level = go.AddComponent<Level_FreeFlight>();
+            if (at is { } point)
+            {
+                level.StartLatitude = level.MapStartLatitude = point.Latitude;
+                level.StartLongitude = level.MapStartLongitude = point.Longitude;
+            }
             level.StartY = startY;
             level.StartSpeed = startSpeed;
             level.StartPotenza = throttle;

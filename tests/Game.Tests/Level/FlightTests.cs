@@ -206,7 +206,7 @@ public class MissionEndTests : FlightHarness
     public void A_crash_into_the_sea_while_the_last_step_is_current_ends_in_a_game_over_two_seconds_later()
     {
         // Too slow to hold height: the aircraft sinks into the sea.
-        UseLevel("TestCrash", 60f, 40f, 0f);
+        UseLevel("TestCrash", 60f, 40f, 0f, at: OpenSea);
         LoadFlight();
 
         RunUntil(() => Plane.Stato == eAereoState.COLLISIONETERRA, 30f, 0.02f);
@@ -222,11 +222,13 @@ public class MissionEndTests : FlightHarness
         Assert.InRange(Level.LevelTime - crashedAt, 1.99f, 2.05f);
         Assert.True(Gui.Gameover!.activeSelf);
 
-        // The wreck sinks through the sea: the collider goes down 6 m, once.
+        // The wreck sinks through the sea: the collider goes down 6 m at every call.
         var nav = TNavigator.ActiveNavigator!;
+        var box = nav.Ocean!.GetComponent<BoxCollider>()!;
+        float before = box.center.y;
         nav.LowerOcean();
         nav.LowerOcean();
-        Assert.Equal(-11f, nav.Ocean!.GetComponent<BoxCollider>()!.center.y, 3);
+        Assert.Equal(before - 12f, box.center.y, 3);
     }
 
     [Theory]

@@ -193,7 +193,8 @@ public class PaneTests : FlightHarness
         Master.Market = eMarket.GOOGLE;
         UseLevel("TestPlaceLine", 1500f, 200f, 0.7f);
         LoadFlight();
-        Assert.Matches(@"^ \[ 45[.,]\d\dN 10[.,]\d\dE \]$", StartPane.LblLevelInfo!.text);
+        // The world area of the window read, then the point.
+        Assert.Matches(@"^Europe \[ 45[.,]\d\dN 10[.,]\d\dE \]$", StartPane.LblLevelInfo!.text);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text.Json;
 using Brazenwings.Desktop;
@@ -169,6 +170,23 @@ internal sealed class PlayThrough : IDisposable
             if (DateTime.UtcNow > until) Fail($"the button {button} never became clickable");
             Thread.Sleep(100);
         }
+    }
+
+    /// <summary>Presses the left button at one window point, moves to another in steps and lets go.</summary>
+    internal void Drag((int X, int Y) from, (int X, int Y) to, int steps = 10)
+    {
+        var w = Window();
+        Xdo("mousemove", "--window", w, from.X.ToString(CultureInfo.InvariantCulture), from.Y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdo("mousedown", "1");
+        for (int i = 1; i <= steps; i++)
+        {
+            int x = from.X + (to.X - from.X) * i / steps, y = from.Y + (to.Y - from.Y) * i / steps;
+            Xdo("mousemove", "--window", w, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(100);
+        Xdo("mouseup", "1");
     }
 
     /// <summary>Holds a key (X key name, e.g. "Left") while <paramref name="during"/> runs.</summary>

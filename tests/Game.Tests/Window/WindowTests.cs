@@ -177,6 +177,27 @@ public class DesktopOptionsTests
         else Assert.False(string.IsNullOrEmpty(error));
     }
 
+    [Theory]
+    [InlineData("21.31,-157.93", true, 21.31f, -157.93f, 0f, -1f)]
+    [InlineData("21.31,-157.93,180", true, 21.31f, -157.93f, 180f, -1f)]
+    [InlineData("46.5,8.0,-90,3000", true, 46.5f, 8f, 270f, 3000f)]
+    [InlineData("91,0", false, 0f, 0f, 0f, 0f)]
+    [InlineData("10,190", false, 0f, 0f, 0f, 0f)]
+    [InlineData("10", false, 0f, 0f, 0f, 0f)]
+    [InlineData("10,20,30,-5", false, 0f, 0f, 0f, 0f)]
+    [InlineData("10,twenty", false, 0f, 0f, 0f, 0f)]
+    [InlineData("1,2,3,4,5", false, 0f, 0f, 0f, 0f)]
+    public void A_free_flight_start_point_is_read_from_the_command_line(string at, bool ok, float lat, float lon, float heading, float alt)
+    {
+        Assert.Equal(ok, DesktopOptions.TryParse(["--scene", "freeflight-day", "--at", at], out var o, out var error));
+        if (!ok)
+        {
+            Assert.Contains("--at", error);
+            return;
+        }
+        Assert.Equal(new FreeFlightStart(lat, lon, heading, alt < 0f ? null : alt), o.At);
+    }
+
     [Fact]
     public void Size_and_cap_options_are_read()
     {

@@ -1,0 +1,126 @@
+namespace Brazenwings.Game;
+
+/// <summary>
+/// Keeps one screen mark per enabled target tag under the cockpit overlay, named after its tag so that
+/// marks pair with tags across the level's searches.
+/// </summary>
+public class GUITargetMarks : MonoBehaviour
+{
+    public const string MarksPath = "UI Root/UICanvas_Spatial/Cockpit_Shared/TargetMarks";
+    public const string MarkTemplate = "Aircrafts/Shared/TargetMark";
+
+    public static GUITargetMarks? ActiveTargetMarks;
+    public Transform? m_MarksRoot;
+    bool m_TemplateMissingLogged;
+
+    void OnEnable()
+    {
+        ActiveTargetMarks = this;
+        m_MarksRoot = transform.parent is { } parent ? Find(parent, MarksPath) : null;
+    }
+
+    void OnDisable()
+    {
+        if (ReferenceEquals(ActiveTargetMarks, this)) ActiveTargetMarks = null;
+    }
+
+    static Transform? Find(Transform from, string path)
+    {
+        var t = from;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Find(part);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    public void SearchTargets()
+    {
+        if (m_MarksRoot is null || !m_MarksRoot || Level.ActiveLevel is not { } level || !level) return;
+        var tags = level.TargetTags;
+        for (int i = m_MarksRoot.childCount - 1; i >= 0; i--)
+        {
+            var child = m_MarksRoot.GetChild(i);
+            if (!tags.Exists(t => t && t.Name == child.name)) Destroy(child.gameObject);
+        }
+        foreach (var tag in tags)
+        {
+            if (tag is null || !tag || !tag.enabled) continue;
+            var mark = m_MarksRoot.Find(tag.Name);
+            if (mark is null || !mark)
+            {
+                if (Resources.Load<GameObject>(MarkTemplate) is not { } template)
+                {
+                    if (!m_TemplateMissingLogged) Debug.LogError("GUITargetMarks: no template " + MarkTemplate);
+                    m_TemplateMissingLogged = true;
+                    return;
+                }
+                var go = Instantiate(template);
+                go.transform.SetParent(m_MarksRoot, true);
+                go.name = tag.Name;
+                mark = go.transform;
+            }
+            mark.localScale = Vector3.one;
+            mark.GetComponent<UIElement_Cockpit_TargetMark>()?.SetMark(tag);
+        }
+    }
+}
+
+/// <summary>A zoomed camera on the current missile target, kept outside the camera group so the zoom never rewrites it.</summary>
+public class GUITargetCamera : MonoBehaviour
+{
+    void OnEnable()
+    {
+        if (GetComponent<Camera>() is not { } cam) return;
+        var target = Level.ActiveLevel?.CurrentMissileTarget;
+        bool air = target is not null && target && target.GetComponentInChildren<TargetTag>() is { IsAirTarget: true };
+        cam.fieldOfView = air ? 2f : 6f;
+        cam.enabled = true;
+    }
+
+    void OnDisable()
+    {
+        if (GetComponent<Camera>() is { } cam) cam.enabled = false;
+    }
+
+    void FixedUpdate()
+    {
+        var level = Level.ActiveLevel;
+        if (level?.CurrentMissileTarget is not { } target || !target || level.ActiveAircraft is not { } a || !a) return;
+        transform.position = a.transform.position;
+        transform.LookAt(target.transform);
+    }
+}
+
+/// <summary>The frame around the target camera's inset: shown only while there is a missile target.</summary>
+public class GUITargetView : MonoBehaviour
+{
+    void Start() => enabled = Level.ActiveLevel?.CurrentMissileTarget is { } t && t;
+
+    void OnEnable()
+    {
+        if (Level.ActiveLevel?.CurrentMissileTarget is not { } t || !t)
+        {
+            enabled = false;
+            return;
+        }
+        Show(true);
+    }
+
+    void OnDisable() => Show(false);
+
+    void Show(bool on)
+    {
+        foreach (var w in GetComponentsInChildren<Brazenwings.Engine.UI.UIWidget>(true)) w.enabled = on;
+    }
+}
+
+/// <summary>Shows the snapshot's current target name again when the label starts.</summary>
+public class GUILabelTarget : MonoBehaviour
+{
+    void Start()
+    {
+        if (StateManager.ActiveStateManager is { } s && s) s.SetTargetName(s.TargetName);
+    }
+}
