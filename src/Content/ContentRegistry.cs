@@ -14,6 +14,7 @@ public static class ContentRegistry
         s_Registered = true;
         StartScene.Register();
         UIDemoScene.Register();
+        WorldMapScene.Register();
         Scenes.ShowcaseScene.Register();
         FreeFlightScene.Register();
         IntroScene.Register();

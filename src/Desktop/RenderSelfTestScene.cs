@@ -133,6 +133,13 @@ internal static class RenderSelfTestScene
             var copy = new RenderTexture(64, 64, 0);
             Graphics.Blit(probe.targetTexture, copy);
             Check(Near(Read(copy, 64, 64).GetPixel32(56, 56), 255, 255, 255), "a blit without a material copies");
+            // The grey image effect's pass: red becomes its luminance.
+            var grey = new RenderTexture(64, 64, 0);
+            var greyMaterial = new Material(Shader.Find(GrayscaleEffect.ShaderName));
+            greyMaterial.SetFloat("_Amount", 1f);
+            Graphics.Blit(probe.targetTexture, grey, greyMaterial);
+            var greyed = Read(grey, 64, 64).GetPixel32(56, 8);
+            Check(Near(greyed, 76, 76, 76), $"the grey effect shows red as its luminance ({greyed})");
             var dark = new RenderTexture(64, 64, 0);
             var blur = new Material(Shader.Find("Hidden/UIBlur"));
             blur.SetFloat("_DarkenFactor", 0.6f);

@@ -6,7 +6,8 @@ namespace Brazenwings.Tools.WorldBuilder;
 /// <summary>
 /// Builds the packaged world (heights, city cover and details files, the city and airport tables) from the
 /// installed public data sets. Usage: WorldBuilder [--sources DIR] [--out DIR] [--marble DIR] [--etopo FILE]
-/// [--land FILE] [--cities FILE] [--airports FILE]; see tools/README.md.
+/// [--land FILE] [--cities FILE] [--airports FILE]; "WorldBuilder map [--out DIR]" makes the map pyramid from the
+/// height files under DIR/world/heights alone; see tools/README.md.
 /// </summary>
 internal static class Program
 {
@@ -16,8 +17,17 @@ internal static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         try
         {
-            var options = Options.Parse(args);
             var clock = Stopwatch.StartNew();
+            if (args.Length > 0 && args[0] == "map")
+            {
+                // The map pyramid needs only the committed height files, not the sources.
+                string repo = Options.FindRepositoryRoot();
+                string assets = args.Length > 2 && args[1] == "--out" ? Path.GetFullPath(args[2]) : Path.Combine(repo, "assets");
+                var (files, bytes) = MapPyramid.Build(Path.Combine(assets, "world", "heights"), Path.Combine(assets, "world", "map"));
+                Console.WriteLine($"map: {files} tiles, {bytes / 1024} KB, done in {clock.Elapsed.TotalSeconds:0.0} s");
+                return 0;
+            }
+            var options = Options.Parse(args);
             new WorldGenerator(options).Run();
             Console.WriteLine($"done in {clock.Elapsed.TotalSeconds:0.0} s");
             return 0;
@@ -71,7 +81,7 @@ internal sealed class Options
         return options;
     }
 
-    static string FindRepositoryRoot()
+    internal static string FindRepositoryRoot()
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Brazenwings.sln"))) return dir.FullName;

@@ -119,7 +119,6 @@ public static class ControlPanelTemplates
         Anchor(toFlight.GetComponent<UIWidget>()!, weapons.transform, 0.5f, -95f, 0.5f, 95f, 0f, 30f, 0f, 82f);
         panel.m_SwitchToFlightButton = toFlight;
 
-        root.AddComponent<ClassicActionRedirect>();
         return root;
     }
 

@@ -15,6 +15,7 @@ public static class LevelTemplates
     {
         Resources.RegisterTemplate("Levels/" + FreeFlight, () => FreeFlightLevel(FreeFlight, ""));
         Resources.RegisterTemplate("Levels/" + FreeFlightDay, () => FreeFlightLevel(FreeFlightDay, "DAY"));
+        Resources.RegisterTemplate("Levels/" + ReplayLevel.Name, ReplayLevel.Build);
     }
 
     // Air start 1500 m over the ground at a cruise of 220 m/s, heading north, gear up; or where the command line says.

@@ -60,6 +60,8 @@ public static class CarrierModel
         var root = new GameObject(straightDeck ? "CarrierGroupQE" : "CarrierGroup");
         var carrier = ModelKit.Node(CarrierName, root.transform, Vector3.zero);
         var ship = ModelKit.Node(ShipName, carrier.transform, Vector3.zero);
+        // A replay records the carrier's course and the hull's pitch and roll.
+        carrier.AddComponent<Brazenwings.Game.CarrierReplayController>().CarrierShip = ship;
         var body = ship.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;

@@ -55,6 +55,8 @@ public static class Level1Scene
         group.AddComponent<CameraTouch>();
         // The orbit after a win or a crash; the level enables it.
         group.AddComponent<RotateAR2>().enabled = false;
+        // Recorded by a replay level; during playback it restores the chase pose and takes the player's pan.
+        group.AddComponent<CameraGroupReplayController>();
 
         var main = new GameObject("MainCamera") { tag = "MainCamera" };
         main.transform.SetParent(group.transform, false);
@@ -156,10 +158,6 @@ public static class Level1Scene
         var view2 = Pane(inGame.transform, "GUIView2", false);
         var instruments = Pane(inGame.transform, "Instruments", true);
         manager.InGame = inGame;
-        manager.BtnMap = ButtonObject(shared.transform, "BtnMap", "MAP", new Vector2(560f, 330f), manager.MapClick);
-        manager.BtnView = ButtonObject(shared.transform, "BtnView", "VIEW", new Vector2(560f, 270f), manager.ViewClick);
-        ButtonObject(shared.transform, "BtnPause", "II", new Vector2(-560f, 330f), manager.PauseClick);
-        manager.MapButton = manager.BtnMap;
         manager.guiButtonLaunchButton = ButtonObject(shared.transform, "BtnLaunch", "LAUNCH", new Vector2(0f, -300f), () => { });
 
         manager.Start = BuildStartPane(parent);
@@ -169,6 +167,8 @@ public static class Level1Scene
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
         // The cockpit: shortcut keys, overlay, instruments, HUD and the in-flight map pane.
         Cockpit.CockpitScreen.Build(gui, manager, parent, root.transform, inGame, instruments, [view0, view1, view2]);
+        // The classic controls: Map, View and Pause, the gear switch, wing, vertical and radar buttons on their strip.
+        Cockpit.ClassicControls.Build(gui, manager, shared);
 
         var banner = Pane(parent, "GUIMessage", false);
         banner.transform.localPosition = new Vector3(0f, 250f, 0f);
@@ -194,7 +194,7 @@ public static class Level1Scene
 
     static GameObject BuildStartPane(Transform parent)
     {
-        var pane = Pane(parent, "Start", false);
+        var pane = Overlay(Pane(parent, "Start", false));
         var start = pane.AddComponent<ZarStart>();
         Sprite(pane.transform, "Background", Vector2.zero, 900, 520, new Color(0.05f, 0.08f, 0.12f, 0.9f));
         start.LblLevelType = Label(pane.transform, "LblLevelType", "", new Vector2(0f, 210f), 30);
@@ -214,7 +214,7 @@ public static class Level1Scene
 
     static GameObject BuildPausePane(Transform parent, GUIManager manager)
     {
-        var pane = Pane(parent, "Paused", false);
+        var pane = Overlay(Pane(parent, "Paused", false));
         var pause = pane.AddComponent<ZarPause>();
         pause.TexBackground = Sprite(pane.transform, "Background", Vector2.zero, 2000, 1000, new Color(0f, 0f, 0f, 0.6f));
         Label(pane.transform, "LblPaused", "PAUSED", new Vector2(0f, 200f), 40);
@@ -222,6 +222,13 @@ public static class Level1Scene
         pause.Restart = ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, 0f), manager.RestartClick);
         ButtonObject(pane.transform, "BtnCalibrate", "CALIBRATE", new Vector2(0f, -80f), manager.CalibrateClick);
         ButtonObject(pane.transform, "BtnExit", "EXIT", new Vector2(0f, -160f), manager.ExitClick);
+        return pane;
+    }
+
+    // Full-screen panes draw over the flight's controls, instruments and marks.
+    static GameObject Overlay(GameObject pane)
+    {
+        pane.AddComponent<UIPanel>().depth = 20;
         return pane;
     }
 

@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     readonly GpuProgram batch;
     readonly GpuProgram copy;
     readonly GpuProgram blur;
+    readonly GpuProgram grayscale;
     readonly RlMesh skyDome;
     readonly Material defaultSky = new(Shader.Find("Skybox/Procedural"));
     readonly Font font;
@@ -78,6 +79,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         batch = new GpuProgram("batch", ShaderSources.Header + ShaderSources.BatchVertex, ShaderSources.Header + ShaderSources.BatchFragment, batchProgram: true);
         copy = new GpuProgram("copy", ShaderSources.Header + ShaderSources.BlitVertex, ShaderSources.Header + ShaderSources.CopyFragment, batchProgram: true);
         blur = new GpuProgram("blur", ShaderSources.Header + ShaderSources.BlitVertex, ShaderSources.Header + ShaderSources.BlurFragment, batchProgram: true);
+        grayscale = new GpuProgram("grayscale", ShaderSources.Header + ShaderSources.BlitVertex, ShaderSources.Header + ShaderSources.GrayscaleFragment, batchProgram: true);
         skyDome = Raylib.GenMeshSphere(1f, 16, 24);
         font = Raylib.GetFontDefault();
     }
@@ -981,7 +983,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 BindFramebuffer(0);
                 Rlgl.Viewport(screenViewport.x, screenViewport.y, screenViewport.w, screenViewport.h);
             }
-            var program = material is not null && ShaderTable.Lookup(material.shader.name).Program == "blur" ? blur : copy;
+            var kind = material is not null ? ShaderTable.Lookup(material.shader.name).Program : "";
+            var program = kind == "blur" ? blur : kind == "grayscale" ? grayscale : copy;
             // Unit square, y up: texture row 0 (our bottom row) lands on the target's bottom row.
             Rlgl.SetMatrixProjection(Num.Matrix4x4.Transpose(Num.Matrix4x4.CreateOrthographicOffCenter(0f, 1f, 0f, 1f, -1f, 1f)));
             Rlgl.SetMatrixModelView(Num.Matrix4x4.Identity);
@@ -1000,6 +1003,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
                 int loc = program.Location("_OrigTex");
                 if (loc >= 0) Rlgl.SetUniformSampler(loc, gpu.Texture(orig ?? source).Id);
             }
+            if (program == grayscale && material is not null) program.SetFloat(program.Location("_Amount"), material.GetFloat("_Amount"));
             Rlgl.SetTexture(gpu.Texture(source).Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
@@ -1095,6 +1099,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         batch.Dispose();
         copy.Dispose();
         blur.Dispose();
+        grayscale.Dispose();
         Raylib.UnloadMesh(skyDome);
         gpu.Dispose();
     }

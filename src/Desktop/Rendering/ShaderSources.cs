@@ -390,4 +390,18 @@ internal static class ShaderSources
             }
         }
         """;
+
+    /// <summary>The grey picture of an image effect: luminance mixed in by "_Amount".</summary>
+    internal const string GrayscaleFragment = """
+        in vec2 vUv;
+        out vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float _Amount;
+        void main()
+        {
+            vec4 c = texture(texture0, vUv);
+            float y = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            fragColor = vec4(mix(c.rgb, vec3(y), clamp(_Amount, 0.0, 1.0)), 1.0);
+        }
+        """;
 }

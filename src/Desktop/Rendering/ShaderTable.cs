@@ -65,6 +65,7 @@ internal static class ShaderTable
         ["Legacy Shaders/Particles/Additive"] = new("unlit_vcolor_alpha", BlendKind.Additive),
         ["GUI/Text Shader"] = new("unlit_alpha", BlendKind.Alpha),
         ["Hidden/UIBlur"] = new("blur", BlendKind.Opaque),
+        ["Hidden/Grayscale"] = new("grayscale", BlendKind.Opaque),
     };
 
     static readonly ShaderInfo Default = new("lit", BlendKind.Opaque);

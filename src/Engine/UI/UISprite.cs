@@ -105,6 +105,8 @@ public class UITexture : UIWidget
 
     internal override void Fill(UIDrawList list, in UIMatrix m, Color tint, float pixelsPerUnit)
     {
+        // No texture, no picture: the game clears a texture to hide a mark or a crack.
+        if (mainTexture is null) return;
         var d = drawingDimensions;
         list.AddQuad(m, d.x, d.y, d.z, d.w, uvRect.xMin, uvRect.yMin, uvRect.xMax, uvRect.yMax, tint, mainTexture);
     }

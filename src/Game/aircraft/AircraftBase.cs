@@ -9,7 +9,7 @@ namespace Brazenwings.Game;
 /// physics step) adds the external tanks, sets the centre of mass and the gear pose; the flight model in
 /// <see cref="Aircraft"/> does the rest once per physics step.
 /// </summary>
-public class AircraftBase : MonoBehaviour, IPilotAircraft
+public partial class AircraftBase : ReplayObject, IPilotAircraft
 {
     // ---- Design parameters (the template sets them) ----
     public bool ForceInputMobile;
@@ -155,6 +155,7 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
 
         Master.PausedChanged += OnPausedChanged;
         subscribedToPause = true;
+        AddWheelReplays();
     }
 
     static (JointSpring normal, JointSpring carrier) Springs(WheelCollider wheel)
@@ -165,8 +166,9 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
         return (normal, carrier);
     }
 
-    protected virtual void Start()
+    protected override void Start()
     {
+        base.Start();
         if (ForceInputMobile)
         {
             Master.InputKeyboard = false;
@@ -378,7 +380,8 @@ public class AircraftBase : MonoBehaviour, IPilotAircraft
         if (goBurnDx != null) goBurnDx.SetActive(false);
         Sound(goAudioTurbina)?.Stop();
         Sound(goAudioAlarm)?.Stop();
-        Crashed?.Invoke(this);
+        // A replayed crash shows the wreck only: the flight it belonged to has already ended.
+        if (!Master.Replay) Crashed?.Invoke(this);
     }
 
     /// <summary>A hit by an enemy weapon: hit points go; at 0 the aircraft explodes.</summary>

@@ -39,7 +39,7 @@ public class ViewManagerMapInGame : ViewManagerBase
                 m_DragHandlerSet = true;
             }
         }
-        MapMove.Frozen = false;
+        SetMapFrozen(false);
     }
 
     void OnEnable() => StartCoroutine(StatusText());
@@ -89,19 +89,19 @@ public class ViewManagerMapInGame : ViewManagerBase
         if (TimeSlider is null) return;
         Time.timeScale = 1f + 5f * TimeSlider.value;
         if (isSliderFirstAccess) isSliderFirstAccess = false;
-        else MapMove.Frozen = true;
+        else SetMapFrozen(true);
     }
 
-    public void OnSliderDragFinished() => MapMove.Frozen = false;
+    public void OnSliderDragFinished() => SetMapFrozen(false);
+
+    // While another widget is dragged, the map under the pane ignores drags and taps.
+    void SetMapFrozen(bool frozen)
+    {
+        if (GetComponentInChildren<MapMove>(true) is { } move) move.Frozen = frozen;
+    }
 
     public void Map_Zoomed(float zoomValue)
     {
         if (Level.ActiveLevel is { } level && level) level.MapZoom = zoomValue;
     }
-}
-
-/// <summary>While another widget is dragged, the map ignores drags and taps.</summary>
-public static class MapMove
-{
-    public static bool Frozen;
 }

@@ -253,13 +253,25 @@ public static class GameTrace
             list.Add(new object?[] { path, label, x, y });
             key.Append(path).Append('|').Append(label).Append('|').Append(x).Append(',').Append(y).Append(';');
         }
+        // The classic controls lay themselves out in screen fractions; their pictures are what the player sees.
+        foreach (var control in Object.FindObjectsOfType<AnTextureControl>())
+        {
+            if (!control.enabled || !control.controlEnabled || !control.gameObject.activeInHierarchy) continue;
+            if (control.GetComponent<GUITexture>() is not { enabled: true } picture || picture.texture is null) continue;
+            var r = picture.GetScreenRect();
+            int x = (int)MathF.Round(r.center.x), y = (int)MathF.Round(Screen.height - r.center.y);
+            if (x < 0 || y < 0 || x > Screen.width || y > Screen.height) continue;
+            var path = PathUnder(control.transform, null);
+            list.Add(new object?[] { path, "", x, y });
+            key.Append(path).Append("||").Append(x).Append(',').Append(y).Append(';');
+        }
         var now = key.ToString();
         if (now == lastButtons) return;
         lastButtons = now;
         Event("buttons", ("scene", SceneManager.GetActiveScene().name), ("view", CurrentView), ("width", Screen.width), ("height", Screen.height), ("buttons", list));
     }
 
-    static string PathUnder(Transform t, Transform root)
+    static string PathUnder(Transform t, Transform? root)
     {
         var parts = new List<string>();
         for (var cur = t; cur is not null && cur != root; cur = cur.parent) parts.Add(cur.name);

@@ -266,6 +266,19 @@ public class UIDrawTests : UITestBase
     }
 
     [Fact]
+    public void A_texture_widget_draws_only_while_it_has_a_texture()
+    {
+        var picture = Add<UITexture>("Mark");
+        picture.width = picture.height = 40;
+        var list = new UIDrawList();
+        list.Build();
+        Assert.Empty(list.commands);
+        picture.mainTexture = new Texture2D(4, 4);
+        list.Build();
+        Assert.Same(picture.mainTexture, Assert.Single(list.commands).texture);
+    }
+
+    [Fact]
     public void A_sliced_sprite_keeps_its_corners_at_pixel_size()
     {
         var s = Box("Sliced", null, 0f, 0f, 200, 100);

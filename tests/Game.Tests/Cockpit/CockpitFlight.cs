@@ -32,11 +32,14 @@ public abstract class CockpitFlight : FlightHarness
         try { Directory.Delete(bindings, true); } catch (IOException) { }
     }
 
-    /// <summary>Starts a free flight of the aircraft at 1500 m and 200 m/s and lets the panel settle.</summary>
+    /// <summary>
+    /// Starts a free flight of the aircraft at 1500 m and 200 m/s over open sea (no terrain or airport under
+    /// the orbit and radar cases) and lets the panel settle.
+    /// </summary>
     protected void StartFlight(string aircraft = "F18", float throttle = 0.5f)
     {
         Master.Aircraft = aircraft;
-        UseLevel("CockpitFree", 1500f, 200f, throttle);
+        UseLevel("CockpitFree", 1500f, 200f, throttle, at: OpenSea);
         LoadFlight();
         Fly(0.5f, 0.02f);
     }

@@ -105,7 +105,7 @@ public class PlayThroughFrontEndTests
                     .Any(b => (b[0].GetString() ?? "").EndsWith("Start/BtnStart", StringComparison.Ordinal)), "the start pane's button");
                 game.Click("Start/BtnStart");
                 PastInterstitial(game, "flight", l => l.Str("state") == "PLAYING" && l.Str("aircraft") == "HAR", "flying the chosen aircraft");
-                game.Click("BtnPause");
+                game.Click("Pause");
                 game.WaitFor("view", l => l.Str("view") == "Paused", "paused");
                 game.Click("BtnExit");
                 game.WaitFor("view", l => l.Str("view") == "Gameover", "the end pane");

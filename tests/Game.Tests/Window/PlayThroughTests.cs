@@ -52,7 +52,7 @@ public class PlayThroughTests
         Assert.False(banked.Bool("paused"));
         game.Checkpoint("banked");
 
-        game.Click("BtnPause");
+        game.Click("Pause");
         game.WaitFor("flight", l => l.Bool("paused") && l.Str("view") == "Paused", "the pause pane shows and the flight stands");
         // The trace keeps coming while the game time stands still.
         game.WaitFor("flight", l => l.Bool("paused"), "a further line while paused");
@@ -60,17 +60,17 @@ public class PlayThroughTests
         game.Click("BtnResume");
         game.WaitFor("flight", l => !l.Bool("paused") && l.Str("view") == "InGame", "the flight resumes");
 
-        game.Click("BtnView");
+        game.Click("View");
         game.WaitFor("flight", l => l.Num("cameraView") == 1, "the view button switches the level to the cockpit");
         game.Checkpoint("cockpit");
 
-        game.Click("BtnMap");
+        game.Click("Map");
         game.WaitFor("view", l => l.Str("view") == "Map", "the map opens");
         game.Checkpoint("map", settled: true);
         game.Click("Map/BtnBack");
         game.WaitFor("view", l => l.Str("view") == "InGame", "the map's back button returns to the flight");
 
-        game.Click("BtnPause");
+        game.Click("Pause");
         game.WaitFor("view", l => l.Str("view") == "Paused", "paused again");
         game.Click("BtnExit");
         game.WaitFor("gameover", "EXIT ends the flight");

@@ -101,26 +101,3 @@ public class MapBackButtonScript : ActionShortcut
         if (Pressed(InputActions.MAP)) viewManagerMapInGame?.ResumeClick();
     }
 }
-
-/// <summary>
-/// The six actions that only the classic controls read: until those controls exist, each goes to the
-/// click of its newer counterpart (the gear group, the aircraft's own button, the launch button, the
-/// cockpit radar button and the page switch, its locks kept).
-/// </summary>
-public class ClassicActionRedirect : ActionShortcut
-{
-    void Update()
-    {
-        if (Master.Paused || Master.GameState != eGameState.PLAYING) return;
-        var controls = Level.ActiveLevel?.GUIControls;
-        if (controls is null || !controls) return;
-        if (Pressed(InputActions.LANDING_GEAR)) controls.GetComponentInChildren<UIElement_AircraftInput_Gear>(true)?.OnGearButtonClick();
-        if (Pressed(InputActions.WINGS)) controls.GetComponentInChildren<UIContent_AircraftInput_CustomControls_F14>(true)?.OnButtonClick();
-        if (Pressed(InputActions.VERTICAL_MOTOR)) controls.GetComponentInChildren<UIContent_AircraftInput_CustomControls_F35>(true)?.OnButtonClick();
-        if (Pressed(InputActions.CATAPULT) && GUIManager.instance is { } gui && gui && gui.IsLaunchButtonShown)
-            gui.guiButtonLaunchButton?.GetComponent<UIElement_AircraftInput_Button_Launch>()?.OnButtonClick();
-        if (Pressed(InputActions.CHANGE_TARGET) && Level.ActiveLevel?.Gui?.GetComponentInChildren<UIElement_Cockpit_RadarButton>() is { Disabled: false } radar)
-            radar.OnButtonClick();
-        if (Pressed(InputActions.CHANGE_PANEL)) controls.GetComponent<UIContent_AircraftInput>()?.TogglePanelByAction();
-    }
-}
