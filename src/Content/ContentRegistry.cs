@@ -17,6 +17,10 @@ public static class ContentRegistry
         WorldMapScene.Register();
         Scenes.ShowcaseScene.Register();
         FreeFlightScene.Register();
+        IntroScene.Register();
+        MenuScene.Register();
+        // Until the mission modes land, the free flight flies for the levels they will bring.
+        Game.FlightLevels.StandIn = LevelTemplates.FreeFlightDay;
         Models.CarrierModel.RegisterTemplates();
         Models.TankerModel.RegisterTemplates();
     }

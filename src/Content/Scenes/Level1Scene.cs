@@ -169,10 +169,7 @@ public static class Level1Scene
 
         manager.Start = BuildStartPane(parent);
         manager.Paused = BuildPausePane(parent, manager);
-        // Until the end-of-mission screens are filled, every end pane offers the flight again.
-        manager.Gameover = EndPane(parent, "Gameover", "MISSION END", manager);
-        manager.Achievements = EndPane(parent, "Achievements", "ACHIEVEMENTS", manager);
-        manager.DestroyedBy = EndPane(parent, "DestroyedBy", "DESTROYED", manager);
+        EndPanes.Build(parent, root.transform, manager);
         manager.MessageBox = Pane(parent, "MessageBox", false);
         manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
         // The cockpit: shortcut keys, overlay, instruments, HUD and the in-flight map pane.
@@ -192,6 +189,8 @@ public static class Level1Scene
         // Random music in flight, the menu music over the end panes.
         Pane(gui.transform, "RandomMusic", true).AddComponent<RandomMusic>();
         var menuMusic = Pane(gui.transform, "MenuMusic", true).AddComponent<MenuMusic>();
+        menuMusic.ClipIntro = MenuSounds.Sting;
+        menuMusic.ClipNormal = MenuSounds.Loop;
         menuMusic.enabled = false;
 
         var intro = Pane(parent, "GUIMessageIntro", false);
@@ -230,14 +229,6 @@ public static class Level1Scene
         pause.Restart = ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, 0f), manager.RestartClick);
         ButtonObject(pane.transform, "BtnCalibrate", "CALIBRATE", new Vector2(0f, -80f), manager.CalibrateClick);
         ButtonObject(pane.transform, "BtnExit", "EXIT", new Vector2(0f, -160f), manager.ExitClick);
-        return pane;
-    }
-
-    static GameObject EndPane(Transform parent, string name, string title, GUIManager manager)
-    {
-        var pane = Overlay(Pane(parent, name, false));
-        Label(pane.transform, "LblTitle", title, new Vector2(0f, 60f), 40);
-        ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, -60f), manager.RestartClick);
         return pane;
     }
 

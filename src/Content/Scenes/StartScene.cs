@@ -84,7 +84,6 @@ public static class StartScene
         config.UpdatePopup = update.gameObject;
         config.UpdateLaterButton = update.LaterButton!.gameObject;
         controller.AddComponent<StartSceneBackKey>();
-        controller.AddComponent<IntroStandIn>();
         // The first scene starts the analytics and signs the player in to the games service.
         new GameObject("TAnalytics").AddComponent<TAnalytics>();
         new GameObject("GamecenterStartup").AddComponent<GamecenterStartup>();
@@ -102,44 +101,5 @@ public sealed class StartSceneBackKey : MonoBehaviour
         var browser = FindObjectOfType<WebView>();
         if (browser != null && browser!.ContentBackNavigation()) return;
         Application.Quit();
-    }
-}
-
-/// <summary>
-/// Until the build has its "intro" scene, the start scene runs the intro's road itself once its chain is through:
-/// the login and the hub's second stage, with the retry box when the login fails. Then the scene stays on its title.
-/// </summary>
-public sealed class IntroStandIn : MonoBehaviour
-{
-    public const string IntroScene = "intro";
-
-    /// <summary>"waiting" for the chain, "login" while logging in, "ready" once the hub is prepared, "failed" on the retry box.</summary>
-    public string State { get; private set; } = "waiting";
-
-    RemoteConfig? config;
-
-    void Start() => config = GetComponent<RemoteConfig>();
-
-    void Update()
-    {
-        if (State != "waiting" || config is null || config.Stage != "intro" || SceneManager.IsRegistered(IntroScene)) return;
-        Run();
-    }
-
-    void Run()
-    {
-        State = "login";
-        StartCoroutine(IntroSequence.LoginAndPrepare(ok =>
-        {
-            if (ok)
-            {
-                State = "ready";
-                Debug.Log("Start: logged in, " + Master.ListAircrafts.Length + " aircraft ready");
-                return;
-            }
-            State = "failed";
-            IServiceDialogs.Current.StopActivityIndicator();
-            IServiceDialogs.Current.ShowMessageBox("LOGINFAIL", "loginfailinfo", "", "RETRY", Run, Run, false);
-        }));
     }
 }

@@ -28,6 +28,59 @@ public sealed class InputUISource : IUIInputSource
         return source;
     }
 
+    static readonly (GamepadButton Button, UIKey UI)[] PadButtons =
+    [
+        (GamepadButton.DpadUp, UIKey.Up), (GamepadButton.DpadDown, UIKey.Down), (GamepadButton.DpadLeft, UIKey.Left),
+        (GamepadButton.DpadRight, UIKey.Right), (GamepadButton.South, UIKey.Return), (GamepadButton.East, UIKey.Escape),
+        (GamepadButton.LeftShoulder, UIKey.PageUp), (GamepadButton.RightShoulder, UIKey.PageDown),
+    ];
+
+    /// <summary>How far the stick must lean to count as an arrow, and how far back to arm the next one.</summary>
+    public const float StickPress = 0.6f, StickRelease = 0.3f;
+
+    readonly bool[] stickHeld = new bool[4];
+
+    /// <summary>
+    /// Whether the pads steer the toolkit. A menu switches it on while it is shown; in a flight the pad's
+    /// buttons are the flight's (A fires, B lowers the gear) and must not press the focused widget too.
+    /// </summary>
+    public static bool PadNavigation { get; set; }
+
+    /// <summary>
+    /// Pads drive the menus as the keys do: the d-pad and the left stick are the arrows (one press per lean),
+    /// A is Return, B is Escape (back), the shoulders page.
+    /// </summary>
+    void PollPads(UIInputFrame frame)
+    {
+        if (!PadNavigation)
+        {
+            Array.Clear(stickHeld);
+            return;
+        }
+        for (int i = 0; i < Input.gamepadCount; i++)
+        {
+            var pad = Input.GetGamepad(i);
+            foreach (var (button, ui) in PadButtons)
+                if (pad.GetButtonDown(button) && !frame.keysDown.Contains(ui)) frame.keysDown.Add(ui);
+        }
+        var pad0 = Input.GetGamepad(0);
+        float x = pad0.GetAxis(GamepadAxis.LeftX), y = pad0.GetAxis(GamepadAxis.LeftY);
+        Stick(frame, 0, y, UIKey.Up);
+        Stick(frame, 1, -y, UIKey.Down);
+        Stick(frame, 2, -x, UIKey.Left);
+        Stick(frame, 3, x, UIKey.Right);
+    }
+
+    void Stick(UIInputFrame frame, int slot, float lean, UIKey key)
+    {
+        if (!stickHeld[slot] && lean > StickPress)
+        {
+            stickHeld[slot] = true;
+            if (!frame.keysDown.Contains(key)) frame.keysDown.Add(key);
+        }
+        else if (stickHeld[slot] && lean < StickRelease) stickHeld[slot] = false;
+    }
+
     public void Poll(UIInputFrame frame)
     {
         if (Input.screenTouchCount > 0)
@@ -48,6 +101,7 @@ public sealed class InputUISource : IUIInputSource
         }
         foreach (var (key, ui) in Keys)
             if (Input.GetKeyDown(key) && !frame.keysDown.Contains(ui)) frame.keysDown.Add(ui);
+        PollPads(frame);
         // Control characters arrive as keys above; the text field only wants what was typed.
         var typed = Input.inputString;
         frame.typed = typed.IndexOfAny(['\b', '\n', '\r']) < 0 ? typed : new string([.. typed.Where(c => c is not ('\b' or '\n' or '\r'))]);

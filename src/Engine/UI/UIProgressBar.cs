@@ -121,7 +121,8 @@ public class UISlider : UIProgressBar
             var l = UIEventListener.Get(go);
             l.onPress = (_, down) => { if (down) SetFromPointer(); else FinishDrag(); };
             l.onDrag = (_, _) => SetFromPointer();
-            l.onKey = (_, key) => OnKey(key);
+            // The slider's own object gets the key directly; a second route would step twice.
+            if (go != gameObject) l.onKey = (_, key) => OnKey(key);
         }
         Hook(backgroundWidget?.gameObject ?? gameObject);
         if (thumb is not null) Hook(thumb.gameObject);

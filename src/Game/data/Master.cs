@@ -152,7 +152,9 @@ public partial class Master
             if (!PlayerPrefs.HasKey("FirstExecDate"))
                 PlayerPrefs.SetString("FirstExecDate", DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
 
-            CurrentLanguage = LanguageName(HubPlatform.SystemLanguage());
+            // A language chosen in the settings wins over the system's from the next start on.
+            var chosen = PlayerPrefs.GetString("Language", "");
+            CurrentLanguage = chosen.Length > 0 ? LanguageName(chosen) : LanguageName(HubPlatform.SystemLanguage());
             HubPlatform.SetLocalizationLanguage(CurrentLanguage);
 
             if (PlayerPrefs.HasKey("Version"))

@@ -121,7 +121,15 @@ public partial class Level
         else ShowWinSummary();
     }
 
-    public virtual void ShowWinSummary() => GuiManager?.ShowGameover();
+    public virtual void ShowWinSummary()
+    {
+        GuiManager?.ShowGameover();
+        HandScoreRows();
+    }
+
+    /// <summary>The end pane prints and credits the flight's score rows; only the dogfight reports a level reached.</summary>
+    protected virtual void HandScoreRows() =>
+        GuiManager?.Gameover?.GetComponent<ZarEndMission>()?.SetTotalResult(LevelScoreElements, currentLevelType, 1);
 
     public void GameOver() => GameOver("");
 
@@ -153,6 +161,7 @@ public partial class Level
     public virtual void ShowGameOverSummary()
     {
         GuiManager?.ShowGameover();
+        HandScoreRows();
         if (currentLevelType == eLevelType.TRAINING) CurrentStep?.EventEnd();
     }
 

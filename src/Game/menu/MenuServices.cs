@@ -23,7 +23,7 @@ public static class MenuServices
 /// Small builders for the dialogs the menus make in code: a panel sprite, labels, buttons, the popup and the
 /// busy indicator. Everything is drawn from one atlas painted here, so no packaged image is needed.
 /// </summary>
-public static class MenuKit
+public static partial class MenuKit
 {
     public static readonly Color PanelColor = new(0.11f, 0.14f, 0.21f, 0.97f);
     public static readonly Color AccentColor = new(0.20f, 0.55f, 0.95f, 1f);
@@ -211,15 +211,21 @@ public static class MenuKit
         box.LblTitle = Label("Title", go.transform, 0f, 100f, 700, 28, 3);
         box.LblTitle.color = TitleColor;
         box.LblMessageText = Label("Text", go.transform, 0f, 40f, 700, 20, 3);
-        var cancel = Button("Cancel", go.transform, -130f, -90f, 220, 52, GreyColor, 4, box.CancelClick);
+        // One row: a box without a cancel button has its confirm button centred.
+        var row = Child("Buttons", go.transform, 0f, -90f);
+        row.AddComponent<ButtonRow>().spacing = 260f;
+        var cancel = Button("Cancel", row.transform, -130f, 0f, 220, 52, GreyColor, 4, box.CancelClick);
         box.CancelButton = cancel.gameObject;
         box.LblCancelText = ButtonLabel(cancel);
-        var blue = Button("ConfirmBlue", go.transform, 130f, -90f, 220, 52, AccentColor, 4, box.ConfirmClick);
+        var blue = Button("ConfirmBlue", row.transform, 130f, 0f, 220, 52, AccentColor, 4, box.ConfirmClick);
         box.BtnConfirmBlue = blue.gameObject;
         box.LblConfirmTextBtnBlue = ButtonLabel(blue);
-        var green = Button("ConfirmGreen", go.transform, 130f, -90f, 220, 52, GreenColor, 4, box.ConfirmClick);
+        var green = Button("ConfirmGreen", row.transform, 130f, 0f, 220, 52, GreenColor, 4, box.ConfirmClick);
         box.BtnConfirmGreen = green.gameObject;
         box.LblConfirmTextBtnGreen = ButtonLabel(green);
+        UIButtonKeysE.Row(cancel.gameObject, blue.gameObject);
+        UIButtonKeysE.Ensure(green.gameObject).selectOnLeft = cancel.gameObject;
+        UIButtonKeysE.Ensure(cancel.gameObject).selectOnRight = blue.gameObject;
         return box;
     }
 

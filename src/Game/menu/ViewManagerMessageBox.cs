@@ -36,6 +36,8 @@ public class ViewManagerMessageBox : ViewManagerBase
         BtnConfirmBlue?.SetActive(!ConfirmButtonGreen);
         var confirmLabel = ConfirmButtonGreen ? LblConfirmTextBtnGreen : LblConfirmTextBtnBlue;
         if (confirmLabel is not null) confirmLabel.text = ConfirmText ?? "";
+        // Return answers the box without a mouse.
+        if ((ConfirmButtonGreen ? BtnConfirmGreen : BtnConfirmBlue) is { } confirm) UICamera.selectedObject = confirm;
     }
 
     public void CancelClick() => OnCancelClick?.Invoke();

@@ -58,6 +58,11 @@ public class ViewMaster : MonoBehaviour
         }
     }
 
+    // The pads steer the menus while a switcher is up.
+    protected virtual void OnEnable() => InputUISource.PadNavigation = true;
+
+    protected virtual void OnDisable() => InputUISource.PadNavigation = false;
+
     protected virtual void Start()
     {
         LoadView(!string.IsNullOrEmpty(Master.ActiveMenu) ? Master.ActiveMenu : StartView);
@@ -66,7 +71,24 @@ public class ViewMaster : MonoBehaviour
 
     protected virtual void Update()
     {
-        if (inMenu && UICamera.GetKeyDown(UIKey.Escape)) BackKey();
+        if (!inMenu) return;
+        if (UICamera.GetKeyDown(UIKey.Escape)) BackKey();
+        else if (NavigationKeyDown()) RecoverFocus();
+    }
+
+    static bool NavigationKeyDown() =>
+        UICamera.GetKeyDown(UIKey.Up) || UICamera.GetKeyDown(UIKey.Down) || UICamera.GetKeyDown(UIKey.Left)
+        || UICamera.GetKeyDown(UIKey.Right) || UICamera.GetKeyDown(UIKey.Tab);
+
+    /// <summary>A click on nothing drops the keyboard focus; the next arrow gives it back to the shown view.</summary>
+    void RecoverFocus()
+    {
+        var selected = UICamera.selectedObject;
+        if (selected != null && selected.activeInHierarchy) return;
+        var first = ActiveViewManager?.GetComponentsInChildren<UIButtonKeysE>().FirstOrDefault(k => k.gameObject.activeInHierarchy);
+        if (first is null) return;
+        UICamera.selectedObject = first.gameObject;
+        GameTrace.Event("focus", ("button", first.name));
     }
 
     public bool IsValidView(string name) => FindView(name) is not null;

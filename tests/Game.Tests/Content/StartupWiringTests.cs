@@ -158,18 +158,16 @@ public sealed class StartupWiringTests : IDisposable
         PlayerPrefs.SetString(RemoteConfig.LastDownloadKey, DateTime.Now.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
         PlayerPrefs.SetInt(ConsentInformation.ConsentKey, 0);
 
+        // The chain runs on into the intro, which logs in and, on a first start, leaves for the first flight.
         SceneManager.LoadScene(StartScene.Name);
-        var standIn = Object.FindObjectOfType<IntroStandIn>();
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        for (int frame = 0; (standIn is null || standIn.State is "waiting" or "login") && DateTime.UtcNow < deadline; frame++)
+        while (SceneManager.GetActiveScene().name != "level1" && DateTime.UtcNow < deadline)
         {
             EngineLoop.Step(1f / 60f);
-            standIn ??= Object.FindObjectOfType<IntroStandIn>();
             Thread.Sleep(1);
         }
 
-        Assert.NotNull(standIn);
-        Assert.Equal("ready", standIn!.State);
+        Assert.Equal("level1", SceneManager.GetActiveScene().name);
         Assert.Equal(InitializationState.INITIALIZED, ServerBackend.Initialization);
         Assert.False(string.IsNullOrEmpty(ServerBackend.UserBackendId));
         Assert.True(File.Exists(Path.Combine(folder, "service", ServiceOptions.DatabaseFileName)));

@@ -71,10 +71,21 @@ public class StartSceneTests : ServiceDialogTestBase
         StorePrivacy("v2");
         PlayerPrefs.SetString("PRIVACY_VER", "v2");
         PlayerPrefs.SetInt(ConsentInformation.ConsentKey, 0);
-        var config = LoadStart();
-        Frames(20);
-        Assert.Equal("intro", config.Stage);
-        Assert.Equal(StartSceneContent.TitleView, MenuPrivacy.instance!.ActiveMenuView!.name);
+        // The chain runs on to the intro within a few frames: watch every frame that the notice never shows.
+        SceneManager.LoadScene(StartSceneContent.Name);
+        var shown = new List<string>();
+        var stages = new List<string>();
+        RemoteConfig? config = null;
+        for (int i = 0; i < 30 && config?.Stage != "intro"; i++)
+        {
+            Frames();
+            config ??= Object.FindObjectOfType<RemoteConfig>();
+            if (config is not null) stages.Add(config.Stage);
+            if (MenuPrivacy.instance?.ActiveMenuView is { } view) shown.Add(view.name);
+        }
+        Assert.Equal("intro", config!.Stage);
+        Assert.DoesNotContain("privacy", stages);
+        Assert.DoesNotContain(StartSceneContent.PrivacyView, shown);
     }
 
     [Theory]
@@ -118,14 +129,15 @@ public class StartSceneTests : ServiceDialogTestBase
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_start_chain_downloads_from_the_in_process_service_and_ends_at_intro(bool introBuilt)
+    public void The_start_chain_downloads_from_the_in_process_service_and_ends_at_intro(bool markerIntro)
     {
         var dataFolder = Path.Combine(Resources.AssetsFolder!, "Web");
         var userFolder = Path.Combine(Path.GetTempPath(), "bw-start-" + Guid.NewGuid().ToString("N"));
         try
         {
             BackendInstall.Install(null, userFolder, dataFolder);
-            if (introBuilt) SceneManager.RegisterScene("intro", () => new GameObject("IntroMarker"));
+            if (markerIntro) SceneManager.RegisterScene("intro", () => new GameObject("IntroMarker"));
+            else IntroScene.Register();
             var config = LoadStart();
             RunUntil(() => config == null || config.Stage == "consent", "the consent step");
             Assert.Equal("0:-1", PlayerPrefs.GetString("menu_firsttime", ""));
@@ -136,23 +148,15 @@ public class StartSceneTests : ServiceDialogTestBase
             ClickButton(form.AcceptButton!.gameObject);
             Frames(5);
             Assert.Equal(1, PlayerPrefs.GetInt(ConsentInformation.ConsentKey, -1));
-            if (introBuilt)
-            {
-                Assert.Equal("intro", SceneManager.GetActiveScene().name);
-                Assert.NotNull(GameObject.Find("IntroMarker"));
-            }
-            else
-            {
-                Assert.Equal("intro", config.Stage);
-                Assert.Equal(StartSceneContent.Name, SceneManager.GetActiveScene().name);
-                Assert.True(GameObject.Find("Title")!.activeInHierarchy);
-                Frames(20);
-                Assert.Single(Logged, l => l.message.Contains("\"intro\"") || l.message.Contains("'intro'"));
-            }
+            Assert.Equal("intro", SceneManager.GetActiveScene().name);
+            if (markerIntro) Assert.NotNull(GameObject.Find("IntroMarker"));
+            else Assert.NotNull(Object.FindObjectOfType<ViewManagerIntro>());
             AssertNoExceptions();
         }
         finally
         {
+            // The real intro again for the tests that follow.
+            IntroScene.Register();
             if (Backend.Client is IDisposable own) own.Dispose();
             Backend.Client = null;
             WebRequest.MessageHandler = null;

@@ -99,6 +99,47 @@ internal sealed class PlayThrough : IDisposable
 
     internal JsonElement WaitFor(string kind, string what) => WaitFor(kind, _ => true, what);
 
+    /// <summary>Like <see cref="WaitFor(string, Func{JsonElement, bool}, string, TimeSpan?)"/>, but null at the deadline (for screens that may or may not come).</summary>
+    internal JsonElement? TryWaitFor(string kind, Func<JsonElement, bool> match, TimeSpan deadline)
+    {
+        var until = DateTime.UtcNow + deadline;
+        int from = cursor;
+        while (true)
+        {
+            Read();
+            for (int i = from; i < lines.Count; i++)
+            {
+                if (lines[i].Str("kind") != kind || !match(lines[i])) continue;
+                cursor = i + 1;
+                return lines[i];
+            }
+            if (process.HasExited || DateTime.UtcNow > until) return null;
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Whether the newest "buttons" line lists a button (by path end or label).</summary>
+    internal bool HasButton(string button)
+    {
+        Read();
+        for (int i = lines.Count - 1; i >= 0; i--)
+        {
+            // A list from before the last scene change is stale.
+            if (lines[i].Str("kind") == "scene") return false;
+            if (lines[i].Str("kind") != "buttons") continue;
+            foreach (var b in lines[i].GetProperty("buttons").EnumerateArray())
+            {
+                var path = b[0].GetString() ?? "";
+                if (path == button || path.EndsWith("/" + button, StringComparison.Ordinal) || b[1].GetString() == button) return true;
+            }
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>The game's user data folder (deleted when the play-through is disposed).</summary>
+    internal string Home => home;
+
     /// <summary>Clicks the button whose path ends with <paramref name="button"/> (or whose label it is) once the game lists it.</summary>
     internal void Click(string button)
     {

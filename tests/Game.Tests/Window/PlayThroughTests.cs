@@ -6,7 +6,7 @@ namespace Brazenwings.Game.Tests.Window;
 public class PlayThroughTests
 {
     [WindowFact]
-    public void A_first_start_accepts_the_privacy_notice_and_the_consent_with_the_mouse_and_ends_at_the_title()
+    public void A_first_start_accepts_the_privacy_notice_and_the_consent_with_the_mouse_and_flies_the_first_level()
     {
         // Settings downloaded by an earlier start that ask for the privacy notice; the next download is not due.
         using var game = PlayThrough.Launch("start", "", PlayThrough.WithPreferences(
@@ -28,17 +28,14 @@ public class PlayThroughTests
         game.Checkpoint("consent", settled: true);
         game.Click("ConsentForm/Accept");
 
-        // The start scene's end: it asks for "intro", which this build does not have yet, and stays on the title.
-        game.WaitFor("scene-missing", l => l.Str("scene") == "intro", "the start chain ends by asking for the intro");
-        // Nothing is left to click over the title: the consent card is gone.
-        var buttons = game.WaitFor("buttons", l => l.GetProperty("buttons").GetArrayLength() == 0, "the cards have gone");
-        Assert.Equal("start", buttons.Str("scene"));
-        game.Checkpoint("title", settled: true);
-
-        // The back key, tapped quicker than a frame, quits; the trace is flushed to its last line.
-        game.Tap("Escape");
-        Assert.Equal(0, game.WaitForExit("the back key quits the start scene"));
-        game.WaitFor("stop", "the trace's closing line at exit");
+        // The start scene's end: the intro, its jingle and login, and on a first start the first training flight.
+        game.WaitFor("scene", l => l.Str("scene") == "intro", "the start chain ends in the intro");
+        game.WaitFor("view", l => l.Str("view") == "UIIntro", "the intro shows");
+        game.WaitFor("scene", l => l.Str("scene") == "level1", "a first start goes straight into a flight");
+        var level = game.WaitFor("level", l => l.Str("levelName") == "Mission00", "the first training level is the one flown");
+        Assert.Equal("TRAINING", level.Str("levelKind"));
+        game.WaitFor("view", l => l.Str("view") == "Start", "the flight's start pane");
+        game.Checkpoint("first-flight", settled: true);
     }
 
     [WindowFact]
