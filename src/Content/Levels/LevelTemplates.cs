@@ -59,11 +59,17 @@ public static class LevelTemplates
         return go;
     }
 
+    // The carrier and the tanker work the open Gulf of Mexico, some 100 km south of Pensacola: no land or
+    // airport under the approach.
+    static readonly (float Latitude, float Longitude) OpenGulf = (29.3f, -87.3f);
+
     // 1 km behind the tanker at its height by day, closing at 12 m/s, throttle for a slow cruise.
     static GameObject TankerLevel()
     {
         var go = new GameObject(Tanker);
         var level = go.AddComponent<Level_Tanker>();
+        level.StartLatitude = level.MapStartLatitude = OpenGulf.Latitude;
+        level.StartLongitude = level.MapStartLongitude = OpenGulf.Longitude;
         level.StartY = Models.TankerModel.AltitudeM;
         level.StartSpeed = 130f;
         level.StartPotenza = 0.5f;
@@ -78,6 +84,8 @@ public static class LevelTemplates
     {
         var go = new GameObject(name);
         var level = go.AddComponent<Level_Carrier>();
+        level.StartLatitude = level.MapStartLatitude = OpenGulf.Latitude;
+        level.StartLongitude = level.MapStartLongitude = OpenGulf.Longitude;
         level.Approach = approach;
         level.StartSpeed = 220f;
         level.StartPotenza = 0.7f;

@@ -289,6 +289,7 @@ public class CarrierReplayController : ReplayObject
     {
         // The recording moves the ship now: its own steering, pitching and rolling stop.
         Disable(gameObject, "TrajectoryControllerSimple");
+        Disable(gameObject, "Steaming");
         if (CarrierShip is { } ship && ship)
         {
             Disable(ship, "Beccheggio");

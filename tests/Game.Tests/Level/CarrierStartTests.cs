@@ -76,7 +76,7 @@ public class CarrierStartTests : FlightHarness
             if (Plane.Stato == eAereoState.APPONTATO) Plane.FuelLeft = 1f;
             return Plane.Stato is eAereoState.LANCIOPRONTO or eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA;
         }, 60f, 0.02f);
-        Assert.True(states.Contains(eAereoState.INPONTE), string.Join(" ", states) + " at " + Plane.transform.position);
+        Assert.True(states.Contains(eAereoState.INPONTE), string.Join(" ", states) + " at " + Plane.transform.position + " hit " + Plane.CollisionName);
         Assert.InRange(Plane.CaughtWire, 1, 4);
         Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
         Assert.Equal(Plane.InitialFuel, Plane.FuelLeft);
