@@ -39,6 +39,7 @@ public class ViewManagerMapInGame : ViewManagerBase
         GameTrace.AddFlightField("mapZoom", () => IsOpen && MapCamera is { } c ? c.orthographicSize : null);
         GameTrace.AddFlightField("mapCentre", () => IsOpen && MapManager is { } m ? CentreCoordinates(m) : null);
         GameTrace.AddFlightField("mapPins", () => IsOpen && MapManager is { } m ? m.VisiblePins.Where(p => p.HasObject).Count() : null);
+        GameTrace.AddFlightField("timeScale", () => Time.timeScale);
     }
 
     bool IsOpen => this && gameObject.activeInHierarchy;
@@ -86,7 +87,8 @@ public class ViewManagerMapInGame : ViewManagerBase
                     image.sharedMaterial = MapMercatorMaterial;
                 }
             }
-            move.SetMapCenterStart(nav.MapCenterLatitude, nav.MapCenterLongitude);
+            // A map of the navigator's window image is centred on that window; the whole-world map keeps its own centre.
+            if (move is not MapMoveWorld) move.SetMapCenterStart(nav.MapCenterLatitude, nav.MapCenterLongitude);
             move.UpdateBounds();
             manager.FirstMoved = false;
             manager.ZoomImmediate(nav.CurrentLatitude, nav.CurrentLongitude, ActualZoom);
@@ -155,8 +157,10 @@ public class ViewManagerMapInGame : ViewManagerBase
                 manager.Pins.Add(pin);
             }
         if (MngMain.Cities.Count == 0 && MngMain.Airports.Count == 0) MngMain.Init();
+        // Airports thin out as the view widens (Force 1): kept while out of view, every one of the world's
+        // airports would be a live pin object and the map would crawl.
         foreach (var a in MngMain.Airports)
-            manager.Pins.Add(new MapPin(a.Ident, a.Latitude, a.Longitude, 0f, 2f, 0f, a.Ident, a.Name, "ScenarioObject", 0, 2, 0));
+            manager.Pins.Add(new MapPin(a.Ident, a.Latitude, a.Longitude, 0f, 2f, 0f, a.Ident, a.Name, "ScenarioObject", 0, 1, 0));
         foreach (var c in MngMain.Cities)
             manager.Pins.Add(new MapPin(c.Name, c.Latitude, c.Longitude, 0f, 2f, 0f, c.Name, "", "City", 1, 1, 0));
         float heading = Level.ActiveLevel?.ActiveAircraft is { } plane && plane && nav is not null ? plane.transform.eulerAngles.y - nav.PoleHeading : 0f;
