@@ -115,10 +115,12 @@ public class ViewManagerMapInGame : ViewManagerBase
     {
         if (!GameTrace.Enabled || MapManager is not { } m) return;
         var nav = TNavigator.ActiveNavigator;
-        var pins = m.Pins.Select(p => (object)new object[] { p.Id, p.ResourceName, p.Latitude, p.Longitude }).ToList();
+        // The mission's pins and the aircraft; the world's airports and cities only count.
+        var pins = m.Pins.Where(p => p.ResourceName is not ("ScenarioObject" or "City"))
+            .Select(p => (object)new object[] { p.Id, p.ResourceName, p.Latitude, p.Longitude }).ToList();
         GameTrace.Event("map", ("what", what), ("zoom", MapCamera is { } c ? c.orthographicSize : 0f),
             ("centre", CentreCoordinates(m)), ("aircraft", nav is not null && nav ? new[] { nav.CurrentLatitude, nav.CurrentLongitude } : null),
-            ("pins", pins), ("visible", m.VisiblePins.Where(p => p.HasObject).Select(p => p.Id).ToList()));
+            ("pins", pins), ("pinCount", m.Pins.Count), ("visible", m.VisiblePins.Where(p => p.HasObject).Select(p => p.Id).ToList()));
     }
 
     /// <summary>Rebuilds the objective rows and every pin from scratch.</summary>
