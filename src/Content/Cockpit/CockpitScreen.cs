@@ -220,17 +220,43 @@ public static class CockpitScreen
 
     static GameObject BuildMapPane(Transform parent)
     {
+        InFlightMap.Register();
         var pane = Node(parent, "Map");
         var view = pane.AddComponent<ViewManagerMapInGame>();
-        var back = Picture(pane.transform, "Background", CockpitArt.White, 2000, 1000, default, 0, new Color(0.04f, 0.09f, 0.14f, 0.96f));
-        back.gameObject.AddComponent<UICollider>();
-        Label(pane.transform, "LblMap", "MAP", 40, new Vector2(0f, 300f), 400, 5);
-        view.LblTitle = Label(pane.transform, "LblTitle", "", 22, new Vector2(0f, 250f), 700, 5);
-        view.LblSubtitle = Label(pane.transform, "LblSubtitle", "", 18, new Vector2(0f, 220f), 700, 5);
-        view.LblText = Label(pane.transform, "LblText", "", 22, new Vector2(-300f, 60f), 260, 5, CockpitArt.Green);
-        view.LblText.height = 150;
+        // The world map fills the screen under the pane's widgets; drags and taps off the widgets reach it.
+        view.Map = InFlightMap.BuildRig(pane.transform);
+        view.RowTemplate = InFlightMap.RowTemplate;
+        var bar = new Color(0.04f, 0.09f, 0.14f, 0.8f);
+        Picture(pane.transform, "TopBar", CockpitArt.White, 2000, 76, new Vector2(0f, 346f), 1, bar).gameObject.AddComponent<UICollider>();
+        view.LblTitle = Label(pane.transform, "LblTitle", "", 22, new Vector2(120f, 360f), 800, 5);
+        view.LblSubtitle = Label(pane.transform, "LblSubtitle", "", 18, new Vector2(120f, 332f), 800, 5);
 
-        var sliderBack = Picture(pane.transform, "TimeSlider", CockpitArt.White, 360, 28, new Vector2(120f, -80f), 2, new Color(0.25f, 0.3f, 0.35f, 1f));
+        // The side panel: the cockpit picture (top), the objectives and the status text; it slides out to the left.
+        var side = Node(pane.transform, "PanelCamera", new Vector2(-533f, 0f));
+        Picture(side.transform, "Background", CockpitArt.White, 300, 690, new Vector2(0f, -39f), 1, bar).gameObject.AddComponent<UICollider>();
+        var holder = Node(side.transform, "CameraHolder", new Vector2(137f, 0f));
+        var panel = side.AddComponent<OpenClosePanelCamera>();
+        panel.CameraHolder = holder.transform;
+        panel.OffsetX = 0.23f;
+        panel.HiddenLayers = 1 << InFlightMap.MapLayer;
+        Label(side.transform, "LblCockpit", "COCKPIT", 16, new Vector2(0f, 140f), 280, 5, CockpitArt.Cyan);
+        var list = Node(side.transform, "List", new Vector2(0f, 100f));
+        var grid = list.AddComponent<UIGrid>();
+        grid.arrangement = UIGrid.Arrangement.Vertical;
+        grid.cellHeight = 38f;
+        grid.cellWidth = 280f;
+        grid.pivot = UIWidget.Pivot.Top;
+        view.List = list;
+        view.LblText = Label(side.transform, "LblText", "", 20, new Vector2(0f, -250f), 260, 5, CockpitArt.Green);
+        view.LblText.height = 140;
+        var toggle = Button(pane.transform, "BtnPanel", "<>", CockpitArt.Button, 44, 44, new Color(0.18f, 0.42f, 0.8f, 0.9f), new Vector2(-360f, 280f), 18);
+        toggle.onClick.Add(new EventDelegate(panel.toggleClick));
+
+        var scale = Picture(pane.transform, "Scale", CockpitArt.White, 110, 4, new Vector2(520f, -300f), 3, Color.white);
+        view.Scale = scale;
+        view.ScaleText = Label(pane.transform, "ScaleText", "", 18, new Vector2(520f, -282f), 200, 5);
+
+        var sliderBack = Picture(pane.transform, "TimeSlider", CockpitArt.White, 360, 28, new Vector2(120f, -300f), 2, new Color(0.25f, 0.3f, 0.35f, 1f));
         sliderBack.gameObject.AddComponent<UICollider>();
         var fill = Picture(sliderBack.transform, "Fill", CockpitArt.White, 360, 28, new Vector2(-180f, 0f), 3, CockpitArt.Green);
         fill.pivot = UIWidget.Pivot.Left;
@@ -238,13 +264,13 @@ public static class CockpitScreen
         slider.backgroundWidget = sliderBack;
         slider.foregroundWidget = fill;
         view.TimeSlider = slider;
-        Label(pane.transform, "LblTime", "TIME x1 .. x6", 18, new Vector2(120f, -45f), 300, 5);
+        Label(pane.transform, "LblTime", "TIME x1 .. x6", 18, new Vector2(120f, -270f), 300, 5);
 
-        var resume = Button(pane.transform, "BtnBack", "BACK", CockpitArt.Button, 200, 56, new Color(0.18f, 0.42f, 0.8f, 0.9f), new Vector2(0f, -250f), 24);
+        var resume = Button(pane.transform, "BtnBack", "BACK", CockpitArt.Button, 200, 56, new Color(0.18f, 0.42f, 0.8f, 0.9f), new Vector2(120f, -345f), 24);
         resume.onClick.Add(new EventDelegate(view.ResumeClick));
-        var centre = Button(pane.transform, "BtnCenter", "CENTER", CockpitArt.Button, 160, 50, new Color(0.18f, 0.42f, 0.8f, 0.9f), new Vector2(-250f, -160f));
+        var centre = Button(pane.transform, "BtnCenter", "CENTER", CockpitArt.Button, 160, 50, new Color(0.18f, 0.42f, 0.8f, 0.9f), new Vector2(-180f, -330f));
         centre.onClick.Add(new EventDelegate(view.CentermapClick));
-        var refuel = Button(pane.transform, "BtnRefuel", "REFUEL", CockpitArt.Button, 160, 50, new Color(0.18f, 0.42f, 0.8f, 0.9f), new Vector2(250f, -160f));
+        var refuel = Button(pane.transform, "BtnRefuel", "REFUEL", CockpitArt.Button, 160, 50, new Color(0.18f, 0.42f, 0.8f, 0.9f), new Vector2(420f, -330f));
         refuel.onClick.Add(new EventDelegate(view.RefuelClick));
 
         pane.AddComponent<MapBackButtonScript>().viewManagerMapInGame = view;

@@ -41,8 +41,13 @@ public class PlayThroughCockpitTests
         game.WaitFor("flight", l => !l.Bool("firing"), "releasing Space ends the fire");
 
         game.Tap("m");
-        game.WaitFor("flight", l => l.Bool("map") && l.Str("view") == "Map", "M opens the map");
+        var mapLine = game.WaitFor("flight", l => l.Bool("map") && l.Str("view") == "Map" && l.Num("mapZoom") > 0, "M opens the map");
         game.Checkpoint("map", settled: true);
+        // The arrows pan the open map instead of flying: the centre moves east while Right is held.
+        double east = mapLine.GetProperty("mapCentre")[1].GetDouble();
+        game.HoldKey("Right", () => game.WaitFor("flight",
+            l => l.Bool("map") && l.TryGetProperty("mapCentre", out var c) && c.ValueKind == System.Text.Json.JsonValueKind.Array && c[1].GetDouble() > east + 0.05,
+            "Right pans the map east"));
         game.Click("Map/BtnBack");
         game.WaitFor("flight", l => !l.Bool("map") && l.Str("view") == "InGame", "the map's back button returns to the flight");
 

@@ -66,9 +66,22 @@ public class PlayThroughTests
 
         game.Click("Map");
         game.WaitFor("view", l => l.Str("view") == "Map", "the map opens");
+        // The world map around the aircraft: its own pin "me" where the navigator has it.
+        var opened = game.WaitFor("map", l => l.Str("what") == "open", "the map shows its pins");
+        var aircraft = opened.GetProperty("aircraft");
+        var me = opened.GetProperty("pins").EnumerateArray().Single(p => p[0].GetString() == "me");
+        Assert.Equal(aircraft[0].GetDouble(), me[2].GetDouble(), 1);
+        Assert.Equal(aircraft[1].GetDouble(), me[3].GetDouble(), 1);
+        Assert.Contains("me", opened.GetProperty("visible").EnumerateArray().Select(v => v.GetString()));
+        Assert.Equal(aircraft[0].GetDouble(), opened.GetProperty("centre")[0].GetDouble(), 0);
+        double zoom = game.WaitFor("flight", l => l.Str("view") == "Map" && l.Num("mapZoom") > 0, "the map's zoom in the trace").Num("mapZoom");
         game.Checkpoint("map", settled: true);
+        // The minus key widens the view.
+        game.HoldKey("minus", () => game.WaitFor("flight", l => l.Num("mapZoom") > zoom * 1.5, "minus zooms the map out"));
+        game.Checkpoint("map-wide", settled: true);
         game.Click("Map/BtnBack");
         game.WaitFor("view", l => l.Str("view") == "InGame", "the map's back button returns to the flight");
+        game.WaitFor("flight", l => l.Str("view") == "InGame" && l.Num("timeScale") == 1, "time runs at normal speed again");
 
         game.Click("Pause");
         game.WaitFor("view", l => l.Str("view") == "Paused", "paused again");
