@@ -46,7 +46,7 @@ public class PlayThroughWorldTests
         Assert.True(turned.Num("heading") < banked.Num("heading"), $"turned west: banked {banked.GetRawText()}\nturned {turned.GetRawText()}");
         var flying = game.Checkpoint("turned-east");
 
-        game.Click("BtnPause");
+        game.Click("Pause");
         game.WaitFor("flight", l => l.Bool("paused") && l.Str("view") == "Paused", "paused");
         var paused = game.Checkpoint("paused", settled: true);
         var (flyingMean, flyingSpread) = Brightness(flying);
