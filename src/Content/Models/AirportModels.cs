@@ -40,6 +40,22 @@ public static class AirportModels
         Resources.RegisterTemplate("Elements/Buildings/terminal_large", () => Building("terminal_large", new Vector3(380f, 22f, 80f), Concrete));
         Resources.RegisterTemplate("Elements/Buildings/hangar", () => Building("hangar", new Vector3(70f, 20f, 60f), ModelKit.Rgb(0.52f, 0.56f, 0.58f)));
         Resources.RegisterTemplate("Elements/Buildings/tower", Tower);
+        // The buildings' paint by detail level: one lit vertex-colour look today, a material per level to tune.
+        foreach (var name in new[] { BuildingLow, BuildingMedium, BuildingHigh })
+        {
+            var n = name;
+            Resources.RegisterAsset("Materials/" + n, () => new Material(Shader.Find(ModelKit.PaintShader)) { name = n });
+        }
+    }
+
+    public const string BuildingLow = "building_low", BuildingMedium = "building_medium", BuildingHigh = "building_high";
+
+    static void PaintByQuality(GameObject building)
+    {
+        var loader = building.AddComponent<MaterialQualityLoader>();
+        loader.MaterialQualityLow = BuildingLow;
+        loader.MaterialQualityMedium = BuildingMedium;
+        loader.MaterialQualityHigh = BuildingHigh;
     }
 
     static GameObject Waypoint()
@@ -172,6 +188,7 @@ public static class AirportModels
             b.Box(new Vector3(0f, size.y / 2f - 10f, 0f), new Vector3(size.x, size.y + 20f, size.z), colour);
             b.Box(new Vector3(0f, size.y + 0.5f, 0f), new Vector3(size.x * 0.96f, 1f, size.z * 0.96f), ModelKit.Shade(colour, 0.7f));
         });
+        PaintByQuality(go);
         return go;
     }
 
@@ -184,6 +201,7 @@ public static class AirportModels
             b.Box(new Vector3(0f, 36f, 0f), new Vector3(13f, 5f, 13f), ModelKit.Rgb(0.25f, 0.35f, 0.42f));
             b.Box(new Vector3(0f, 39.2f, 0f), new Vector3(14f, 1.4f, 14f), ModelKit.Shade(Concrete, 0.8f));
         });
+        PaintByQuality(go);
         return go;
     }
 }

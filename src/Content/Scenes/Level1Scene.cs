@@ -41,6 +41,8 @@ public static class Level1Scene
     /// <summary>Everything but the bootstrap, for scenes that start a flight their own way.</summary>
     public static void BuildShared()
     {
+        // First, so the level and everything it builds see the stored detail level.
+        new GameObject("QualityStartup").AddComponent<QualityStartup>();
         Elements.EnemyTemplates.ConfigureLayers();
         SceneLights.Sun("Sun", new Vector3(45f, 30f, 0f), Color.white, 0.9f);
         SceneLights.Sun("Sun1", new Vector3(45f, 30f, 0f), Color.white, 0.3f);
@@ -72,6 +74,8 @@ public static class Level1Scene
         mainCam.nearClipPlane = 0.5f;
         mainCam.farClipPlane = 40000f;
         main.AddComponent<AudioListener>();
+        // Off until a popup asks for the blurred backdrop.
+        main.AddComponent<UIBlur>();
 
         // The aircraft drawn over the world by its own camera, so that it never clips into near scenery.
         var aircraftCamera = new GameObject("AircraftCamera");
@@ -223,13 +227,32 @@ public static class Level1Scene
     {
         var pane = Overlay(Pane(parent, "Paused", false));
         var pause = pane.AddComponent<ZarPause>();
-        pause.TexBackground = Sprite(pane.transform, "Background", Vector2.zero, 2000, 1000, new Color(0f, 0f, 0f, 0.6f));
+        pause.TexBackground = BlurredBackdrop(pane.transform, parent.parent ?? parent);
         Label(pane.transform, "LblPaused", "PAUSED", new Vector2(0f, 200f), 40);
         ButtonObject(pane.transform, "BtnResume", "RESUME", new Vector2(0f, 80f), manager.PauseClick);
         pause.Restart = ButtonObject(pane.transform, "BtnRestart", "RESTART", new Vector2(0f, 0f), manager.RestartClick);
         ButtonObject(pane.transform, "BtnCalibrate", "CALIBRATE", new Vector2(0f, -80f), manager.CalibrateClick);
         ButtonObject(pane.transform, "BtnExit", "EXIT", new Vector2(0f, -160f), manager.ExitClick);
         return pane;
+    }
+
+    /// <summary>
+    /// The flight as it stood, captured small, smoothed and dimmed behind the pause pane; the screen manager sets
+    /// its opacity.
+    /// </summary>
+    static UITexture BlurredBackdrop(Transform pane, Transform root)
+    {
+        var go = new GameObject("Background");
+        go.transform.SetParent(pane, false);
+        var texture = go.AddComponent<UITexture>();
+        texture.depth = -1;
+        texture.color = new Color(0.45f, 0.47f, 0.52f, 1f);
+        texture.SetAnchor(root, 0f, -4f, 0f, -4f, 1f, 4f, 1f, 4f);
+        var blur = go.AddComponent<ScreenBlurBase>();
+        blur.uiTexture = texture;
+        blur.sourceCamera = GameObject.Find("MainCamera")?.GetComponent<Camera>();
+        blur.blurIntensity = 6;
+        return texture;
     }
 
     // Full-screen panes draw over the flight's controls, instruments and marks.

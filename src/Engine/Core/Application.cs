@@ -494,7 +494,8 @@ public static class SystemInfo
     public static string deviceName { get; set; } = "PC";
     public static DeviceType deviceType => DeviceType.Desktop;
     public static string operatingSystem { get; set; } = RuntimeInformation.OSDescription;
-    public static int processorCount => Environment.ProcessorCount;
+    /// <summary>Settable so a host can report the processors the game may use (a limited container, a device profile).</summary>
+    public static int processorCount { get; set; } = Environment.ProcessorCount;
 
     /// <summary>Memory in megabytes.</summary>
     public static int systemMemorySize

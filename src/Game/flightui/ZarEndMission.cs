@@ -335,7 +335,7 @@ public class WeaponSetUnlockPopup : MonoBehaviour
             mLblStage.text = string.Format(CultureInfo.InvariantCulture, "{0} ({1}/{2})", UILocalization.Get("NEWWEAPONSET"),
                 record?.CurrentLevel ?? current.Level + 1, (record?.MaxWeaponSets?.Level ?? current.Level) + 1);
         if (mLblAircraft is not null) mLblAircraft.text = item?.Name ?? Master.Aircraft;
-        bool blur = UIPopup.PopupBGEffectLevel == 2 && bgBlur is not null;
+        bool blur = QualitySet.PopupBGEffectLevel == QualitySet.QualityLevel.HIGH && bgBlur is not null;
         bgBlur?.SetActive(blur);
         m_bgForSlowDevices?.SetActive(!blur);
         gameObject.SetActive(true);

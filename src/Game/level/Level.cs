@@ -149,7 +149,6 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         AircraftLinks.Level = this;
         Master.ApplyCameraViewToLevel = ApplyCameraView;
         if (AircraftLinks.Input is null && Input is { } hub) AircraftLinks.Input = hub;
-        ApplyDetailLevel();
         CustomEvent("level", new Dictionary<string, object> { ["level"] = Master.SelectedLevelName ?? "", ["aircraft"] = AircraftModel });
         if (GameObject.Find("Manager") is null && Resources.Load<GameObject>("Menu/Manager") is { } manager) Instantiate(manager);
         LoadWeatherSet();
@@ -254,18 +253,6 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
             inner.transform.SetParent(eye, false);
             inner.AddComponent<Camera>();
             inner.AddComponent<CockpitInteriorView>().Follow();
-        }
-    }
-
-    /// <summary>The stored detail choice decides the engine quality level of the flight.</summary>
-    internal static void ApplyDetailLevel()
-    {
-        switch (PlayerPrefs.GetString("DetailLevel", "Details Medium"))
-        {
-            case "Details Low": QualitySettings.SetQualityLevel(0); Master.UseRealtimeShadows = false; break;
-            case "Details Medium": QualitySettings.SetQualityLevel(1); Master.UseRealtimeShadows = false; break;
-            case "Details Full": QualitySettings.SetQualityLevel(2); Master.UseRealtimeShadows = false; break;
-            case "Details Ultra": QualitySettings.SetQualityLevel(3); break;
         }
     }
 

@@ -128,10 +128,7 @@ public class MenuPrivacy : MonoBehaviour
             return;
         }
         MenuUtils.StartActivityIndicator(false);
-        if (ForceMemoryRelease) Resources.UnloadUnusedAssets();
+        if (QualitySet.forceMemoryRelease) Resources.UnloadUnusedAssets();
         SceneManager.LoadScene(scene);
     }
-
-    /// <summary>The quality flag that releases unreferenced assets on every scene change.</summary>
-    public static bool ForceMemoryRelease;
 }

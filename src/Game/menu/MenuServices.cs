@@ -14,8 +14,10 @@ public static class MenuServices
         MasterServiceGameHub.Analytics = (a, b, c, d, e) => TAnalytics.DesignEvents(a, b, c, d, e);
         // Statistics are kept per games-service player.
         TextInt.SocialUserId = SocialUserId;
-        MenuSceneServices.InitQuality = DetailLevelQuality.Init;
-        DetailLevelQuality.Init();
+        MenuSceneServices.InitQuality = QualitySet.Init;
+        QualitySet.Init();
+        // The engine level follows the stored choice, as a scene's quality start-up sets it.
+        QualityStartup.Apply(forceQuality: false);
     }
 }
 

@@ -18,9 +18,6 @@ public class UIPopup : ViewManagerBase
         private set => instance = value;
     }
 
-    /// <summary>Background effect level of the quality settings: 2 (high) uses the blur effect.</summary>
-    public static int PopupBGEffectLevel;
-
     public UILabel? m_titleLabel, m_messageLabel;
     public GameObject? m_1ButtonConfig, m_1ButtonConfigGraphics;
     public UILabel? m_confirmLabel1;
@@ -50,15 +47,18 @@ public class UIPopup : ViewManagerBase
 
     public bool isShowed => gameObject.activeSelf;
 
+    static UIBlur? CameraBlur() => Camera.main is { } cam ? cam.GetComponent<UIBlur>() : null;
+
     public void Init(string title, string message, string confirmLabel, string cancelLabel,
         Action? OnConfirmClick, Action? OnCancelClick, bool closeOnBGClick)
     {
         ConfirmCallback = OnConfirmClick;
         CancelCallback = OnCancelClick;
-        if (PopupBGEffectLevel == 2)
+        // A popup with neither a blur object nor a blurring camera keeps the plain backdrop at any level.
+        if (QualitySet.PopupBGEffectLevel == QualitySet.QualityLevel.HIGH && (m_bgBlur is not null || CameraBlur() is not null))
         {
-            BGActivationFunc = () => m_bgBlur?.SetActive(true);
-            BGDeactivationFunc = () => m_bgBlur?.SetActive(false);
+            BGActivationFunc = () => { m_bgBlur?.SetActive(true); CameraBlur()?.StartEffect(); };
+            BGDeactivationFunc = () => { m_bgBlur?.SetActive(false); CameraBlur()?.StopEffect(); };
             m_bgForSlowDevices?.SetActive(false);
         }
         else
@@ -146,6 +146,7 @@ public class UIPopup : ViewManagerBase
     {
         if (m_popupScaleTweener is not null && m_popupScaleTweener.direction != UITweener.Direction.Reverse) return;
         m_bgBlur?.SetActive(false);
+        CameraBlur()?.StopEffect();
         BGDeactivationFunc?.Invoke();
         gameObject.SetActive(false);
         m_popupScaleTweener?.RemoveOnFinished(self);

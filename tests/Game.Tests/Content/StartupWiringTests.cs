@@ -39,8 +39,10 @@ public sealed class StartupWiringTests : IDisposable
     readonly IServiceDialogs savedDialogs = IServiceDialogs.Current;
     readonly IGameDataBackend savedData = IGameDataBackend.Current;
     readonly IGameDataMenus savedMenus = IGameDataMenus.Current;
-    readonly bool savedRelease = MenuPrivacy.ForceMemoryRelease;
-    readonly int savedPopup = UIPopup.PopupBGEffectLevel;
+    readonly bool savedRelease = QualitySet.forceMemoryRelease;
+    readonly QualitySet.QualityLevel savedPopup = QualitySet.PopupBGEffectLevel;
+    readonly int savedProcessors = SystemInfo.processorCount;
+    readonly eMarket savedMarket = Master.Market;
 
     public StartupWiringTests()
     {
@@ -69,8 +71,10 @@ public sealed class StartupWiringTests : IDisposable
         IServiceDialogs.Current = savedDialogs;
         IGameDataBackend.Current = savedData;
         IGameDataMenus.Current = savedMenus;
-        MenuPrivacy.ForceMemoryRelease = savedRelease;
-        UIPopup.PopupBGEffectLevel = savedPopup;
+        QualitySet.forceMemoryRelease = savedRelease;
+        QualitySet.PopupBGEffectLevel = savedPopup;
+        SystemInfo.processorCount = savedProcessors;
+        Master.Market = savedMarket;
         ServerBackend.ResetForTests();
         AdController.ResetForTests();
         EngineLoop.Reset();
@@ -137,14 +141,17 @@ public sealed class StartupWiringTests : IDisposable
     [InlineData("Details Full", false)]
     public void The_stored_detail_level_sets_the_memory_release_and_the_plain_popup_backdrop(string? stored, bool release)
     {
-        if (stored is not null) PlayerPrefs.SetString(DetailLevelQuality.DetailLevelKey, stored);
-        MenuPrivacy.ForceMemoryRelease = !release;
-        UIPopup.PopupBGEffectLevel = DetailLevelQuality.PopupHigh;
+        if (stored is not null) PlayerPrefs.SetString(QualitySet.DetailLevelKey, stored);
+        // A first run on a two-core device with a wide screen stores the medium level.
+        SystemInfo.processorCount = 2;
+        Master.Market = eMarket.GOOGLE;
+        QualitySet.forceMemoryRelease = !release;
+        QualitySet.PopupBGEffectLevel = QualitySet.QualityLevel.HIGH;
 
         GameStartup.Start();
 
-        Assert.Equal(release, MenuPrivacy.ForceMemoryRelease);
-        Assert.Equal(DetailLevelQuality.PopupLow, UIPopup.PopupBGEffectLevel);
+        Assert.Equal(release, QualitySet.forceMemoryRelease);
+        Assert.Equal(QualitySet.QualityLevel.LOW, QualitySet.PopupBGEffectLevel);
         Assert.Equal(stored switch { "Details Low" => 0, "Details Full" => 2, _ => 1 }, QualitySettings.GetQualityLevel());
     }
 
