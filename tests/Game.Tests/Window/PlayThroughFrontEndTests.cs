@@ -25,6 +25,8 @@ public class PlayThroughFrontEndTests
             PlayerPrefs.SetString("LastDownloadConfig", DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
             PlayerPrefs.SetInt("IntroPlayed", 2);
             PlayerPrefs.SetInt("AdsConsent", 1);
+            // A returning player on low detail, whatever a first run would choose for this machine.
+            if (copyFrom is null) PlayerPrefs.SetString("DetailLevel", "Details Low");
             PlayerPrefs.Save();
         }
         finally { PlayerPrefs.Reset(null); }
