@@ -48,6 +48,7 @@ public class UILabelWriter : MonoBehaviour
         {
             animation = false;
             if (label is not null) label.text = text;
+            Typed();
             return;
         }
         timeStart = Time.realtimeSinceStartup;
@@ -75,6 +76,12 @@ public class UILabelWriter : MonoBehaviour
         return prefix;
     }
 
+    // A play-through waits for the whole text before it looks at the screen.
+    void Typed()
+    {
+        if (text.Length > 0) GameTrace.Event("typed", ("label", name), ("view", ViewMaster.ActiveViewManagerName), ("text", text));
+    }
+
     protected virtual void Update()
     {
         if (!animation || label is null) return;
@@ -83,6 +90,7 @@ public class UILabelWriter : MonoBehaviour
         {
             label.text = text;
             animation = false;
+            Typed();
             return;
         }
         label.text = VisiblePart(text, p);

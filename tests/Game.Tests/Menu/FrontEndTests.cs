@@ -346,4 +346,27 @@ public class FrontEndTests : ServiceDialogTestBase
         Assert.NotEmpty(model.weaponsGo!.transform.Cast<Transform>());
         Assert.All(model.weaponsGo.transform.Cast<Transform>(), t => Assert.Contains(ids, id => t.name.StartsWith(id, StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1680, 720)]
+    public void The_hangar_names_the_aircraft_in_full_and_turns_it_in_view(int width, int height)
+    {
+        Screen.SetResolution(width, height, false);
+        var master = OpenMenu("F18");
+        master.LoadView("UIAirplane");
+        var hangar = Object.FindObjectOfType<ViewManagerAirplane>()!;
+        var slide = Object.FindObjectOfType<SlideAircraft>()!;
+        slide.NextAirplane();
+        Frames(120);
+        var item = Master.Aircrafts.First(a => a.ID == slide.GetCurrentAircraft());
+        Assert.Equal(item.Name, hangar.AircraftName!.label!.text);
+        Assert.Equal(CareerSummary.Performance(item), hangar.AircraftDetails!.label!.text);
+        // The centred model sits inside the screen, clear of both edges.
+        var model = slide.ActiveAircraftMenu!.transform.position;
+        var at = Camera.main!.WorldToScreenPoint(model);
+        Assert.InRange(at.x, width * 0.3f, width * 0.7f);
+        Assert.InRange(at.y, height * 0.2f, height * 0.8f);
+    }
 }
