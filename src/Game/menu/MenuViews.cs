@@ -421,6 +421,13 @@ public partial class ViewManagerAirplane
         else if (key is UIKey.Left or UIKey.PageUp) slideAircraft?.PrevAirplane();
     }
 
+    /// <summary>Opens the weather view, which comes back here.</summary>
+    public void WeatherClick()
+    {
+        ViewMaster.ActiveViewMaster?.MenuMessageBar?.HideMessagge();
+        Load("UIWeather");
+    }
+
     public override void BackClick()
     {
         ViewMaster.ActiveViewMaster?.MenuMessageBar?.HideMessagge();

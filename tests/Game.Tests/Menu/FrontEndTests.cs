@@ -369,4 +369,47 @@ public class FrontEndTests : ServiceDialogTestBase
         Assert.InRange(at.x, width * 0.3f, width * 0.7f);
         Assert.InRange(at.y, height * 0.2f, height * 0.8f);
     }
+
+    [Fact]
+    public void The_hangar_opens_the_weather_view_whose_own_night_weather_the_next_flight_flies()
+    {
+        PlayerPrefs.SetInt("InfoDogFightViewed", 1);
+        var master = OpenMenu("F18");
+        master.LoadView("UIDogFight");
+        Frames(2);
+        Object.FindObjectOfType<ViewManagerDogFight>()!.DogfightClick(1);
+        Frames(3);
+        var hangar = Object.FindObjectOfType<ViewManagerAirplane>()!;
+        ClickButton(hangar.transform.Find("Start/BtnWeather")!.gameObject);
+        Frames(2);
+        Assert.Equal("UIWeather", ViewMaster.ActiveViewManagerName);
+        var weather = Object.FindObjectOfType<ViewManagerWeather>()!;
+        // A first start: own settings, day, the first start's clouds.
+        Assert.True(weather.Checkbox1c!.value);
+        Assert.True(weather.Checkbox2a!.value);
+        Assert.Equal(0.3f, weather.Slider1!.value, 2);
+        ClickButton(weather.Checkbox1b!.gameObject);
+        Frames(1);
+        Assert.False(weather.TabSettings[0].activeSelf);
+        ClickButton(weather.Checkbox1c.gameObject);
+        Frames(1);
+        Assert.True(weather.TabSettings[0].activeSelf);
+        ClickButton(weather.Checkbox2c!.gameObject);
+        weather.Slider1.value = 0.9f;
+        Frames(1);
+        // Done leads back to the hangar: this menu has no scenario list.
+        Input.PressKey(UIKey.Escape);
+        Frames(2);
+        Assert.Equal("UIAirplane", ViewMaster.ActiveViewManagerName);
+        Assert.Equal("settings", Master.WeatherEngine);
+        Assert.Equal("night", PlayerPrefs.GetString("weathertime", ""));
+        Assert.Equal(0.9f, PlayerPrefs.GetFloat("weatherclouds", 0f), 2);
+
+        hangar.StartClick();
+        RunUntil(() => Scene == "level1" && GameLevel.ActiveLevel is { Weather: not null }, "the flight and its weather", 15);
+        Assert.True(Master.isNight);
+        Assert.Equal(0.9f, GameLevel.ActiveLevel!.SettingsClouds, 2);
+        Assert.True(GameLevel.ActiveLevel.SettingsStorm);
+        AssertNoExceptions();
+    }
 }
