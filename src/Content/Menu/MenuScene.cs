@@ -52,13 +52,16 @@ public static class MenuScene
         var first = FirstStartViews.BuildFirst(viewsGo.transform, rt, stage);
         var privacy = FirstStartViews.BuildPrivacy(viewsGo.transform, rt);
         var weather = WeatherView.Build(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, weather];
+        var more = PeripheryViews.MoreGamesView(viewsGo.transform, rt);
+        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, weather, more];
+        viewsGo.AddComponent<HouseAdsCheck>();
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);
 
         MenuKit.BuildPopup(rt);
         MenuKit.BuildActivityIndicator(rt);
         FrontEndViews.Toast(rt);
+        PeripheryViews.RateBox(rt);
 
         var music = new GameObject("Music");
         var source = music.AddComponent<AudioSource>();

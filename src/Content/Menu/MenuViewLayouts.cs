@@ -114,12 +114,14 @@ static class HomeView
         var designer = Mode("BtnDesigner", "DESIGNER", "Designer", view.DesignerClick, K.AccentColor);
         var career = Mode("BtnCareer", "CAREER", "Career", view.CareerClick, K.GreyColor);
         var settings = Mode("BtnSettings", "SETTINGS", "Settings", view.Settings, K.GreyColor);
+        var moreGames = Mode("BtnMoreGames", "MOREGAMES", "More games", view.MoreGamesClick, K.GreyColor);
+        view.BtnMoreGames = moreGames.gameObject;
         view.BtnMissions = missions.gameObject;
         view.BtnLive = live.gameObject;
         view.BtnDesigner = designer.gameObject;
         // Left and Right page the aircraft, so the modes are stepped with Tab, Up and Down.
         UIButtonKeysE.Column(exit.gameObject, hangar.gameObject, missions.gameObject, live.gameObject, dogfight.gameObject,
-            designer.gameObject, career.gameObject, settings.gameObject);
+            designer.gameObject, career.gameObject, settings.gameObject, moreGames.gameObject);
         UIButtonKeysE.RouteLeftovers(go, go);
         view.FirstButton = dogfight.gameObject;
         return go;
@@ -391,6 +393,9 @@ static class SettingsView
         K.Title("Product", inf, 0f, 140f, 700, 34, 4, "BRAZENWINGS", UIWidget.Pivot.Center);
         K.Text("About", inf, 0f, 80f, 700, 22, 4, ViewParts.T("startsubtitle", "Combat flight simulator"), UIWidget.Pivot.Center, color: K.DimTextColor);
         K.Text("Credits", inf, 0f, 0f, 700, 18, 4, ViewParts.T("infocredits", "Sounds and models made by the game itself. Font: DejaVu Sans."), UIWidget.Pivot.Center);
+        var rate = K.KeyButton("BtnRate", inf, 0f, -110f, 260, 52, K.GreenColor, 6, view.Rate, ViewParts.T("RATE", "Rate").ToUpperInvariant());
+        view.RateLink = rate.gameObject;
+        firsts[4] = rate.gameObject;
 
         for (int i = 0; i < 5; i++)
         {

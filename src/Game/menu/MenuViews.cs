@@ -54,6 +54,8 @@ public class ViewManagerHome : ViewManagerBase
     public GameObject? FirstButton;
     /// <summary>Buttons of modes that come with other parts of the game; each shows only when its view exists.</summary>
     public GameObject? BtnMissions, BtnLive, BtnDesigner;
+    /// <summary>Shown only while a more-games address is set.</summary>
+    public GameObject? BtnMoreGames;
     public string selectedAircraft = "";
 
     protected virtual void Awake()
@@ -75,6 +77,7 @@ public class ViewManagerHome : ViewManagerBase
         BtnMissions?.SetActive(master?.IsValidView("UIMissions") == true);
         BtnLive?.SetActive(master?.IsValidView("UILive") == true);
         BtnDesigner?.SetActive(master?.IsValidView("UIDesigner") == true);
+        BtnMoreGames?.SetActive(MenuLinks.MoreGamesAddress.Length > 0 && master?.IsValidView("Moregames") == true);
         slideAircraft?.gameObject.SetActive(true);
         if (FirstButton is not null) UICamera.selectedObject = FirstButton;
         if (slideAircraft is not null && slideAircraft.GetCurrentAircraft() is { Length: > 0 } id) aircraftChanged(id);
@@ -113,6 +116,8 @@ public class ViewManagerHome : ViewManagerBase
         Master.SelectedDogFightLevel = 0;
         base.AirplaneClick();
     }
+
+    public void MoreGamesClick() => Load("Moregames");
 
     public void Settings()
     {

@@ -85,7 +85,8 @@ public static class TolvekApps
 
     public static StoreApps? GetStoreApps() => Resources.Load<StoreApps>(Folder + "/StoreApps");
 
-    public static App[] GetApps() => [.. Resources.LoadAll<StoreApps>(Folder).SelectMany(s => s.apps)];
+    /// <summary>Every app of the packaged catalogue.</summary>
+    public static App[] GetApps() => GetStoreApps()?.apps ?? [];
 
     public static App[] GetApps(AppVersion.Platforms platform) => [.. GetApps().Where(a => a.HasPlatformVersion(platform))];
 
@@ -117,4 +118,36 @@ public static class TolvekApps
     public static AppVersion[] GetAppVersions() => [.. GetApps().SelectMany(a => a.versions)];
 
     public static AppVersion[] GetAppVersions(AppVersion.Platforms platform) => [.. GetAppVersions().Where(v => v.platform == platform)];
+}
+
+/// <summary>Addresses the menus open; each is empty while unset, and its link then stays away.</summary>
+public static class MenuLinks
+{
+    public const string MoreGamesKey = "MoreGamesAddress";
+
+    /// <summary>This game's store page from the app catalogue (the setting "StoreUrl").</summary>
+    public static string ThisAppStoreUrl => WebLink(TolvekApps.GetThisAppVersion()?.storeUrl);
+
+    /// <summary>The maker's service host for the more-games list (the setting "MoreGamesAddress").</summary>
+    public static string MoreGamesAddress => WebLink(PlayerPrefs.GetString(MoreGamesKey, ""));
+
+    /// <summary>An absolute http or https address as it stands, else empty: downloaded text never opens anything else.</summary>
+    public static string WebLink(string? url)
+    {
+        var text = (url ?? "").Trim();
+        return Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" ? uri.AbsoluteUri : "";
+    }
+
+    /// <summary>Opens a web address in the system browser; anything else is refused with a log.</summary>
+    public static bool Open(string? url)
+    {
+        var link = WebLink(url);
+        if (link.Length == 0)
+        {
+            Debug.LogWarning("MenuLinks: not a web address: " + url);
+            return false;
+        }
+        Application.OpenURL(link);
+        return true;
+    }
 }

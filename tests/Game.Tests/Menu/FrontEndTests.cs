@@ -311,8 +311,9 @@ public class FrontEndTests : ServiceDialogTestBase
     [Fact]
     public void Switching_aircraft_three_times_within_three_seconds_reports_one_choice_for_the_last()
     {
-        var master = OpenMenu("F18");
-        master.LoadView("UIAirplane");
+        OpenMenu("F18");
+        // As the player opens it: from home, which the events name as the source.
+        Object.FindObjectOfType<ViewManagerHome>()!.AirplaneClick();
         Frames(2);
         var slide = Object.FindObjectOfType<SlideAircraft>()!;
         for (int i = 0; i < 3; i++)
