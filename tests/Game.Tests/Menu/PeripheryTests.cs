@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Net;
 using Brazenwings.Content;
 using Brazenwings.Engine;
 using Brazenwings.Engine.UI;
@@ -47,13 +45,7 @@ public class PeripheryTests : ServiceDialogTestBase
 
     static string Scene => SceneManager.GetActiveScene().name;
 
-    static byte[] Png(int w, int h)
-    {
-        var t = new Texture2D(w, h);
-        t.SetPixels32(Enumerable.Repeat(new Color32(200, 60, 30, 255), w * h).ToArray());
-        t.Apply();
-        return t.EncodeToPNG();
-    }
+    static byte[] Png(int w, int h) => FileServer.Png(w, h);
 
     void RunIntro()
     {
@@ -260,65 +252,5 @@ public class PeripheryTests : ServiceDialogTestBase
         ClickButton(view.Focus!);
         Assert.Equal([store], opened);
         Assert.False(box.Box!.activeSelf);
-    }
-
-    /// <summary>Serves byte replies by path, each with an optional delay, and records every request.</summary>
-    sealed class FileServer : IDisposable
-    {
-        HttpListener listener = new();
-        readonly ConcurrentDictionary<string, (byte[] Body, int DelayMs)> replies = new();
-        readonly ConcurrentQueue<string> requests = new();
-        public string BaseAddress { get; } = "";
-        public List<string> Requests => [.. requests];
-
-        public FileServer()
-        {
-            for (var attempt = 0; ; attempt++)
-            {
-                var port = System.Random.Shared.Next(20000, 60000);
-                try
-                {
-                    if (attempt > 0) listener = new HttpListener();
-                    listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                    listener.Start();
-                    BaseAddress = $"http://127.0.0.1:{port}/files/";
-                    break;
-                }
-                catch (HttpListenerException) when (attempt < 20) { }
-            }
-            _ = Task.Run(Serve);
-        }
-
-        public void Reply(string path, byte[] body, int delayMs = 0) => replies[path] = (body, delayMs);
-
-        async Task Serve()
-        {
-            while (listener.IsListening)
-            {
-                HttpListenerContext context;
-                try { context = await listener.GetContextAsync(); }
-                catch (Exception) { return; }
-                _ = Task.Run(async () =>
-                {
-                    var path = context.Request.Url!.AbsolutePath;
-                    requests.Enqueue(path);
-                    var found = replies.TryGetValue(path, out var r);
-                    try
-                    {
-                        if (found && r.DelayMs > 0) await Task.Delay(r.DelayMs);
-                        context.Response.StatusCode = found ? 200 : 404;
-                        if (found) await context.Response.OutputStream.WriteAsync(r.Body);
-                        context.Response.Close();
-                    }
-                    catch (Exception) { /* the client gave up */ }
-                });
-            }
-        }
-
-        public void Dispose()
-        {
-            listener.Stop();
-            listener.Close();
-        }
     }
 }

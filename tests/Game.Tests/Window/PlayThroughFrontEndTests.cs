@@ -33,7 +33,7 @@ public class PlayThroughFrontEndTests
     };
 
     /// <summary>Waits for a trace line, closing the interstitial card whenever one is up (it closes after 2 s).</summary>
-    static JsonElement PastInterstitial(PlayThrough game, string kind, Func<JsonElement, bool> match, string what)
+    internal static JsonElement PastInterstitial(PlayThrough game, string kind, Func<JsonElement, bool> match, string what)
     {
         for (int i = 0; i < 60; i++)
         {
