@@ -202,6 +202,27 @@ static class HangarView
         // The next flight's weather, chosen on the way to it.
         var weather = K.KeyButton("BtnWeather", startGroup, 0f, 84f, 240, 50, K.AccentColor, 6, view.WeatherClick, ViewParts.T("WEATHER", "Weather").ToUpperInvariant());
 
+        // The scenario's targets and range, under the header on the right.
+        var targetsGroup = ViewParts.Group("Targets", go.transform, 1f, -150f, 1f, -140f);
+        var targets = K.Sprite("PanelTargets", targetsGroup, 0f, 0f, 260, 110, K.CardColor, 1);
+        targets.gameObject.AddComponent<UIPanel>().depth = 22;
+        var panelTargets = targets.gameObject.AddComponent<PanelTargets>();
+        K.Text("LblAir", targets.transform, -115f, 30f, 170, 18, 4, ViewParts.T("AIRTARGETS", "Air targets"));
+        K.Text("LblGround", targets.transform, -115f, 2f, 170, 18, 4, ViewParts.T("GROUNDTARGETS", "Ground targets"));
+        panelTargets.Target1Qta = K.Text("Target1Qta", targets.transform, 115f, 30f, 60, 18, 4, "", UIWidget.Pivot.Right, bold: true, color: K.TitleColor);
+        panelTargets.Target2Qta = K.Text("Target2Qta", targets.transform, 115f, 2f, 60, 18, 4, "", UIWidget.Pivot.Right, bold: true, color: K.TitleColor);
+        panelTargets.Target3Desc = K.Text("Target3Desc", targets.transform, -115f, -32f, 230, 18, 4, "", bold: true);
+        view.PanelTargets = panelTargets;
+
+        // Where the row stands among all the aircraft, above the cards.
+        var barGroup = ViewParts.Group("ScrollBar", go.transform, 0f, 0f, -1f, 240f);
+        var barBack = K.Sprite("Bar", barGroup, 0f, 0f, 640, 8, new Color(1f, 1f, 1f, 0.18f), 2);
+        var thumb = K.Sprite("Thumb", barGroup, 0f, 0f, 40, 8, K.TitleColor, 3);
+        var bar = barGroup.gameObject.AddComponent<UIProgressBar>();
+        bar.backgroundWidget = barBack;
+        bar.thumb = thumb.transform;
+        stage.Carousel.ScrollBar = bar;
+
         var cards = ViewParts.Group("Cards", go.transform, 0f, 0f, -1f, 122f);
         view.PanelWeaponSet1 = Card(cards, "PanelWeaponSet1", -340f, ViewParts.T("AIRSET", "Air"), () => view.CardClick(0));
         view.PanelWeaponSet2 = Card(cards, "PanelWeaponSet2", 0f, ViewParts.T("GROUNDSET", "Ground"), () => view.CardClick(1));

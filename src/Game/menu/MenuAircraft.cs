@@ -115,6 +115,8 @@ public class SlideAircraft : MonoBehaviour
     public Rect TouchBand = new(0.25f, 0.2f, 0.5f, 0.6f);
     public float touchSlideOffset = 0.08f;
     public GameObject? MainList;
+    /// <summary>Mirrors where the row stands among all the aircraft.</summary>
+    public UIProgressBar? ScrollBar;
 
     public int page;
     public bool InputEnabled = true;
@@ -252,6 +254,10 @@ public class SlideAircraft : MonoBehaviour
         {
             if (deltaX != 0f) SetRowX(target + deltaX * Offset);
             else SetRowX(Mathf.Lerp(PanelAircrafts.localPosition.x, target, Mathf.Clamp01(10f * Time.deltaTime)));
+            // The row's own position, so the bar glides and follows a drag with it (the carousel object itself moves only when enabled).
+            int n = Ids.Length;
+            if (ScrollBar is not null && n > 1 && Offset != 0f)
+                ScrollBar.value = Mathf.Clamp01((PanelAircraftsInitPos.x - PanelAircrafts.localPosition.x) / Offset / (n - 1));
         }
     }
 

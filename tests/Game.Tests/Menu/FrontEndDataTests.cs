@@ -128,7 +128,7 @@ public class FrontEndDataTests : ServiceDialogTestBase
         "POINTS", "MissionCompleted", "msg_dogfightgameover", "LEVEL_REACHED", "MISSIONBONUS", "NEWWEAPONSET", "TOTAL", "trainingnopoints",
         "MENU", "RESTART", "OK", "INTERCEPTED", "SHOOTED", "DEBRIEFING", "LIVE", "BUILD",
         "WEATHER", "DONE", "WEATHERSOURCE", "WEATHERREAL", "WEATHERRANDOM", "WEATHEROWN", "WEATHERTIME", "WEATHERDAY", "WEATHERDAWN",
-        "WEATHERNIGHT", "WEATHERCLOUDS", "WEATHERFOG", "WEATHERWIND", "MOREGAMES", "moregamesnone", "DISCOVER", "RATE",
+        "WEATHERNIGHT", "WEATHERCLOUDS", "WEATHERFOG", "WEATHERWIND", "MOREGAMES", "moregamesnone", "DISCOVER", "RATE", "AIRTARGETS", "GROUNDTARGETS",
     ];
 
     [Theory]

@@ -369,6 +369,14 @@ public class FrontEndTests : ServiceDialogTestBase
         var at = Camera.main!.WorldToScreenPoint(model);
         Assert.InRange(at.x, width * 0.3f, width * 0.7f);
         Assert.InRange(at.y, height * 0.2f, height * 0.8f);
+        // The scroll bar stands where the row does, and follows a wrap to the last aircraft.
+        int n = Master.ListAircrafts.Length;
+        Assert.Equal(slide.page / (float)(n - 1), slide.ScrollBar!.value, 2);
+        slide.PrevAirplane();
+        slide.PrevAirplane();
+        Frames(120);
+        Assert.Equal(n - 1, slide.page);
+        Assert.Equal(1f, slide.ScrollBar.value, 2);
     }
 
     [Fact]
@@ -412,5 +420,38 @@ public class FrontEndTests : ServiceDialogTestBase
         Assert.Equal(0.9f, GameLevel.ActiveLevel!.SettingsClouds, 2);
         Assert.True(GameLevel.ActiveLevel.SettingsStorm);
         AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData("F18", false)]
+    [InlineData("HAR", true)]
+    public void The_hangar_shows_the_scenarios_targets_and_warns_when_the_mission_is_beyond_the_aircrafts_range(string aircraft, bool refuel)
+    {
+        // Out to a main target 5.8 degrees east on the equator: about 348 nmi, between the Harrier's 300 and the Hornet's 390.
+        var scenario = new MngScenario { AirElements = 3, GroundElements = 5 };
+        scenario.ScenarioObjects.Add(new MngScenarioObject { IsMainTarget = true, Latitude = 0f, Longitude = 5.8f });
+        var item = Master.Aircrafts.First(a => a.ID == aircraft);
+        Assert.Equal(refuel, scenario.GetMissionDistance() > item.CombactRange);
+        var master = OpenMenu(aircraft);
+        Master.CurrentMngScenario = scenario;
+        Master.SelectedLevelName = "Live";
+        ViewManagerAirplane.SourceMenu = "UIHome";
+        master.LoadView("UIAirplane");
+        Frames(60);
+        var panel = Object.FindObjectOfType<PanelTargets>()!;
+        Assert.Equal("3", panel.Target1Qta!.text);
+        Assert.Equal("5", panel.Target2Qta!.text);
+        Assert.StartsWith(UILocalization.Get("Range") + " 34", panel.Target3Desc!.text, StringComparison.Ordinal);
+        Assert.Equal(refuel ? new Color(1f, 0f, 0f, 1f) : Color.white, panel.Target3Desc.color);
+        Assert.Equal(panel.initPosition.x, panel.transform.localPosition.x, 1);
+        Assert.True(panel.GetComponent<UIPanel>()!.alpha > 0.95f);
+        // From home, without a scenario, the panel stays out of sight.
+        Master.CurrentMngScenario = null;
+        Master.SelectedLevelName = "";
+        master.LoadView("UIHome");
+        Frames(2);
+        master.LoadView("UIAirplane");
+        Frames(60);
+        Assert.True(panel.GetComponent<UIPanel>()!.alpha < 0.05f);
     }
 }
