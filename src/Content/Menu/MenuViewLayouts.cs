@@ -170,6 +170,7 @@ static class HangarView
     {
         var go = ViewParts.View("UIAirplane", views);
         var view = go.AddComponent<ViewManagerAirplane>();
+        view.Orbit = stage.Orbit;
         view.MainMap = stage.Stage;
         view.slideAircraft = stage.Carousel;
         view.Sun = stage.Sun;

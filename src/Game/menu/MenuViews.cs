@@ -141,6 +141,8 @@ public partial class ViewManagerAirplane
     public UILabel? lblNextWeaponSet;
     public UIButton? BtnStart;
     public PanelTargets? PanelTargets;
+    /// <summary>The orbit and zoom of the stage camera, on while the hangar is shown.</summary>
+    public RotateAR1? Orbit;
     public GameObject[] infoButtons = [];
     public GameObject? FullscreenBtnForSkip;
     public SlideAircraft? slideAircraft;
@@ -184,6 +186,7 @@ public partial class ViewManagerAirplane
         if (Sun is not null) Sun.shadows = Master.RealtimeShadows ? LightShadows.Hard : LightShadows.None;
         Hub.DesignEvents("HANGAR", "View", SourceMenu);
         slideAircraft?.gameObject.SetActive(true);
+        if (Orbit is not null) Orbit.enabled = true;
         UICamera.selectedObject = (levelSelected ? BtnStart?.gameObject : null) ?? PanelWeaponSet3?.gameObject;
         if (slideAircraft is not null) slideAircraft.ReloadLoadAircraft(Master.Aircraft);
     }
@@ -438,6 +441,13 @@ public partial class ViewManagerAirplane
         if (isInUnlockWeaponSetAnimation) return;
         if (key is UIKey.Right or UIKey.PageDown) slideAircraft?.NextAirplane();
         else if (key is UIKey.Left or UIKey.PageUp) slideAircraft?.PrevAirplane();
+    }
+
+    public override void CloseView()
+    {
+        // The stage camera goes back to the pose the other views frame.
+        if (Orbit is not null) Orbit.enabled = false;
+        base.CloseView();
     }
 
     /// <summary>Opens the weather view, which comes back here.</summary>

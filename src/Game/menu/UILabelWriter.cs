@@ -76,14 +76,18 @@ public class UILabelWriter : MonoBehaviour
         return prefix;
     }
 
-    // A play-through waits for the whole text before it looks at the screen.
-    void Typed()
-    {
-        if (text.Length > 0) GameTrace.Event("typed", ("label", name), ("view", ViewMaster.ActiveViewManagerName), ("text", text));
-    }
+    bool typedPending;
+
+    // A play-through waits for the whole text before it looks at the screen: it is told a frame later, once drawn.
+    void Typed() => typedPending = text.Length > 0;
 
     protected virtual void Update()
     {
+        if (typedPending && !animation)
+        {
+            typedPending = false;
+            GameTrace.Event("typed", ("label", name), ("view", ViewMaster.ActiveViewManagerName), ("text", text));
+        }
         if (!animation || label is null) return;
         float p = Mathf.Clamp01((Time.realtimeSinceStartup - timeStart) / timeToAnimate);
         if (p >= 1f)

@@ -454,4 +454,60 @@ public class FrontEndTests : ServiceDialogTestBase
         Frames(60);
         Assert.True(panel.GetComponent<UIPanel>()!.alpha < 0.05f);
     }
+
+    [Fact]
+    public void In_the_hangar_a_right_drag_zooms_the_orbit_a_click_centres_it_and_leaving_gives_the_stage_camera_back()
+    {
+        var master = OpenMenu("F18");
+        var cam = Camera.main!;
+        var (homePosition, homeFov) = (cam.transform.position, cam.fieldOfView);
+        var slide = Object.FindObjectOfType<SlideAircraft>()!;
+        int page = slide.page;
+        var sim = InputSimulator.Install();
+        try
+        {
+            master.LoadView("UIAirplane");
+            Frames(90);
+            var orbit = Object.FindObjectOfType<RotateAR1>()!;
+            Assert.Equal(60f, cam.fieldOfView, 1);
+            float w = Screen.width, h = Screen.height;
+            // The camera looks at the model a little from above.
+            Assert.True(cam.transform.position.y > orbit.transform.position.y);
+
+            // A right drag of a fifth of the screen to the left: the widest view.
+            sim.MoveMouse(w * 0.6f, h * 0.5f);
+            sim.MouseDown(1);
+            Frames(1);
+            sim.MoveMouse(w * 0.4f, h * 0.5f);
+            Frames(1);
+            sim.MouseUp(1);
+            Frames(90);
+            Assert.Equal(1f, orbit.TargetZoom, 2);
+            Assert.Equal(90f, cam.fieldOfView, 1);
+            Assert.Equal(page, slide.page);
+
+            // A left press in the carousel's band is the carousel's, not the orbit's.
+            sim.MoveMouse(w * 0.5f, h * 0.5f);
+            sim.MouseDown(0);
+            Frames(1);
+            Assert.Equal(-1, orbit.mousedown);
+            sim.MouseUp(0);
+            Frames(1);
+
+            // A left click above the band, without a drag, centres the orbit again.
+            sim.MoveMouse(w * 0.5f, h * 0.88f);
+            sim.MouseDown(0);
+            Frames(1);
+            sim.MouseUp(0);
+            Frames(90);
+            Assert.Equal(0f, orbit.TargetZoom);
+            Assert.Equal(60f, cam.fieldOfView, 1);
+        }
+        finally { Brazenwings.Engine.Input.backend = null; }
+
+        master.LoadView("UIHome");
+        Frames(1);
+        Assert.Equal(homeFov, cam.fieldOfView);
+        Assert.True(Vector3.Distance(homePosition, cam.transform.position) < 0.01f);
+    }
 }

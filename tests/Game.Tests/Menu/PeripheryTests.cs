@@ -253,4 +253,24 @@ public class PeripheryTests : ServiceDialogTestBase
         Assert.Equal([store], opened);
         Assert.False(box.Box!.activeSelf);
     }
+
+    [Fact]
+    public void The_start_scenes_language_button_steps_through_its_languages_and_the_texts_follow()
+    {
+        var root = new GameObject("UI Root").AddComponent<UIRoot>();
+        var button = MenuKit.Button("BtnLanguage", root.transform, 0f, 0f, 180, 48, MenuKit.GreyColor, 3, () => { });
+        var change = button.gameObject.AddComponent<ChangeLanguage>();
+        change.m_supportedLanguage = [SystemLanguage.English, SystemLanguage.Italian];
+        Localization.language = "English";
+        Frames(1);
+        var label = MenuKit.ButtonLabel(button);
+        Assert.Equal("English", label.text);
+        ClickButton(button.gameObject);
+        Assert.Equal("Italian", Localization.language);
+        Assert.Equal("Italian", label.text);
+        Assert.Equal("Meteo", UILocalization.Get("WEATHER"));
+        ClickButton(button.gameObject);
+        Assert.Equal("English", Localization.language);
+        Assert.Equal("Weather", UILocalization.Get("WEATHER"));
+    }
 }
