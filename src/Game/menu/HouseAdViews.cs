@@ -207,6 +207,7 @@ public class MenuViewMoregames : ViewManagerBase
         routine = null;
         var lines = moregames.Length > 0 ? moregames.Split('\n') : BuiltIn;
         int shown = 0;
+        var keys = new List<GameObject?> { BtnBack?.gameObject };
         foreach (var raw in lines)
         {
             var line = raw.TrimEnd('\r');
@@ -222,8 +223,11 @@ public class MenuViewMoregames : ViewManagerBase
             if (item is null) break;
             item.transform.localPosition = new Vector3(0f, -shown * MoreBox.Height, 0f);
             item.LoadItem(f[0].Trim(), f[1].Trim(), f[2].Trim(), f[3].Trim());
+            keys.Add(item.gameObject);
             shown++;
         }
+        // Up and Down step from the back button through the entries.
+        UIButtonKeysE.Column([.. keys]);
         LblEmpty?.gameObject.SetActive(shown == 0);
         GameTrace.Event("moregames", ("entries", shown));
     }

@@ -182,7 +182,12 @@ public class PeripheryTests : ServiceDialogTestBase
         RunUntil(() => boxes[0].TexIcon!.mainTexture is not null, "the served icon", 10);
         Assert.Null(boxes[1].TexIcon!.mainTexture);
         Assert.Contains(Logged, l => l.message.Contains("no packaged icon radar", StringComparison.Ordinal));
-        ClickButton(boxes[0].gameObject);
+        // By keys too: down from the back button to the first entry, Return opens it.
+        Input.PressKey(UIKey.Down);
+        Frames(1);
+        Assert.Same(boxes[0].gameObject, UICamera.selectedObject);
+        Input.PressKey(UIKey.Return);
+        Frames(1);
         Assert.Equal(["https://apps.example/fleet?id=7"], opened);
         Assert.Contains("MAINMORE:Choose:Deep_Fleet", Hub.Events);
         Input.PressKey(UIKey.Escape);
@@ -272,5 +277,25 @@ public class PeripheryTests : ServiceDialogTestBase
         ClickButton(button.gameObject);
         Assert.Equal("English", Localization.language);
         Assert.Equal("Weather", UILocalization.Get("WEATHER"));
+    }
+
+    [Fact]
+    public void The_intros_update_popup_leads_to_the_store_page_once_it_is_set()
+    {
+        const string store = "https://store.example/brazenwings";
+        PlayerPrefs.SetString(PeripheryViews.StoreUrlKey, store);
+        PlayerPrefs.SetString("AND_REQUIRED_VERSION", "99.0.0");
+        PlayerPrefs.SetString("AND_REQUIRED_VERSION_MANDATORY", "YES");
+        SceneManager.LoadScene(IntroScene.Name);
+        Frames(1);
+        var intro = Object.FindObjectOfType<ViewManagerIntro>(true)!;
+        RunUntil(() => intro.Stage == "update", "the update popup", 20);
+        Frames(30);
+        Assert.Equal(store, MenuLinks.ThisAppStoreUrl);
+        ClickButton(UIPopup.Instance!.m_1ButtonConfig!.transform.Find("Confirm")!.gameObject);
+        // The popup hides, opens the page and comes back: the new version is needed to go on.
+        Frames(30);
+        Assert.Equal([store], opened);
+        Assert.True(UIPopup.Instance.isShowed);
     }
 }
