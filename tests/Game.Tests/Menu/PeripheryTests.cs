@@ -214,6 +214,28 @@ public class PeripheryTests : ServiceDialogTestBase
         Assert.Equal(0, view.grid!.childCount);
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    public void With_more_games_every_mode_button_of_home_stays_on_screen(int width, int height)
+    {
+        Screen.SetResolution(width, height, false);
+        PlayerPrefs.SetString(MenuLinks.MoreGamesKey, server.BaseAddress);
+        OpenHome();
+        var row = Object.FindObjectOfType<ViewManagerHome>()!.transform.Find("Modes/Row")!;
+        var shown = row.Cast<Transform>().Where(t => t.gameObject.activeSelf).ToList();
+        Assert.Contains(shown, t => t.name == "BtnMoreGames");
+        foreach (var b in shown)
+        {
+            var w = b.GetComponent<UIWidget>()!;
+            float half = w.width / 2f / UIRoot.FindRoot(b)!.pixelSizeAdjustment;
+            float x = ScreenCentre(b.gameObject).x;
+            Assert.InRange(x - half, 0f, width);
+            Assert.InRange(x + half, 0f, width);
+            Assert.Same(b.gameObject, UICamera.Raycast(ScreenCentre(b.gameObject)));
+        }
+    }
+
     [Fact]
     public void Without_a_more_games_address_home_has_no_more_games_button()
     {
