@@ -395,6 +395,12 @@ public partial class Level
                 else if (site.Acquirable) lamp = Math.Max(lamp, 2);
             }
         }
+        SetThreatLamp(lamp);
+    }
+
+    /// <summary>Shows a lamp value; the alarm sounds when it turns 3 in flight.</summary>
+    protected void SetThreatLamp(int lamp)
+    {
         if (lamp == ILSState) return;
         ILSState = lamp;
         if (lamp == 3 && Master.GameState == eGameState.PLAYING && ActiveAircraft is { } plane && plane
