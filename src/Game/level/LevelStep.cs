@@ -50,6 +50,12 @@ public class LevelStep
 
     public virtual void Update() { }
 
+    /// <summary>
+    /// Kinds met once their banner has been shown and gone say so: with an empty message the level meets
+    /// them when the banner's delay and radio wait have run.
+    /// </summary>
+    public virtual bool MetByMessage => false;
+
     public virtual void DisplayStartMessage() =>
         ActiveLevel?.StartDisplayCurrentstepMessage(Message, AudioClipName ?? "", MessageDelay, MessageDuration);
 
