@@ -105,6 +105,8 @@ public class LevelStep_TakeOff : LevelStep
         if (a.GetComponent<Rigidbody>() is { } body) { body.drag = 0.1f; body.angularDrag = 0.2f; }
         a.SetPosition(StartPosition);
         a.Velocita = 0f;
+        // Standing on the runway: none of the air start's speed is left in the body.
+        if (a.GetComponent<Rigidbody>() is { } standing) { standing.velocity = Vector3.zero; standing.angularVelocity = Vector3.zero; }
         a.transform.rotation = Quaternion.Euler(0f, StartAngle, 0f);
     }
 

@@ -168,7 +168,8 @@ public class Level_Scenario : Level
             }
         }
         StartY = 3000f;
-        if (Physics.Raycast(new Vector3(StartX, 15000f, StartZ), Vector3.down, out var hit, 20000f, 0x8000)) StartY += hit.point.y;
+        // Over the sea the ground below is the sea floor: the height counts from the surface there.
+        if (Physics.Raycast(new Vector3(StartX, 15000f, StartZ), Vector3.down, out var hit, 20000f, 0x8000)) StartY += MathF.Max(hit.point.y, 0f);
         ActiveAircraft?.SetPosition(new Vector3(StartX, StartY, StartZ));
 
         BuildSteps(scenario, objects, nav);
