@@ -1,0 +1,49 @@
+namespace Brazenwings.Game.Tests.Level;
+
+/// <summary>The packaged scenarios, built in the real flight scene over the packaged world as the menus start them.</summary>
+[Collection("Engine")]
+public class PackagedScenarioFlightTests : ScenarioHarness
+{
+    public static TheoryData<string> Lists() => ["Mission06", "Mission07", "Mission08", "Mission09", "Mission10", "Live", "Special"];
+
+    static string LevelFor(string list) => list.StartsWith("Mission", StringComparison.Ordinal) ? list : "Live";
+
+    /// <summary>The steps a record asks for, read from the record alone.</summary>
+    static string Expected(MngScenario s, bool training)
+    {
+        bool Known(string end) => training || MngMain.Airports.Exists(a => a.Ident == end);
+        var steps = new List<string>();
+        if (s.MissionStart == "CAR") steps.Add("TakeOffCarrier:CAR");
+        else if (s.MissionStart != "" && Known(s.MissionStart)) steps.Add("TakeOff:" + s.MissionStart);
+        var targets = s.ScenarioObjects.Where(o => o.IsMainTarget).Select(o => "DestroyTarget:" + o.ID).ToList();
+        steps.AddRange(targets);
+        if (s.MissionEnd == "CAR") steps.AddRange(["FlyTo:CAR", "LandingCarrier:CAR"]);
+        else if (s.MissionEnd != "" && Known(s.MissionEnd)) steps.AddRange(["FlyTo:" + s.MissionEnd, "LandingAirbase:" + s.MissionEnd]);
+        else if (targets.Count == 0) steps.Add("LevelStep:");
+        return string.Join(" ", steps);
+    }
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void Every_packaged_scenario_builds_the_steps_its_record_asks_for_and_starts_where_it_says(string list)
+    {
+        var scenarios = Packaged(list);
+        Assert.NotEmpty(scenarios);
+        MngMain.Airports = MngMain.LoadAirports();
+        var failures = new List<string>();
+        foreach (var s in scenarios)
+        {
+            Logged.Clear();
+            Fly(LevelFor(list), s);
+            var l = Scenario_;
+            var got = Describe(l.Steps);
+            var want = Expected(s, list != "Live" && list != "Special");
+            if (got != want) failures.Add($"{s.Name}: {got} instead of {want} ({string.Join("; ", l.BuildProblems)})");
+            var a = Plane;
+            var expectedState = s.MissionStart switch { "" => eAereoState.INVOLO, "CAR" => eAereoState.LANCIOPRONTO, _ => eAereoState.ATERRA };
+            if (a.Stato != expectedState) failures.Add($"{s.Name}: starts {a.Stato}, not {expectedState}");
+            if (Logged.Exists(m => m.type == LogType.Error)) failures.Add($"{s.Name}: " + string.Join("; ", Logged.Where(m => m.type == LogType.Error).Select(m => m.message)));
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+}
