@@ -13,8 +13,11 @@ public static class MissionTriggerRules
     public static bool Flying => Master.GameState == eGameState.PLAYING && !Master.Paused;
 }
 
+/// <summary>A volume a mission places for the aircraft to fly through: the aircraft's crash rules pass it by.</summary>
+public abstract class MissionVolume : MonoBehaviour { }
+
 /// <summary>A gate to fly through: passing it meets the current gate step when this is that step's gate.</summary>
-public class Gate : MonoBehaviour
+public class Gate : MissionVolume
 {
     protected virtual void OnTriggerEnter(Collider other)
     {
@@ -27,7 +30,7 @@ public class Gate : MonoBehaviour
 /// A rescue site: the aircraft must spend <see cref="RescueTime"/> seconds inside it, over as many visits as it
 /// takes; the countdown runs only while it is inside and the game runs (a pause stops the frame time).
 /// </summary>
-public class RescueSite : MonoBehaviour
+public class RescueSite : MissionVolume
 {
     public float RescueTime;
     public bool Rescued;
@@ -59,7 +62,7 @@ public class RescueSite : MonoBehaviour
 }
 
 /// <summary>An interception volume: recognises the player's fuselage and does nothing more.</summary>
-public class Intercept : MonoBehaviour
+public class Intercept : MissionVolume
 {
     public bool Recognised { get; private set; }
 
@@ -70,7 +73,7 @@ public class Intercept : MonoBehaviour
 }
 
 /// <summary>A flying rectangle: raises <see cref="RectHit"/> when the player's fuselage meets it.</summary>
-public class FlyingRect : MonoBehaviour
+public class FlyingRect : MissionVolume
 {
     public event EventHandler? RectHit;
 
