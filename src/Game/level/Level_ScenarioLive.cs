@@ -64,8 +64,18 @@ public class Level_ScenarioLive : Level_Scenario
         _ => null,
     };
 
+    bool reported;
+
+    protected override void OnDestroy()
+    {
+        // The end pane adds the win bonus after the summary: the final total goes to the board as the flight closes.
+        if (reported) ReportScore();
+        base.OnDestroy();
+    }
+
     public void ReportScore()
     {
+        reported = true;
         if (CampaignBoard is not { Length: > 0 } board || !GamesService.IsAuthenticated) return;
         // The games service keeps the best value posted to a board.
         var key = BoardKeyPrefix + board;
