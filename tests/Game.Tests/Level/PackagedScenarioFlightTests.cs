@@ -47,3 +47,48 @@ public class PackagedScenarioFlightTests : ScenarioHarness
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }
+
+/// <summary>Packaged scenarios flown leg by leg to their win.</summary>
+[Collection("Engine")]
+public class PackagedScenarioLegTests : ScenarioHarness
+{
+    public static TheoryData<string, int> Flights() => new()
+    {
+        { "Mission06", 0 },
+        { "Mission10", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void A_packaged_scenario_is_met_step_by_step_and_won_two_seconds_after_the_last(string list, int index)
+    {
+        var input = InputSimulator.Install();
+        try
+        {
+            Master.InputKeyboard = true;
+            Master.IsMobile = false;
+            var s = Packaged(list)[index];
+            bool training = list.StartsWith("Mission", StringComparison.Ordinal);
+            PlayerPrefs.SetInt("LevelReached", 6);
+            Master.TrainingLevelReached = 6;
+            Fly(training ? list : "Live", s);
+            Fly(0.5f, 0.02f);
+            var want = Describe(Level.Steps);
+            var flyer = new ScenarioLegFlyer(input);
+            flyer.FlyAll();
+            Assert.Equal(want, string.Join(" ", flyer.Met));
+            Assert.Null(Level.CurrentStep);
+            Fly(1.5f, 0.02f);
+            Assert.Equal(eGameState.PLAYING, Master.GameState);
+            Fly(0.6f, 0.02f);
+            Assert.Equal(eGameState.WIN, Master.GameState);
+            if (training) Assert.Equal(int.Parse(list[^2..]) + 1, PlayerPrefs.GetInt("LevelReached", 0));
+            else Assert.Equal(1, PlayerPrefs.GetInt("played_" + s.ID, 0));
+            Assert.Equal(s.ScenarioObjects.Count(o => o.IsMainTarget), Level.LevelScoreElements.Sum(r => r.Quantity));
+        }
+        finally
+        {
+            Input.backend = null;
+        }
+    }
+}
