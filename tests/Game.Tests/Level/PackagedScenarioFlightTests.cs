@@ -56,6 +56,8 @@ public class PackagedScenarioLegTests : ScenarioHarness
     {
         { "Mission06", 0 },
         { "Mission10", 0 },
+        // Strike on Hamilton: an air start, five targets, no landing.
+        { "Live", 1 },
     };
 
     [Theory]
@@ -81,7 +83,7 @@ public class PackagedScenarioLegTests : ScenarioHarness
             Fly(1.5f, 0.02f);
             Assert.Equal(eGameState.PLAYING, Master.GameState);
             Fly(0.6f, 0.02f);
-            Assert.Equal(eGameState.WIN, Master.GameState);
+            Assert.True(eGameState.WIN == Master.GameState, $"{Master.GameState}: {Plane.Stato} hit {Plane.CollisionName} by {Level.DestroyedBy}");
             if (training) Assert.Equal(int.Parse(list[^2..]) + 1, PlayerPrefs.GetInt("LevelReached", 0));
             else Assert.Equal(1, PlayerPrefs.GetInt("played_" + s.ID, 0));
             Assert.Equal(s.ScenarioObjects.Count(o => o.IsMainTarget), Level.LevelScoreElements.Sum(r => r.Quantity));

@@ -3,9 +3,8 @@ using Brazenwings.Content.Models;
 namespace Brazenwings.Game.Tests.Level;
 
 /// <summary>
-/// Flies a scenario's steps one by one by the events that meet them: the catapult or a runway take-off by
-/// throttle and stick, the route to each target hopped a tile at a time under the radar height with the
-/// enemies' fire held, the targets destroyed through their parts' damage, the way home, and the landing.
+/// Flies a scenario's steps one by one by the events that meet them: the catapult, the route to each target hopped a tile at a time under the radar height with the
+/// enemies' fire held, the targets destroyed through their parts' damage, the way home, and the carrier landing on stick and throttle.
 /// </summary>
 public sealed class ScenarioLegFlyer(InputSimulator input)
 {
@@ -33,7 +32,6 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
             switch (step)
             {
                 case LevelStep_TakeOffCarrier: Catapult(); break;
-                case LevelStep_TakeOff: RunwayTakeOff(); break;
                 case LevelStep_DestroyTarget target: Strike(target.TargetName!); break;
                 case LevelStep_FlyTo flyTo: Route(Destination(flyTo.TargetName!), flyTo.Distance * 0.5f); break;
                 case LevelStep_LandingCarrier: CarrierApproach(); HoldGlidePath(); break;
@@ -41,8 +39,8 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
             }
             RunUntil(() => Level.CurrentStepIndex != index || Level.CurrentStep is null || Master.GameState != eGameState.PLAYING, 90f);
             if (Master.GameState != eGameState.PLAYING && Master.GameState != eGameState.WIN) throw new InvalidOperationException(
-                $"lost on {step.KindName}:{step.TargetName}: {Level.EndMessage} by {Level.DestroyedBy} as {Plane.Stato} at {Plane.transform.position}; met {string.Join(" ", Met)}\n" + string.Join("\n", Trace.TakeLast(12)));
-            if (!step.Accomplished) throw new InvalidOperationException($"{step.KindName}:{step.TargetName} not met ({Master.GameState}, {Level.CurrentStepIndex}/{index}, {Plane.Stato}); met {string.Join(" ", Met)}\n" + string.Join("\n", Trace.TakeLast(12)));
+                $"lost on {step.KindName}:{step.TargetName}: {Level.EndMessage} by {Level.DestroyedBy} as {Plane.Stato} at {Plane.transform.position}; met {string.Join(" ", Met)}\n" + string.Join("\n", Trace.TakeLast(14)));
+            if (!step.Accomplished) throw new InvalidOperationException($"{step.KindName}:{step.TargetName} not met ({Master.GameState}, {Level.CurrentStepIndex}/{index}, {Plane.Stato}); met {string.Join(" ", Met)}\n" + string.Join("\n", Trace.TakeLast(14)));
             Met.Add(step.KindName + ":" + step.TargetName);
         }
     }
@@ -55,6 +53,7 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         {
             HoldFire();
             Step();
+            if (((int)(t * 50)) % 25 == 0) Trace.Add($"run {t:0.0} {Plane.Stato} v {Plane.Velocita:0} alt {Plane.Altitude:0} y {Plane.transform.position.y:0} pitch {-Mathf.DeltaAngle(0, Plane.transform.eulerAngles.x):0.0} pot {Plane.Potenza:0.00} hit {Plane.CollisionName}");
             if (Level.ActiveCarrier is { } c && c && ((int)(t * 50)) % 10 == 0 && t < 1f)
             {
                 var rel = c.transform.InverseTransformPoint(Plane.transform.position);
@@ -69,16 +68,6 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         Step();
         Step();
         input.Release(KeyCode.Return);
-    }
-
-    void RunwayTakeOff()
-    {
-        input.Press(KeyCode.S);
-        RunUntil(() => Plane.Velocita > Plane.StallSpeed * 1.4f, 60f);
-        input.Release(KeyCode.S);
-        input.Press(KeyCode.DownArrow);
-        RunUntil(() => Plane.Altitude > 60f, 10f);
-        input.Release(KeyCode.DownArrow);
     }
 
     static (float Lat, float Lon) Destination(string id)
@@ -183,7 +172,7 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         var axis = ship.rotation * Quaternion.Euler(0f, -CarrierModel.AngledDeckDeg, 0f) * Vector3.forward;
         var aim = ship.TransformPoint(CarrierModel.GlideAimPoint);
         Trace.Add($"ship {ship.name} at {ship.position} carrier {Level.ActiveCarrier.name} at {Level.ActiveCarrier.transform.position} aim {aim} plane parent {a.transform.parent?.name}");
-        var start = aim - axis * 2000f + Vector3.up * (2000f * Mathf.Tan(4f * Mathf.Deg2Rad));
+        var start = aim - axis * 1200f + Vector3.up * (1200f * Mathf.Tan(4f * Mathf.Deg2Rad));
         var world = axis * 75f + ship.forward * steaming;
         a.SetPosition(start);
         a.transform.rotation = Quaternion.LookRotation(new Vector3(world.x, 0f, world.z).normalized, Vector3.up);
