@@ -101,7 +101,10 @@ public class ScenarioBuildTests : ScenarioHarness
                 Assert.Equal("LIPX", takeOff.TargetGO!.name);
                 // On the runway, at its take-off mark, stopped.
                 Assert.Equal(eAereoState.ATERRA, a.Stato);
-                Assert.True(Vector3.Distance(takeOff.StartPosition, a.transform.position) < 1f, takeOff.StartPosition + " " + a.transform.position);
+                var on = a.transform.position;
+                Assert.True(new Vector2(on.x - takeOff.StartPosition.x, on.z - takeOff.StartPosition.z).magnitude < 1f, takeOff.StartPosition + " " + on);
+                // On the runway's surface under the mark, not in the air above it.
+                Assert.InRange(on.y, takeOff.StartPosition.y - Master.OffsetAltezzaAereoSuPista - 1f, takeOff.StartPosition.y - 0.5f);
                 Assert.InRange(takeOff.StartPosition.y, 10f, 400f);
                 Assert.True(nav.IsWaypoint("LIPX"));
                 break;
