@@ -65,6 +65,9 @@ public class PackagedScenarioLegTests : ScenarioHarness
     public void A_packaged_scenario_is_met_step_by_step_and_won_two_seconds_after_the_last(string list, int index)
     {
         var input = InputSimulator.Install();
+        // The default bindings of a fresh profile, whatever an earlier test left in the user folder.
+        var bindings = Path.Combine(Path.GetTempPath(), "bw-scenario-input-" + Guid.NewGuid().ToString("N"));
+        InputMap.StorageFolder = bindings;
         try
         {
             Master.InputKeyboard = true;
@@ -91,6 +94,8 @@ public class PackagedScenarioLegTests : ScenarioHarness
         finally
         {
             Input.backend = null;
+            InputMap.StorageFolder = null;
+            try { Directory.Delete(bindings, true); } catch (IOException) { }
         }
     }
 }

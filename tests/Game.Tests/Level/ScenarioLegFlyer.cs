@@ -3,7 +3,7 @@ using Brazenwings.Content.Models;
 namespace Brazenwings.Game.Tests.Level;
 
 /// <summary>
-/// Flies a scenario's steps one by one by the events that meet them: the catapult, the route to each target hopped a tile at a time under the radar height with the
+/// Flies a scenario's steps one by one by the events that meet them: the catapult command, the route to each target hopped a tile at a time under the radar height with the
 /// enemies' fire held, the targets destroyed through their parts' damage, the way home, and the carrier landing on stick and throttle.
 /// </summary>
 public sealed class ScenarioLegFlyer(InputSimulator input)
@@ -62,13 +62,8 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         }
     }
 
-    void Catapult()
-    {
-        input.Press(KeyCode.Return);
-        Step();
-        Step();
-        input.Release(KeyCode.Return);
-    }
+    /// <summary>The hub's catapult command, as the launch button and the Return key give it.</summary>
+    static void Catapult() => InputManager.ActiveInputManager!.SetLancio();
 
     static (float Lat, float Lon) Destination(string id)
     {
@@ -115,17 +110,13 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
             while (!part.Destroyed) part.Hit(50);
     }
 
-    /// <summary>Pitch input by the device tilt: degrees away from the calibrated neutral.</summary>
-    public static float StickSign = 1f;
-
     /// <summary>
-    /// Flies the glide path to the wires: the stick (device tilt) holds the path, the throttle the speed over
+    /// Flies the glide path to the wires: the stick (the arrow keys) holds the path, the throttle the speed over
     /// the deck, until the wheels are on it.
     /// </summary>
     void HoldGlidePath()
     {
         var lever = Object.FindObjectOfType<UIElement_AircraftInput_Slider_Throttle>();
-        var hub = InputManager.ActiveInputManager!;
         var steaming = Level.ActiveCarrier!.GetComponent<Steaming>()?.Speed ?? 0f;
         float lastY = float.NaN;
         for (float t = 0f; t < 60f && Plane.Stato == eAereoState.INVOLO && Master.GameState == eGameState.PLAYING; t += 0.02f)
@@ -140,14 +131,14 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
             float climb = float.IsNaN(lastY) ? 0f : (y - lastY) / 0.02f;
             lastY = y;
             float wantClimb = Mathf.Clamp(0.5f * (path - a.transform.position.y), -3f, 3f) - 75f * Mathf.Tan(4f * Mathf.Deg2Rad);
-            float tilt = Mathf.Clamp(0.3f * (wantClimb - climb), -1f, 1f);
+            float stick = Mathf.Clamp(0.3f * (wantClimb - climb), -1f, 1f);
             // The stick by the arrow keys, held for a share of each tenth of a second: Down pulls the nose up.
             float phase = (t % 0.1f) / 0.1f;
-            Key(KeyCode.DownArrow, StickSign * tilt > phase);
-            Key(KeyCode.UpArrow, -StickSign * tilt > phase);
+            Key(KeyCode.DownArrow, stick > phase);
+            Key(KeyCode.UpArrow, -stick > phase);
             float power = Mathf.Clamp(0.316f + 0.05f * (75f + steaming - a.Velocita), 0.05f, 1f);
             if (lever is not null) lever.Value = power;
-            if (((int)(t * 50)) % 5 == 0) Trace.Add($"{t:0.0} along {along:0} side {Vector3.Dot(a.transform.position - aim, Vector3.Cross(Vector3.up, axis)):0.0} yaw {Mathf.DeltaAngle(Quaternion.LookRotation(axis).eulerAngles.y, a.transform.eulerAngles.y):0.0} dy {a.transform.position.y - path:0.0} climb {climb:0.0}/{wantClimb:0.0} tilt {tilt:0.0} v {a.Velocita:0} pot {a.Potenza:0.00} pitch {-Mathf.DeltaAngle(0, a.transform.eulerAngles.x):0.0}");
+            if (((int)(t * 50)) % 5 == 0) Trace.Add($"{t:0.0} along {along:0} side {Vector3.Dot(a.transform.position - aim, Vector3.Cross(Vector3.up, axis)):0.0} yaw {Mathf.DeltaAngle(Quaternion.LookRotation(axis).eulerAngles.y, a.transform.eulerAngles.y):0.0} dy {a.transform.position.y - path:0.0} climb {climb:0.0}/{wantClimb:0.0} stick {stick:0.0} v {a.Velocita:0} pot {a.Potenza:0.00} pitch {-Mathf.DeltaAngle(0, a.transform.eulerAngles.x):0.0}");
             HoldFire();
             Step();
         }
