@@ -13,6 +13,7 @@ internal static class GameStartup
         // BRAZENWINGS_TRACE=FILE: the play trace the play-through tests read.
         GameTrace.StartFromEnvironment();
         CockpitTrace.Install();
+        MissionTrace.Install();
         GameServices.Install();
         // The in-process service unless BRAZENWINGS_SERVICE or the stored address names a server.
         BackendInstall.InstallFromSettings();

@@ -99,6 +99,8 @@ public class Collisione : MonoBehaviour
         var a = aircraft;
         if (a == null || other == null) return;
         if (other.CompareTag("Trajectory") || other.CompareTag("Radar") || other.CompareTag("Bullet")) return;
+        // A mission's gates and sites are flown through.
+        if (other.GetComponent<MissionVolume>() is not null) return;
         if (Master.GameState != eGameState.PLAYING) return;
         // An empty name would match any text: it never counts as listed.
         if (!string.IsNullOrEmpty(other.name) && !string.IsNullOrEmpty(IgnoreColliders) && IgnoreColliders.Contains(other.name, StringComparison.Ordinal)) return;

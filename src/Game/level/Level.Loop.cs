@@ -92,10 +92,25 @@ public partial class Level
             AudioRadioMessages.Queue(audioClipName);
             messageDelay = 4f;
         }
-        if (string.IsNullOrEmpty(message)) yield break;
         yield return new WaitForSeconds(messageDelay);
-        if (index == CurrentStepIndex) GuiManager?.GUIMessage?.DisplayMessage(message, duration);
+        if (index != CurrentStepIndex) yield break;
+        if (!string.IsNullOrEmpty(message))
+        {
+            BannerText = message;
+            GuiManager?.GUIMessage?.DisplayMessage(message, duration);
+            yield break;
+        }
+        // A step met by its banner would wait for ever on an empty one: it is met once the banner would have shown.
+        if (CurrentStep is { MetByMessage: true, Accomplished: false } step)
+        {
+            Debug.LogError("Level: step " + index + " (" + step.KindName + ") has no message; met without its banner");
+            step.Accomplished = true;
+            NextStep();
+        }
     }
+
+    /// <summary>The last step banner put up (for the play trace).</summary>
+    public string BannerText { get; private set; } = "";
 
     public virtual void ShowMessage(string message, float duration, float delay) =>
         GuiManager?.GUIMessage?.DisplayMessage(message, duration, delay);
@@ -395,6 +410,12 @@ public partial class Level
                 else if (site.Acquirable) lamp = Math.Max(lamp, 2);
             }
         }
+        SetThreatLamp(lamp);
+    }
+
+    /// <summary>Shows a lamp value; the alarm sounds when it turns 3 in flight.</summary>
+    protected void SetThreatLamp(int lamp)
+    {
         if (lamp == ILSState) return;
         ILSState = lamp;
         if (lamp == 3 && Master.GameState == eGameState.PLAYING && ActiveAircraft is { } plane && plane
@@ -406,6 +427,13 @@ public partial class Level
 /// <summary>The radio's voice queue as the level uses it: the radio of the level's interface object.</summary>
 public static class AudioRadioMessages
 {
-    public static void Queue(string clip) => AudioRadio.Active?.AddAudioMessage(clip);
+    /// <summary>The last clip the level asked the radio for (for the play trace).</summary>
+    public static string LastClip { get; private set; } = "";
+
+    public static void Queue(string clip)
+    {
+        LastClip = clip;
+        AudioRadio.Active?.AddAudioMessage(clip);
+    }
     public static void QueueOk() => AudioRadio.Active?.AddAudioOkMessage();
 }

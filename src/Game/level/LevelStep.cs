@@ -50,6 +50,12 @@ public class LevelStep
 
     public virtual void Update() { }
 
+    /// <summary>
+    /// Kinds met once their banner has been shown and gone say so: with an empty message the level meets
+    /// them when the banner's delay and radio wait have run.
+    /// </summary>
+    public virtual bool MetByMessage => false;
+
     public virtual void DisplayStartMessage() =>
         ActiveLevel?.StartDisplayCurrentstepMessage(Message, AudioClipName ?? "", MessageDelay, MessageDuration);
 
@@ -97,8 +103,14 @@ public class LevelStep_TakeOff : LevelStep
         if (ActiveAircraft is not { } a) return;
         a.Stato = eAereoState.ATERRA;
         if (a.GetComponent<Rigidbody>() is { } body) { body.drag = 0.1f; body.angularDrag = 0.2f; }
-        a.SetPosition(StartPosition);
+        // On the runway's surface under the take-off mark: the aircraft's origin is where its wheels touch, so
+        // a start in the air above the mark would drop it and count as a lift-off.
+        var start = StartPosition;
+        if (Physics.Raycast(start + Vector3.up * 5f, Vector3.down, out var surface, 20f, ~(1 << a.gameObject.layer))) start.y = surface.point.y;
+        a.SetPosition(start);
         a.Velocita = 0f;
+        // Standing on the runway: none of the air start's speed is left in the body.
+        if (a.GetComponent<Rigidbody>() is { } standing) { standing.velocity = Vector3.zero; standing.angularVelocity = Vector3.zero; }
         a.transform.rotation = Quaternion.Euler(0f, StartAngle, 0f);
     }
 
