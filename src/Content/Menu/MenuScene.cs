@@ -51,7 +51,8 @@ public static class MenuScene
         var loading = FrontEndViews.Loading(viewsGo.transform, rt);
         var first = FirstStartViews.BuildFirst(viewsGo.transform, rt, stage);
         var privacy = FirstStartViews.BuildPrivacy(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy];
+        var campaign = Menu.CampaignViews.Build(viewsGo.transform, rt);
+        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, .. campaign];
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);
 
