@@ -357,8 +357,34 @@ public class ViewManagerLive : ViewManagerBase
     /// <summary>True while a scenario is selected and its panel follows the pin.</summary>
     public bool PanelFollowing => followPanel && currentScenario is not null;
 
+    float nextPinTrace;
+    string lastPinTrace = "";
+
+    /// <summary>The scenario pins on screen, in window pixels from the top left, for the trace.</summary>
+    void TracePins()
+    {
+        if (Time.realtimeSinceStartup < nextPinTrace || pinCamera == null || Map is not { } map) return;
+        nextPinTrace = Time.realtimeSinceStartup + 0.5f;
+        var pins = new List<object?>();
+        var key = new System.Text.StringBuilder();
+        foreach (var pin in map.VisiblePins)
+        {
+            if (!pin.HasObject || pin.PinObject!.GetComponent<PinScenarioPin>() is null) continue;
+            var p = pinCamera.WorldToScreenPoint(pin.PinObject.transform.position);
+            int x = (int)MathF.Round(p.x), y = (int)MathF.Round(Screen.height - p.y);
+            if (x < 0 || y < 0 || x > Screen.width || y > Screen.height) continue;
+            pins.Add(new object?[] { pin.Id, x, y });
+            key.Append(pin.Id).Append(x).Append(',').Append(y).Append(';');
+        }
+        var now = key.ToString();
+        if (now == lastPinTrace) return;
+        lastPinTrace = now;
+        GameTrace.Event("campaign-pins", ("state", LiveState ? "live" : "build"), ("zoom", map.GetZoomFactor()), ("pins", pins));
+    }
+
     void LateUpdate()
     {
+        TracePins();
         if (!PanelFollowing || selectedPin == null || pinCamera == null) return;
         var screen = pinCamera.WorldToScreenPoint(selectedPin.transform.position);
         var viewport = pinCamera.WorldToViewportPoint(selectedPin.transform.position);
@@ -405,7 +431,7 @@ public class ViewManagerLive : ViewManagerBase
             s.Version = Master.ScenarioVersion;
             s.Area = GetAreaCode(s.Latitude, s.Longitude);
             // Signed out there is no account to stamp: the scenario keeps its own.
-            if (!string.IsNullOrEmpty(ServerBackend.UserBackendId)) s.DeviceID = ServerBackend.UserBackendId;
+            if (!string.IsNullOrEmpty(IGameDataBackend.Current.UserBackendId)) s.DeviceID = IGameDataBackend.Current.UserBackendId;
         }
         MngUserScenarios.Ricalcola();
         MngUserScenarios.Save();
@@ -439,8 +465,7 @@ public class ViewManagerLive : ViewManagerBase
     {
         int column = (int)MathF.Floor(WorldProjection.PixelX(lon) / 256f);
         int row = (int)MathF.Floor(WorldProjection.PixelY(lat) / 256f);
-        string name = string.Format(CultureInfo.InvariantCulture, "world/details/detailsdata_{0:00}_{1:00}", column, row);
-        var text = Resources.Load<TextAsset>(name)?.text;
+        var text = WorldFiles.ReadText(WorldFiles.DetailsPath(column, row));
         if (text is null)
         {
             Debug.Log("AREA CODE NULL ->0");

@@ -60,7 +60,7 @@ public static class ScenarioWebClient
         form.AddField("id", s.ID);
         form.AddField("version", s.Version);
         form.AddField("title", s.Name);
-        form.AddField("deviceid", ServerBackend.UserBackendId);
+        form.AddField("deviceid", IGameDataBackend.Current.UserBackendId);
         form.AddField("username", Master.Username);
         form.AddField("difficulty", s.Difficulty.ToString(CultureInfo.CurrentCulture));
         form.AddField("groundelements", s.GroundElements);
@@ -120,7 +120,7 @@ public static class ScenarioWebClient
             yield break;
         }
         var form = new WWWForm();
-        form.AddField("deviceid", ServerBackend.UserBackendId);
+        form.AddField("deviceid", IGameDataBackend.Current.UserBackendId);
         using var request = Post(GetRates, form);
         request.SendWebRequest();
         bool ok = false;

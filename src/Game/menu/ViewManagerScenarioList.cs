@@ -62,7 +62,7 @@ public class ViewManagerScenarioList : ViewManagerBase
         string level = Master.SelectedLevelName;
         if (level.Contains("Mission", StringComparison.Ordinal) || level == "DogFight") return false;
         var current = Master.CurrentMngScenario;
-        return current is not null && !string.IsNullOrEmpty(ServerBackend.UserBackendId) && current.DeviceID == ServerBackend.UserBackendId;
+        return current is not null && !string.IsNullOrEmpty(IGameDataBackend.Current.UserBackendId) && current.DeviceID == IGameDataBackend.Current.UserBackendId;
     }
 
     public void LoadScenario()
