@@ -176,4 +176,43 @@ public class CampaignWebTests : ServiceDialogTestBase
         Assert.False(ok);
         Assert.Equal(0, ScenarioWebClient.StoredVote("some-scenario"));
     }
+
+    [Fact]
+    public void The_end_pane_stars_show_the_stored_vote_and_send_a_new_one_when_they_close()
+    {
+        LoginAs("author-device");
+        var s = OwnScenario();
+        bool? published = null;
+        ScenarioWebClient.Upload(s, r => published = r);
+        RunUntil(() => published is not null, "the upload", 20);
+        Assert.True(published);
+        LoginAs("reader-device");
+        Master.CurrentMngScenario = s;
+        PlayerPrefs.SetInt(ScenarioWebClient.RatedPrefix + s.ID, 2);
+
+        var go = new GameObject("Stars");
+        go.SetActive(false);
+        var stars = go.AddComponent<MngStars>();
+        stars.m_aStars = Enumerable.Range(0, 5).Select(i => new GameObject("Star" + i).AddComponent<UIButton>()).ToArray();
+        go.SetActive(true);
+        Assert.Equal([true, true, false, false, false], stars.m_aStars.Select(b => b.defaultColor == stars.alphaVoted));
+        // Closed untouched: nothing is sent.
+        go.SetActive(false);
+        Frames(5);
+        Assert.Equal(2, ScenarioWebClient.StoredVote(s.ID));
+
+        go.SetActive(true);
+        stars.Star4Click();
+        Assert.Equal([true, true, true, true, false], stars.m_aStars.Select(b => b.defaultColor == stars.alphaVoted));
+        // The stored 2 was never sent from this account, so the change is refused and the 2 stays.
+        go.SetActive(false);
+        RunUntil(() => Logged.Any(l => l.message.Contains("[Web] Vote on " + s.ID, StringComparison.Ordinal)), "the refused change", 20);
+        Assert.Equal(2, ScenarioWebClient.StoredVote(s.ID));
+
+        PlayerPrefs.DeleteKey(ScenarioWebClient.RatedPrefix + s.ID);
+        go.SetActive(true);
+        stars.Star4Click();
+        go.SetActive(false);
+        RunUntil(() => ScenarioWebClient.StoredVote(s.ID) == 4, "the first vote", 20);
+    }
 }
