@@ -12,7 +12,7 @@ public class PlayThroughFrontEndTests
     static readonly string[] PrefsFiles = ["prefs.db", "prefs.db-wal", "prefs.db-shm"];
 
     /// <summary>A player who has been here before: settings fresh, privacy and consent answered, the first flight flown.</summary>
-    static Action<string> ReturningPlayer(string? copyFrom = null) => folder =>
+    internal static Action<string> ReturningPlayer(string? copyFrom = null) => folder =>
     {
         if (copyFrom is not null)
         {
@@ -33,7 +33,7 @@ public class PlayThroughFrontEndTests
     };
 
     /// <summary>Waits for a trace line, closing the interstitial card whenever one is up (it closes after 2 s).</summary>
-    static JsonElement PastInterstitial(PlayThrough game, string kind, Func<JsonElement, bool> match, string what)
+    internal static JsonElement PastInterstitial(PlayThrough game, string kind, Func<JsonElement, bool> match, string what)
     {
         for (int i = 0; i < 60; i++)
         {
@@ -49,7 +49,7 @@ public class PlayThroughFrontEndTests
     }
 
     /// <summary>Home, past the interstitial when one is due.</summary>
-    static void ReachHome(PlayThrough game)
+    internal static void ReachHome(PlayThrough game)
     {
         game.WaitFor("scene", l => l.Str("scene") == "intro", "the intro");
         PastInterstitial(game, "view", l => l.Str("view") == "UIHome", "the home view");
