@@ -23,6 +23,8 @@ public class ViewManagerLive : ViewManagerBase
     public UILabel? NumScenari;
     public GameObject? SearchResult;
     public GameObject? UpdateButton;
+    /// <summary>The campaign as a list beside the map ("UICampaignList"); live state only.</summary>
+    public GameObject? ListButton;
     public TweenScale? scenaryPanel;
     public UILabel? scenaryTitle, numAirElement, numGroundElement;
     public UISlider? difficultyProgress;
@@ -145,6 +147,7 @@ public class ViewManagerLive : ViewManagerBase
         BuildButton2?.SetActive(!LiveState);
         SearchSprite?.SetActive(LiveState);
         AddSprite?.SetActive(!LiveState);
+        ListButton?.SetActive(LiveState && ViewMaster.ActiveViewMaster?.IsValidView("UICampaignList") == true);
         if (LiveState)
         {
             bool update = MngLiveScenarios.UpdateAvailable && WelcomePanelAcceptMissionViewed;
@@ -240,6 +243,8 @@ public class ViewManagerLive : ViewManagerBase
             view.SendMessage("SetMapView", move, SendMessageOptions.DontRequireReceiver);
         TAnalytics.DesignEvents(CampaignKey, "Build", "New");
     }
+
+    public void CampaignListClick() => Load("UICampaignList");
 
     public void UpdateFromRemote() => MngLiveScenarios.ForceRemoteReload(OnUpdateCompleted);
 

@@ -297,6 +297,58 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.Equal(6, ViewManagerLive.GetAreaCode(45.46f, 9.19f));
     }
 
+    // ---- The campaign list ----
+
+    [Fact]
+    public void The_campaign_list_makes_a_row_and_a_pin_every_60_ms_and_a_second_choice_opens_the_scenario_list()
+    {
+        var view = OpenLive();
+        Assert.True(view.ListButton!.activeSelf);
+        view.CampaignListClick();
+        Frames(1);
+        var list = Object.FindObjectOfType<ViewManagerCampaignList>()!;
+        var manager = list.List!;
+        var campaign = MngLiveScenarios.Scenarios!;
+        float start = Time.realtimeSinceStartup;
+        Frames(1);
+        Assert.Contains(UILocalization.Get("LOADING"), manager.NumScenari!.text);
+        Assert.EndsWith("%)", manager.NumScenari.text);
+        RunUntil(() => manager.loadEnd, "every row", 30);
+        // One row per 0.06 s of real time.
+        Assert.True(Time.realtimeSinceStartup - start >= (campaign.Count - 1) * ScenarioListManager.RowSeconds);
+        Assert.Equal(campaign.Count, manager.elencoScenarios.Count);
+        Assert.Equal(campaign.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), manager.NumScenari.text);
+        var map = list.MainMap!.GetComponentInChildren<MapManager>()!;
+        Assert.Equal(campaign.Count, map.Pins.Count(p => p.ResourceName == "ScenarioGroup"));
+        // The first row was chosen on its own; choosing another flies there, choosing it again opens the list.
+        var third = manager.elencoScenarios[2];
+        third.Action();
+        Frames(2);
+        Assert.Equal(third.scenario!.ID, list.selectedId);
+        Assert.Equal("UICampaignList", ViewMaster.ActiveViewManagerName);
+        third.Action();
+        Frames(2);
+        Assert.Equal("UIScenarioList", ViewMaster.ActiveViewManagerName);
+        Assert.Equal(2, Master.CurrentMngScenarioListIndex);
+        Input.PressKey(UIKey.Escape);
+        Frames(2);
+        Assert.Equal("UICampaignList", ViewMaster.ActiveViewManagerName);
+        Input.PressKey(UIKey.Escape);
+        Frames(2);
+        Assert.Equal("UILive", ViewMaster.ActiveViewManagerName);
+
+        // An empty list: "0", no row, no pin; shown again, "-" until a row comes.
+        view.CampaignListClick();
+        Frames(1);
+        manager.Refresh([]);
+        Assert.Equal("0", manager.NumScenari.text);
+        Assert.True(manager.loadEnd);
+        manager.gameObject.SetActive(false);
+        manager.gameObject.SetActive(true);
+        Assert.Equal("-", manager.NumScenari.text);
+        AssertNoExceptions();
+    }
+
     // ---- The scenario list ----
 
     ViewManagerScenarioList OpenList(List<MngScenario> list, int index = 0, bool live = false, string level = "Live")
