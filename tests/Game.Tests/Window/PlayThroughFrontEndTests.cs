@@ -74,7 +74,12 @@ public class PlayThroughFrontEndTests
                 game.Checkpoint("home");
 
                 // The hangar by keys: four pages on, the ground card, back.
-                Key(game, "Up", "BtnHangar");
+                // Up climbs the modes column to the hangar past the modes shown between it and the dogfight.
+                for (int i = 0; i < 4; i++)
+                {
+                    game.Tap("Up");
+                    if (game.TryWaitFor("focus", l => l.Str("button") == "BtnHangar", TimeSpan.FromSeconds(2)) is not null) break;
+                }
                 game.Tap("Return");
                 game.WaitFor("view", l => l.Str("view") == "UIAirplane", "the hangar opens");
                 foreach (var id in new[] { "A6", "F14", "F4E", "HAR" })
