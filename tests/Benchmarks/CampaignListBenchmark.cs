@@ -79,7 +79,7 @@ public class CampaignListBenchmark
         voter.RateScenarioAsync("pub-0-0", vote % 2 == 0 ? 1 : -1, 0).Wait();
     }
 
-    [Benchmark(Description = "scenarios300 after a vote (1,000 published read again)"), InvocationCount(1)]
+    [Benchmark(Description = "scenarios300 after a vote"), InvocationCount(1)]
     public string DefaultListAfterAVote() => service.GetFile("scenarios300.txt").Result.Value;
 
     [Benchmark(Description = "scenarios0012 after a vote"), InvocationCount(1)]

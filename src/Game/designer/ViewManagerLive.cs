@@ -157,7 +157,7 @@ public class ViewManagerLive : ViewManagerBase
                 TAnalytics.DesignEvents(CampaignKey, "Live", "RefreshMissions", "View");
                 PlayerPrefs.SetInt(RefreshViewKey, 1);
             }
-            if (NewSearchLabel != null) NewSearchLabel.text = UILocalization.Get("SEARCH");
+            if (NewSearchLabel != null) NewSearchLabel.text = UILocalization.Get("SEARCH").ToUpperInvariant();
             map?.Pins.AddRange(livePins);
             if (!WelcomePanelAcceptMissionViewed && MngSpecialScenarios.Scenarios.FirstOrDefault() is { } special) currentScenarios.Add(special);
             currentScenarios.AddRange(MngLiveScenarios.Scenarios ?? []);
@@ -166,7 +166,7 @@ public class ViewManagerLive : ViewManagerBase
         else
         {
             UpdateButton?.SetActive(false);
-            if (NewSearchLabel != null) NewSearchLabel.text = UILocalization.Get("NEW");
+            if (NewSearchLabel != null) NewSearchLabel.text = UILocalization.Get("NEW").ToUpperInvariant();
             if (PlayerPrefs.HasKey(MngUserScenarios.MustCheckKey))
             {
                 if (PlayerPrefs.GetInt(MngUserScenarios.MustCheckKey, 0) == 1 && CheckScenarioVersion())

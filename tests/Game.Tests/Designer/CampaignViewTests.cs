@@ -234,7 +234,7 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.False(ViewManagerLive.LiveState);
         Assert.True(view.WelcomePanelCreateNew!.activeSelf);
         Assert.True(view.SearchNewButton.activeSelf);
-        Assert.Equal(UILocalization.Get("NEW"), view.SearchNewButton.GetComponentInChildren<UILabel>()!.text);
+        Assert.Equal(UILocalization.Get("NEW").ToUpperInvariant(), view.SearchNewButton.GetComponentInChildren<UILabel>()!.text);
         view.SearchNewButton.GetComponent<UIButton>()!.SendMessage("OnClick");
         Frames(2);
         Assert.Equal(1, PlayerPrefs.GetInt(ViewManagerLive.WelcomeSwitchKey, 0));

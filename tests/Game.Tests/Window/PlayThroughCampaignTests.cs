@@ -49,6 +49,21 @@ public class PlayThroughCampaignTests
 
         game.Click("UIScenarioList/Header/Right/BtnBack");
         game.WaitFor("view", l => l.Str("view") == "UILive", "back on the campaign map");
+
+        // The player's own scenarios, then the campaign narrowed to carrier starts.
+        game.Click("BuildButton1");
+        game.WaitFor("campaign-pins", l => l.Str("state") == "build", "the own scenarios");
+        game.Checkpoint("my-scenarios", settled: true);
+        game.Click("LiveButton2");
+        game.WaitFor("campaign-pins", l => l.Str("state") == "live", "the campaign again");
+        game.Click("SearchNewButton");
+        game.WaitFor("view", l => l.Str("view") == "SearchLive", "the campaign search");
+        game.Click("Row1/Item1/Button");
+        game.Checkpoint("search", settled: true);
+        game.Click("BtnConfirm");
+        game.WaitFor("campaign-search", l => l.Str("key") == "scenarios1000", "a carrier-start search");
+        game.WaitFor("view", l => l.Str("view") == "UILive", "the campaign with the search's list");
+        game.Checkpoint("carrier-starts", settled: true);
         game.Click("UILive/Header/Right/BtnBack");
         game.WaitFor("view", l => l.Str("view") == "UIHome", "back home");
         game.Checkpoint("home-again", settled: true);
