@@ -36,6 +36,7 @@ public class CampaignViewTests : ServiceDialogTestBase
     public override void Dispose()
     {
         TAnalytics.onDesignEvent -= Record;
+        Master.lastLiveUpdate = "030800";
         IGameDataBackend.Current = new OfflineGameDataBackend();
         MngUserScenarios.Unload();
         MngLiveScenarios.Unload();
@@ -100,6 +101,30 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.Equal("UIHome", ViewMaster.ActiveViewManagerName);
         Assert.False(view.MainMap.activeInHierarchy);
         AssertNoExceptions();
+    }
+
+    [Fact]
+    public void The_refresh_shows_for_a_newer_list_once_the_first_mission_was_offered_and_tells_its_view_once()
+    {
+        // The stamp the service gave at login differs from the one the cached list came with.
+        Master.lastLiveUpdate = "20261227074500000";
+        var view = OpenLive();
+        Assert.True(MngLiveScenarios.UpdateAvailable);
+        Assert.True(view.UpdateButton!.activeSelf);
+        view.InitParam();
+        Assert.Single(Events, e => e == "VEDERUZOVAZIDI:Live:RefreshMissions:View");
+        Master.lastLiveUpdate = PlayerPrefs.GetString(MngLiveScenarios.DefaultKey + MngLiveScenarios.StampSuffix, "");
+        view.InitParam();
+        Assert.False(view.UpdateButton.activeSelf);
+    }
+
+    [Fact]
+    public void The_refresh_stays_hidden_until_the_accept_mission_panel_was_seen()
+    {
+        Master.lastLiveUpdate = "20261227074500000";
+        PlayerPrefs.SetInt(ViewManagerLive.WelcomeKey, 1);
+        var view = OpenLive(welcomeSeen: false);
+        Assert.False(view.UpdateButton!.activeSelf);
     }
 
     [Fact]
@@ -478,6 +503,9 @@ public class CampaignViewTests : ServiceDialogTestBase
     [Fact]
     public void Confirming_the_same_criteria_twice_sends_the_analytics_once_and_loads_the_key()
     {
+        // The list of that search is cached, so the confirm completes at once.
+        PlayerPrefs.SetString("scenarios1002", "[]");
+        PlayerPrefs.SetString("scenarios1002" + MngLiveScenarios.StampSuffix, Master.lastLiveUpdate);
         var view = OpenSearch();
         Button(view, 0, 1).Select();
         Button(view, 3, 2).Select();
@@ -488,6 +516,7 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.Equal("scenarios1002", MngLiveScenarios.currentKey);
         Assert.Equal(1, Master.CodiceRicerca!.Type);
         Assert.Equal(2, Master.CodiceRicerca.Regions);
+        Assert.Equal("UILive", ViewMaster.ActiveViewManagerName);
         view = OpenSearch();
         // The stored search is preselected.
         Assert.True(Button(view, 0, 1).Selected);
