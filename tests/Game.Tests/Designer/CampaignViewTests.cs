@@ -543,6 +543,35 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.True(row.Items[2].Selected);
     }
 
+    [Fact]
+    public void The_designer_search_form_cancels_back_to_the_designer_and_its_confirm_does_nothing()
+    {
+        // Nothing in the menus opens it yet: a switcher of its own with a stand-in designer.
+        ViewMaster.SceneName = () => "menu";
+        var views = new GameObject("Views");
+        views.SetActive(false);
+        var master = views.AddComponent<ViewMaster>();
+        GameObject View<T>(string name) where T : ViewManagerBase
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(views.transform, false);
+            go.AddComponent<T>();
+            go.SetActive(false);
+            return go;
+        }
+        var designer = View<RecordingView>("UIDesigner");
+        var form = View<ViewManagerSearch>("UIDesignerSearch");
+        master.Views = [designer, form];
+        master.StartView = "UIDesignerSearch";
+        views.SetActive(true);
+        Frames(2);
+        var search = form.GetComponent<ViewManagerSearch>()!;
+        search.ConfirmClick();
+        Assert.Equal("UIDesignerSearch", ViewMaster.ActiveViewManagerName);
+        search.BackClick();
+        Assert.Equal("UIDesigner", ViewMaster.ActiveViewManagerName);
+    }
+
     [Theory]
     [InlineData("Carrier", "Carrier")]
     [InlineData("In flight start", "In\r\nflight start")]
