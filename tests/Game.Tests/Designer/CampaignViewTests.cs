@@ -444,6 +444,26 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.Equal(UILocalization.Get("msg_alreadyUploaded"), MessageBox.instance!.label!.text);
     }
 
+    [Theory]
+    [InlineData("Mission07")]
+    [InlineData("Mission10")]
+    public void A_packaged_training_mission_is_shown_and_accept_opens_the_hangar_that_returns_here(string mission)
+    {
+        var list = MngScenario.getListFromJsonData(Resources.Load<TextAsset>("Missions/" + mission)!.text)!;
+        var view = OpenList(list, level: mission);
+        ViewManagerScenarioList.SourceMenu = "UIHome";
+        Assert.Same(list[0], view.Scenario);
+        Assert.False(view.BtnEdit!.activeSelf);
+        Assert.True(view.List!.childCount >= 2);
+        view.AcceptClick();
+        Frames(2);
+        Assert.Equal("UIAirplane", ViewMaster.ActiveViewManagerName);
+        Assert.Equal("UIScenarioList", ViewManagerAirplane.SourceMenu);
+        Assert.Same(list[0], Master.CurrentMngScenario);
+        Assert.Equal(mission, Master.SelectedLevelName);
+        AssertNoExceptions();
+    }
+
     [Fact]
     public void Accept_on_mission_06_offers_the_F14_and_cancel_returns_to_the_missions()
     {
