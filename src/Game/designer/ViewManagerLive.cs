@@ -231,14 +231,14 @@ public class ViewManagerLive : ViewManagerBase
             TAnalytics.DesignEvents(CampaignKey, "Build", "TooManyBuilt");
             return;
         }
-        OpenDesigner();
+        DesignerClick();
     }
 
     /// <summary>The designer on this view's map, so it opens on the same place and zoom.</summary>
-    public void OpenDesigner()
+    public new void DesignerClick()
     {
         var move = MainMap != null ? MainMap.GetComponentInChildren<MapMoveWorld>(true) : null;
-        DesignerClick();
+        base.DesignerClick();
         if (ViewMaster.ActiveViewManager is { } view && view.name == "UIDesigner" && move != null)
             view.SendMessage("SetMapView", move, SendMessageOptions.DontRequireReceiver);
         TAnalytics.DesignEvents(CampaignKey, "Build", "New");
