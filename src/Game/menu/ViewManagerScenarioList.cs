@@ -183,7 +183,14 @@ public class ViewManagerScenarioList : ViewManagerBase
 
     void Update()
     {
-        if (ScaleText == null || MapView?.MapCamera is not { } cam) return;
+        if (MapView?.MapCamera is not { } cam) return;
+        // Taps reach the map only inside its own part of the window, whatever the window's size.
+        if (MapView.MapMove is { } move)
+        {
+            var r = cam.rect;
+            move.rectBoundingBox = new Rect(r.x * Screen.width, r.y * Screen.height, r.width * Screen.width, r.height * Screen.height);
+        }
+        if (ScaleText == null) return;
         // The shown north-south distance: the local image is two units high.
         ScaleText.text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} nm", Window.latitudeMapExt / 1852f * cam.orthographicSize);
     }
