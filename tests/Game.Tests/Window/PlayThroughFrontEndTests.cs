@@ -71,6 +71,8 @@ public class PlayThroughFrontEndTests
             using (var game = PlayThrough.Launch("frontend", "", ReturningPlayer()))
             {
                 ReachHome(game);
+                // The menu's first frames are drawn once the aircraft's name and figures are typed in full.
+                game.WaitFor("typed", l => l.Str("view") == "UIHome" && l.Str("label") == "AircraftPerformance", "home types the aircraft's figures");
                 game.Checkpoint("home");
 
                 // The hangar by keys: four pages on, the ground card, back.
@@ -87,10 +89,23 @@ public class PlayThroughFrontEndTests
                     game.Tap("Right");
                     game.WaitFor("aircraft", l => l.Str("view") == "UIAirplane" && l.Str("aircraft") == id, "the carousel pages to " + id);
                 }
+                game.WaitFor("typed", l => l.Str("view") == "UIAirplane" && l.Str("label") == "AircraftName" && l.Str("text") == "AV-8 HARRIER II",
+                    "the hangar names the Harrier in full");
+                game.WaitFor("typed", l => l.Str("view") == "UIAirplane" && l.Str("label") == "AircraftDetails", "the hangar types the Harrier's figures");
                 game.Checkpoint("hangar-har");
                 Key(game, "Up", "PanelWeaponSet2");
                 game.Tap("Return");
                 game.WaitFor("weaponset", l => l.Str("aircraft") == "HAR" && l.Num("index") == 1, "the ground card is chosen");
+
+                // The next flight's weather: own settings at night.
+                game.Click("Start/BtnWeather");
+                game.WaitFor("view", l => l.Str("view") == "UIWeather", "the weather view");
+                game.Click("Card/Own");
+                game.Click("TabSettings/Night");
+                game.Checkpoint("weather", settled: true);
+                game.Click("Header/Right/BtnBack");
+                game.WaitFor("weather", l => l.Str("engine") == "settings" && l.Str("time") == "night", "own night weather is kept");
+                game.WaitFor("view", l => l.Str("view") == "UIAirplane", "back in the hangar");
                 game.Tap("Escape");
                 game.WaitFor("view", l => l.Str("view") == "UIHome", "back home");
 
