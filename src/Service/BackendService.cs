@@ -11,7 +11,7 @@ namespace Brazenwings.Service;
 /// scenario web service. Both hosts (in-process and HTTP) call this one class. Every call after a login names
 /// its session ticket and acts only for the ticket's player. Thread-safe.
 /// </summary>
-public sealed class BackendService : IDisposable
+public sealed partial class BackendService : IDisposable
 {
     public const string FunctionCheckDeviceSwitch = "checkDeviceSwitch";
     public const string FunctionTutorialCompleted = "tutorialCompleted";
@@ -251,6 +251,7 @@ public sealed class BackendService : IDisposable
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var key in keys!)
             if (ReadDataFile(Path.Combine("title", key + ".txt")) is { } text) result[key] = text;
+        if (keys!.Contains(KeyScenarioDate)) result[KeyScenarioDate] = await ScenarioDate(result.GetValueOrDefault(KeyScenarioDate));
         return result;
     }
 
@@ -351,9 +352,11 @@ public sealed class BackendService : IDisposable
     // ---------------------------------------------------------------- published files
 
     /// <summary>A published text file of the data folder, by validated name only.</summary>
-    public BackendResult<string> GetFile(string? fileName)
+    public async Task<BackendResult<string>> GetFile(string? fileName)
     {
         if (!Validation.IsFileName(fileName)) return Errors.Params("The file name is malformed.");
+        var key = fileName![..^4];
+        if (Brazenwings.Game.CampaignSearch.TryParseKey(key, out _, out _, out _, out _, out _)) return await CampaignList(key);
         return ReadDataFile(fileName!) is { } text ? text : new BackendError(BackendErrorCode.NotFound, "No such file.", 404);
     }
 
@@ -378,11 +381,12 @@ public sealed class BackendService : IDisposable
         if (!Validation.IsId(s.Id)) return Errors.Params("\"id\" is malformed.");
         if (s.Version is < 0 or > 1_000_000) return Errors.Params("\"version\" is out of range.");
         if (!Validation.IsText(s.Title, 128) || !Validation.IsText(s.Username, 64)) return Errors.Params("\"title\" or \"username\" is too long.");
-        if (!TryReadDifficulty(s.Difficulty, out var difficulty)) return Errors.Params("\"difficulty\" is not a number from 0 to 100.");
+        if (!TryReadDifficulty(s.Difficulty, out var difficulty)) return Errors.Params("\"difficulty\" is not a number from 0 to 1000000.");
         if (s.GroundElements is < 0 or > 10_000 || s.AirElements is < 0 or > 10_000 || s.Area is < 0 or > 1_000)
             return Errors.Params("An element count or the area is out of range.");
         if (!Validation.IsText(s.Content, options.MaxScenarioContentChars, allowEmpty: false))
             return new BackendError(BackendErrorCode.RequestTooLarge, "\"content\" is empty or too large.", 413);
+        if (CheckExchangeForm(s.Content!, s.Id) is { } refusal) return Errors.Params(refusal);
         return await db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
@@ -405,9 +409,14 @@ public sealed class BackendService : IDisposable
                     area = excluded.area, content = excluded.content, updated_utc = excluded.updated_utc
                 """, ("$id", s.Id), ("$a", p), ("$v", s.Version), ("$t", s.Title), ("$u", s.Username), ("$d", difficulty),
                 ("$g", s.GroundElements), ("$air", s.AirElements), ("$area", s.Area), ("$c", s.Content), ("$now", Sql.Stamp(Now)));
+            PublishedChanged();
             return default(BackendUnit);
         });
     }
+
+    // The difficulty is the targets' points times the start and end factors: fifty of the dearest targets from a
+    // carrier to a carrier come to some 33,000, so this bound leaves room without letting nonsense in.
+    const double MaxDifficulty = 1_000_000;
 
     // The game writes the difficulty in the device's number format: accept a decimal comma too.
     static bool TryReadDifficulty(string? text, out double value)
@@ -415,7 +424,7 @@ public sealed class BackendService : IDisposable
         value = 0;
         if (text is null || text.Length > 32) return false;
         return double.TryParse(text.Trim().Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out value)
-            && double.IsFinite(value) && value is >= 0 and <= 100;
+            && double.IsFinite(value) && value is >= 0 and <= MaxDifficulty;
     }
 
     /// <summary>"id;stars" lines, one for each of the player's scenarios that has votes, stars averaged from the stored votes.</summary>
@@ -462,6 +471,7 @@ public sealed class BackendService : IDisposable
                 INSERT INTO votes (player_id, scenario_id, stars) VALUES ($p, $id, $s)
                 ON CONFLICT (player_id, scenario_id) DO UPDATE SET stars = excluded.stars
                 """, ("$p", p), ("$id", scenarioId), ("$s", vote));
+            PublishedChanged();
             return default(BackendUnit);
         });
     }

@@ -54,7 +54,8 @@ public static class MenuScene
         var privacy = FirstStartViews.BuildPrivacy(viewsGo.transform, rt);
         var weather = WeatherView.Build(viewsGo.transform, rt);
         var more = PeripheryViews.MoreGamesView(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, weather, more];
+        var campaign = Menu.CampaignViews.Build(viewsGo.transform, rt);
+        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, weather, more, .. campaign];
         viewsGo.AddComponent<HouseAdsCheck>();
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);

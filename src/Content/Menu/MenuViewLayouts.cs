@@ -104,7 +104,10 @@ static class HomeView
         // The modes.
         var modes = ViewParts.Group("Modes", go.transform, 0f, 0f, -1f, 48f);
         var rowGo = K.Child("Row", modes);
-        rowGo.AddComponent<ButtonRow>().spacing = 200f;
+        var modesRow = rowGo.AddComponent<ButtonRow>();
+        modesRow.spacing = 200f;
+        // Every mode shown fits a 4:3 window: the row draws its buttons closer and narrower.
+        modesRow.fitMargin = 40f;
         var r = rowGo.transform;
         UIButton Mode(string n, string key, string english, Action a, Color c) => K.KeyButton(n, r, 0f, 0f, 188, 58, c, 6, a, ViewParts.T(key, english).ToUpperInvariant());
         var hangar = Mode("BtnHangar", "HANGAR", "Hangar", view.AirplaneClick, K.AccentColor);

@@ -1,3 +1,5 @@
+using Brazenwings.Engine.UI;
+
 namespace Brazenwings.Game;
 
 /// <summary>
@@ -121,8 +123,12 @@ public class MapMove : MonoBehaviour
 
     Vector2 Fraction(Vector3 screen) => new(screen.x / Math.Max(1, Screen.width), screen.y / Math.Max(1, Screen.height));
 
+    /// <summary>Menu maps under their views' widgets: a press on a widget is the widget's, never a map tap.</summary>
+    public bool BlockedByWidgets;
+
     bool OverWidget(Vector3 screen)
     {
+        if (BlockedByWidgets && UICamera.isOverUI) return true;
         if (WidgetCamera == null) return false;
         var ray = WidgetCamera.ScreenPointToRay(new Vector3(screen.x, screen.y, 0f));
         return Physics.Raycast(ray.origin, ray.direction, 2f);

@@ -75,7 +75,8 @@ public class ViewManagerWeather : ViewManagerBase
         GameTrace.Event("weather", ("engine", Master.WeatherEngine), ("time", PlayerPrefs.GetString(TimeKey, "day")),
             ("clouds", PlayerPrefs.GetFloat(CloudsKey, 0.3f)), ("fog", PlayerPrefs.GetFloat(FogKey, 0.1f)), ("wind", PlayerPrefs.GetFloat(WindKey, 0.2f)));
         var master = ViewMaster.ActiveViewMaster;
-        Load(master?.IsValidView("UIScenarioList") != false ? "UIScenarioList" : ReturnView.Length > 0 ? ReturnView : "UIHome");
+        // Back where it was opened (the scenario list, or the hangar); the scenario list when that is unknown.
+        Load(ReturnView.Length > 0 ? ReturnView : master?.IsValidView("UIScenarioList") != false ? "UIScenarioList" : "UIHome");
     }
 
     /// <summary>The back key closes the view as its button does.</summary>

@@ -244,8 +244,12 @@ public class FrontEndTests : ServiceDialogTestBase
         Input.PressKey(UIKey.Left);
         Frames(2);
         Assert.Equal(0, slide.page);
-        Input.PressKey(UIKey.Up);
-        Frames(1);
+        // Up climbs the modes column (the modes between dogfight and hangar show as their views exist).
+        for (int i = 0; i < 4 && UICamera.selectedObject!.name != "BtnHangar"; i++)
+        {
+            Input.PressKey(UIKey.Up);
+            Frames(1);
+        }
         Assert.Equal("BtnHangar", UICamera.selectedObject!.name);
         Input.PressKey(UIKey.Return);
         Frames(2);

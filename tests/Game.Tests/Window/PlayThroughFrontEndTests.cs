@@ -12,7 +12,7 @@ public class PlayThroughFrontEndTests
     static readonly string[] PrefsFiles = ["prefs.db", "prefs.db-wal", "prefs.db-shm"];
 
     /// <summary>A player who has been here before: settings fresh, privacy and consent answered, the first flight flown.</summary>
-    static Action<string> ReturningPlayer(string? copyFrom = null) => folder =>
+    internal static Action<string> ReturningPlayer(string? copyFrom = null) => folder =>
     {
         if (copyFrom is not null)
         {
@@ -49,7 +49,7 @@ public class PlayThroughFrontEndTests
     }
 
     /// <summary>Home, past the interstitial when one is due.</summary>
-    static void ReachHome(PlayThrough game)
+    internal static void ReachHome(PlayThrough game)
     {
         game.WaitFor("scene", l => l.Str("scene") == "intro", "the intro");
         PastInterstitial(game, "view", l => l.Str("view") == "UIHome", "the home view");
@@ -76,7 +76,12 @@ public class PlayThroughFrontEndTests
                 game.Checkpoint("home");
 
                 // The hangar by keys: four pages on, the ground card, back.
-                Key(game, "Up", "BtnHangar");
+                // Up climbs the modes column to the hangar past the modes shown between it and the dogfight.
+                for (int i = 0; i < 4; i++)
+                {
+                    game.Tap("Up");
+                    if (game.TryWaitFor("focus", l => l.Str("button") == "BtnHangar", TimeSpan.FromSeconds(2)) is not null) break;
+                }
                 game.Tap("Return");
                 game.WaitFor("view", l => l.Str("view") == "UIAirplane", "the hangar opens");
                 foreach (var id in new[] { "A6", "F14", "F4E", "HAR" })
