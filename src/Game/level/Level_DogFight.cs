@@ -75,6 +75,10 @@ public class Level_DogFight : Level
         }
         Steps.Add(new LevelStep_DogFight());
         CreateLevel();
+        // The play trace's flight lines name the wave and the enemies still up.
+        GameTrace.AddFlightField("wave", () => Live?.Fight?.level);
+        GameTrace.AddFlightField("enemies", () => Live?.Fight is { } f ? string.Join(",", f.Enemies) : null);
+        GameTrace.AddFlightField("dogfightPoints", () => Live?.inGamePoints is { } p && p ? p.mPoints : null);
 
         if (GuiManager is { } gui)
         {
@@ -119,6 +123,8 @@ public class Level_DogFight : Level
     }
 
     LevelStep_DogFight? Fight => CurrentStep as LevelStep_DogFight;
+
+    static Level_DogFight? Live => ActiveLevel is Level_DogFight l && l ? l : null;
 
     public override void AddScoreElement(string name, int points)
     {
