@@ -176,25 +176,14 @@ public static class WeaponTemplates
     /// <summary>The gun round: a tracer at 1500 m/s, 10 damage, spent at its first contact.</summary>
     public static GameObject BuildBullet()
     {
-        var root = new GameObject("Bullet") { tag = BulletTag };
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        body.mass = 0.1f;
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = 0.5f;
-        sphere.enabled = false;
+        var (root, bullet, tr) = Round("Bullet", gravity: false, mass: 0.1f);
         ModelKit.Part("Tracer", root.transform, Vector3.zero, ModelKit.Lamp,
             m => m.Box(Vector3.zero, new Vector3(0.15f, 0.15f, 4f), new Color(1f, 0.85f, 0.4f, 1f)));
-        var tr = root.AddComponent<TrailRenderer>();
         tr.time = 0.05f;
         tr.startWidth = 0.3f;
         tr.endWidth = 0.05f;
         tr.startColor = new Color(1f, 0.8f, 0.35f, 1f);
         tr.endColor = new Color(1f, 0.6f, 0.2f, 0f);
-        tr.enabled = false;
-        var bullet = root.AddComponent<Bullet>();
         bullet.MaxSpeed = 1500f;
         bullet.LifeTime = 2f;
         bullet.ArmTime = 0.1f;
@@ -202,23 +191,14 @@ public static class WeaponTemplates
         bullet.GroundStrike = Resources.Load<GameObject>(StrikeGroundPath);
         bullet.WaterStrike = Resources.Load<GameObject>(StrikeWaterPath);
         bullet.ObjectStrike = Resources.Load<GameObject>(StrikeObjectPath);
-        bullet.enabled = false;
         return root;
     }
 
     /// <summary>A decoy flare: thrown out slowly, falls and burns for 3 s; it never hits anything.</summary>
     public static GameObject BuildFlare()
     {
-        var root = new GameObject("Flare") { tag = BulletTag };
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = true;
-        body.mass = 0.5f;
-        body.drag = 0.5f;
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = 0.5f;
-        sphere.enabled = false;
+        var (root, bullet, tr) = Round("Flare", gravity: true, mass: 0.5f);
+        root.GetComponent<Rigidbody>()!.drag = 0.5f;
         ModelKit.Part("Glow", root.transform, Vector3.zero, ModelKit.Lamp,
             m => m.Box(Vector3.zero, new Vector3(0.6f, 0.6f, 0.6f), new Color(1f, 0.95f, 0.8f, 1f)));
         var ps = root.AddComponent<ParticleSystem>();
@@ -229,21 +209,39 @@ public static class WeaponTemplates
         main.startColor = new Color(1f, 0.9f, 0.6f, 1f);
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.emission.rateOverTime = 30f;
-        var tr = root.AddComponent<TrailRenderer>();
         tr.time = 1.5f;
         tr.startWidth = 1.5f;
         tr.endWidth = 3f;
         tr.startColor = new Color(1f, 1f, 1f, 0.7f);
         tr.endColor = new Color(0.8f, 0.8f, 0.8f, 0f);
-        tr.enabled = false;
-        var bullet = root.AddComponent<Bullet>();
         bullet.MaxSpeed = 30f;
         bullet.LifeTime = 3f;
         // Never armed: the collider stays off.
         bullet.ArmTime = 0f;
         bullet.Damage = 0;
-        bullet.enabled = false;
         return root;
+    }
+
+    /// <summary>
+    /// What every round shares (gun rounds, flares, enemy shells): tagged "Bullet", a kinematic body, a trigger
+    /// sphere the round turns on once armed, a trail, and its mover; all off until it is launched.
+    /// </summary>
+    static (GameObject Root, Bullet Bullet, TrailRenderer Trail) Round(string name, bool gravity, float mass)
+    {
+        var root = new GameObject(name) { tag = BulletTag };
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = gravity;
+        body.mass = mass;
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 0.5f;
+        sphere.enabled = false;
+        var tr = root.AddComponent<TrailRenderer>();
+        tr.enabled = false;
+        var bullet = root.AddComponent<Bullet>();
+        bullet.enabled = false;
+        return (root, bullet, tr);
     }
 
     // ---- Effects ----
