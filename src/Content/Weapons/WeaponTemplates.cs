@@ -77,6 +77,7 @@ public static class WeaponTemplates
             main.startColor = new Color(1f, 0.85f, 0.4f, 1f);
             ps.emission.rateOverTime = 0f;
             ps.emission.SetBursts([new Burst(0f, 3)]);
+            Drawn(ps, additive: true);
         }
         if (Find(aircraft.transform, AircraftParts.Flares) is { } flarePoint)
         {
@@ -146,6 +147,7 @@ public static class WeaponTemplates
         main.startSize = new MinMaxCurve(s.DiameterM * 2f, s.DiameterM * 4f);
         main.startColor = new Color(1f, 0.7f, 0.3f, 1f);
         ps.emission.rateOverTime = 40f;
+        Drawn(ps, additive: true);
 
         var missile = root.AddComponent<MissileAGM>();
         missile.WeaponModel = model.transform;
@@ -209,6 +211,7 @@ public static class WeaponTemplates
         main.startColor = new Color(1f, 0.9f, 0.6f, 1f);
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.emission.rateOverTime = 30f;
+        Drawn(ps, additive: true);
         tr.time = 1.5f;
         tr.startWidth = 1.5f;
         tr.endWidth = 3f;
@@ -265,6 +268,17 @@ public static class WeaponTemplates
         var fire = Emitter(root.transform, "Fireball", new Color(1f, 0.6f, 0.2f, 1f), size * 0.5f, size, 0.8f, size * 0.8f, 20);
         var smoke = Emitter(root.transform, "Smoke", new Color(0.2f, 0.19f, 0.18f, 0.8f), size * 0.8f, size * 1.6f, 3f, size * 0.3f, 15);
         smoke.main.gravityModifier = -0.05f;
+        // The fireball swells from white-hot to a dull red and burns out; the smoke billows, greys and thins away.
+        fire.sizeOverLifetime.enabled = true;
+        fire.sizeOverLifetime.size = new MinMaxCurve(0.6f, 1.6f);
+        fire.colorOverLifetime.enabled = true;
+        fire.colorOverLifetime.color = new MinMaxGradient(new Color(1f, 1f, 0.9f, 1f), new Color(0.5f, 0.15f, 0.05f, 0f));
+        smoke.sizeOverLifetime.enabled = true;
+        smoke.sizeOverLifetime.size = new MinMaxCurve(0.5f, 2.5f);
+        smoke.colorOverLifetime.enabled = true;
+        smoke.colorOverLifetime.color = new MinMaxGradient(new Color(1f, 1f, 1f, 1f), new Color(2f, 2f, 2f, 0f));
+        Drawn(fire, additive: true);
+        Drawn(smoke, additive: false).minParticleSize = 0.004f;
         var rubble = root.AddComponent<DestroyRubble>();
         rubble.time = 3f;
         rubble.maxTime = 3f;
@@ -285,6 +299,36 @@ public static class WeaponTemplates
         audio.spatialBlend = 1f;
         audio.minDistance = size * 5f;
         return root;
+    }
+
+    static Material? s_Glow, s_Puff;
+
+    /// <summary>Gives a particle system its renderer: soft glowing dots added over the scene, or soft puffs blended in.</summary>
+    static ParticleSystemRenderer Drawn(ParticleSystem ps, bool additive)
+    {
+        var r = ps.gameObject.AddComponent<ParticleSystemRenderer>();
+        // Compared with ==, which also knows a material the engine has destroyed.
+        if (additive && s_Glow == null) s_Glow = new Material(Shader.Find("Particles/Additive")) { name = "ParticleGlow", mainTexture = SoftDot() };
+        if (!additive && s_Puff == null) s_Puff = new Material(Shader.Find("Particles/Alpha Blended")) { name = "ParticlePuff", mainTexture = SoftDot() };
+        r.sharedMaterial = additive ? s_Glow : s_Puff;
+        return r;
+    }
+
+    static Texture2D? s_Dot;
+
+    static Texture2D SoftDot()
+    {
+        if (s_Dot != null) return s_Dot;
+        var t = new Texture2D(32, 32, TextureFormat.RGBA32, true) { name = "softdot", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f)) / 16f;
+                float a = Mathf.Clamp01(1f - d);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
+            }
+        t.Apply();
+        return s_Dot = t;
     }
 
     static ParticleSystem Emitter(Transform parent, string name, Color colour, float minSize, float maxSize, float life, float speed, int burst)
