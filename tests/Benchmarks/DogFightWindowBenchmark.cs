@@ -47,7 +47,9 @@ public static class DogFightWindowBenchmark
         void Update()
         {
             if (Level.ActiveLevel is not Level_DogFight level || level.CurrentStep is not LevelStep_DogFight fight) return;
+            // The player is kept alive: shells are repaired at once, enemy missiles taken away before they arrive.
             if (level.ActiveAircraft is { } a && a) a.Health = a.InitialHealth;
+            foreach (var m in Object.FindObjectsOfType<MissileSAM>()) m.DestroyMissile();
             if (fight.level != wave)
             {
                 wave = fight.level;
@@ -60,8 +62,9 @@ public static class DogFightWindowBenchmark
             // Waves up to 12 go after a second each; the wave of 12 stays for the measurement.
             if (upFor < 1f || fight.Enemies.Count >= 12 || shotAtWave == wave) return;
             shotAtWave = wave;
-            foreach (var name in fight.Enemies.ToArray())
-                if (GameObject.Find(name)?.GetComponent<DestroyableTarget>() is { Destroyed: false } t) t.DestroyObject();
+            var up = fight.Enemies.ToHashSet();
+            foreach (var t in Object.FindObjectsOfType<DestroyableTarget>())
+                if (!t.Destroyed && up.Contains(t.name)) t.DestroyObject();
             if (fight.Enemies.Count >= 12) Write("wave of 12 up at wave " + fight.level.ToString(CultureInfo.InvariantCulture));
         }
 
