@@ -10,7 +10,9 @@ namespace Brazenwings.Benchmarks;
 /// and no allocation per round (read the allocation column).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+// Each iteration flies 25 frames of a freshly built fight: run on, the fight would be over (enemies down or the
+// player shot down) long before the measurement ends, and an empty sky measures nothing.
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 25)]
 public class CombatBenchmark
 {
     const float Frame = 0.02f;
@@ -23,6 +25,12 @@ public class CombatBenchmark
         home = Path.Combine(Path.GetTempPath(), "bw-combat-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(home);
         PlayerPrefs.Reset(home);
+    }
+
+    [IterationSetup]
+    public void BuildFight()
+    {
+        EngineLoop.Reset();
         IGameDataBackend.Current = new OfflineGameDataBackend();
         Master.Aircrafts = AircraftItem.CreateTable();
         Master.Aircraft = "F18";

@@ -18,15 +18,17 @@ public sealed record FighterTuning(string Id, float CruiseMs, float MinMs, float
 /// <remarks>
 /// Tuning, scaled to the game's 3-8 km missiles and its ±10 km dogfight square (public figures in brackets):
 /// <list type="bullet">
-/// <item>Fighters, rising difficulty F18, F16, M29: cruise 250/280/300 m/s (Mach 0.75-0.9 combat cruise),
+/// <item>Fighters, rising difficulty F18, F16, M29: chase 420/520/560 m/s, matching the player within 800 m up
+/// to 480/560/600 m/s (top speeds Mach 1.8/2.05/2.25 at altitude; the chase has to beat the player's own aircraft,
+/// which an idle pilot's 0.8 throttle takes to about 445 m/s at 3000 m, or a pilot who flies straight is never caught),
 /// turn 0.25/0.30/0.35 rad/s = 14/17/20 deg/s (sustained turn rates about 18-22 deg/s, held a little
 /// under so the player can out-turn them), missiles 1/2/2, gun rounds 60/80/100 of 25 damage
 /// (the player's 500 health takes 20 rounds), health 60/60/80 (six to eight gun hits), detection volume
 /// 15 km radius for all three (radars see 60+ km; cut to the dogfight's ±10 km spawn square, whose far
 /// corner is 14.1 km off), lock 3.5/4/4.5 km (short-range missile envelopes inside 5 km).</item>
-/// <item>Enemy missile: top speed 500 m/s (Mach 1.5 average over a short-range shot), 15 deg/s turn, 15 s life
-/// (7.5 km), armed after 1 s, a 60 m proximity fuze, decoyed within 700 m by flares, 400 m blast; it passes
-/// through its own launcher (a fighter overtakes its 100 m/s launch).</item>
+/// <item>Enemy missile: top speed 800 m/s (short-range missiles fly Mach 2.5), 15 deg/s turn, 12 s life
+/// (9.6 km, enough for a tail chase from the 4 km lock), armed after 1 s, a 60 m proximity fuze, decoyed within
+/// 700 m by flares, 400 m blast; it passes through its own launcher (a fighter overtakes its 100 m/s launch).</item>
 /// <item>Helicopter: 40 m/s (light helicopter cruise 60-70 m/s), 300 m over the ground, gun volume 4 km, lock
 /// 2.5 km, 150 rounds every 0.5 s, health 40.</item>
 /// <item>Stations: flak gun volume 5 km, lock 3 km, 200 shells every 0.5 s (twin 23 mm reach about 2.5 km);
@@ -42,16 +44,16 @@ public static class EnemyTemplates
     public const string ShellPath = "EnemyShell";
     public const string MissilePath = "EnemyMissile";
     public const int ShellDamage = 25;
-    public const float MissileTopSpeedMs = 500f;
+    public const float MissileTopSpeedMs = 800f;
     public const float MissileTurnDegS = 15f;
-    public const float MissileLifeS = 15f;
+    public const float MissileLifeS = 12f;
     public const float ProximityFuzeM = 60f;
 
     public static readonly IReadOnlyList<FighterTuning> Fighters =
     [
-        new("F18", 250f, 120f, 330f, 0.25f, 1, 60, 60, 15000f, 3500f, 80),
-        new("F16", 280f, 120f, 370f, 0.30f, 2, 80, 60, 15000f, 4000f, 100),
-        new("M29", 300f, 120f, 400f, 0.35f, 2, 100, 80, 15000f, 4500f, 120),
+        new("F18", 420f, 120f, 480f, 0.25f, 1, 60, 60, 15000f, 3500f, 80),
+        new("F16", 520f, 120f, 560f, 0.30f, 2, 80, 60, 15000f, 4000f, 100),
+        new("M29", 560f, 120f, 600f, 0.35f, 2, 100, 80, 15000f, 4500f, 120),
     ];
 
     public static readonly StationTuning FlakGun = new(5000f, 3000f, 200, 0.5f);

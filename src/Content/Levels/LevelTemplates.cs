@@ -25,6 +25,7 @@ public static class LevelTemplates
         Resources.RegisterTemplate("Levels/" + Tanker, TankerLevel);
         Resources.RegisterTemplate("Levels/" + FreeFlightCombat, CombatRangeLevel);
         ScenarioLevels.Register();
+        Resources.RegisterTemplate("Levels/" + DogFightLevel.Name, DogFightLevel.Build);
     }
 
     /// <summary>

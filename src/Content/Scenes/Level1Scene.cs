@@ -175,7 +175,7 @@ public static class Level1Scene
         manager.Paused = BuildPausePane(parent, manager);
         EndPanes.Build(parent, root.transform, manager);
         manager.MessageBox = Pane(parent, "MessageBox", false);
-        manager.DogFightInfo = Pane(parent, "DogFightInfo", false);
+        DogFightLevel.BuildCounter(inGame.transform, manager);
         // The cockpit: shortcut keys, overlay, instruments, HUD and the in-flight map pane.
         Cockpit.CockpitScreen.Build(gui, manager, parent, root.transform, inGame, instruments, [view0, view1, view2]);
         // The classic controls: Map, View and Pause, the gear switch, wing, vertical and radar buttons on their strip.

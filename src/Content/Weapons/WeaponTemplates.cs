@@ -77,6 +77,7 @@ public static class WeaponTemplates
             main.startColor = new Color(1f, 0.85f, 0.4f, 1f);
             ps.emission.rateOverTime = 0f;
             ps.emission.SetBursts([new Burst(0f, 3)]);
+            Drawn(ps, additive: true);
         }
         if (Find(aircraft.transform, AircraftParts.Flares) is { } flarePoint)
         {
@@ -146,6 +147,7 @@ public static class WeaponTemplates
         main.startSize = new MinMaxCurve(s.DiameterM * 2f, s.DiameterM * 4f);
         main.startColor = new Color(1f, 0.7f, 0.3f, 1f);
         ps.emission.rateOverTime = 40f;
+        Drawn(ps, additive: true);
 
         var missile = root.AddComponent<MissileAGM>();
         missile.WeaponModel = model.transform;
@@ -176,25 +178,14 @@ public static class WeaponTemplates
     /// <summary>The gun round: a tracer at 1500 m/s, 10 damage, spent at its first contact.</summary>
     public static GameObject BuildBullet()
     {
-        var root = new GameObject("Bullet") { tag = BulletTag };
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
-        body.mass = 0.1f;
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = 0.5f;
-        sphere.enabled = false;
+        var (root, bullet, tr) = Round("Bullet", gravity: false, mass: 0.1f);
         ModelKit.Part("Tracer", root.transform, Vector3.zero, ModelKit.Lamp,
             m => m.Box(Vector3.zero, new Vector3(0.15f, 0.15f, 4f), new Color(1f, 0.85f, 0.4f, 1f)));
-        var tr = root.AddComponent<TrailRenderer>();
         tr.time = 0.05f;
         tr.startWidth = 0.3f;
         tr.endWidth = 0.05f;
         tr.startColor = new Color(1f, 0.8f, 0.35f, 1f);
         tr.endColor = new Color(1f, 0.6f, 0.2f, 0f);
-        tr.enabled = false;
-        var bullet = root.AddComponent<Bullet>();
         bullet.MaxSpeed = 1500f;
         bullet.LifeTime = 2f;
         bullet.ArmTime = 0.1f;
@@ -202,23 +193,14 @@ public static class WeaponTemplates
         bullet.GroundStrike = Resources.Load<GameObject>(StrikeGroundPath);
         bullet.WaterStrike = Resources.Load<GameObject>(StrikeWaterPath);
         bullet.ObjectStrike = Resources.Load<GameObject>(StrikeObjectPath);
-        bullet.enabled = false;
         return root;
     }
 
     /// <summary>A decoy flare: thrown out slowly, falls and burns for 3 s; it never hits anything.</summary>
     public static GameObject BuildFlare()
     {
-        var root = new GameObject("Flare") { tag = BulletTag };
-        var body = root.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = true;
-        body.mass = 0.5f;
-        body.drag = 0.5f;
-        var sphere = root.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.radius = 0.5f;
-        sphere.enabled = false;
+        var (root, bullet, tr) = Round("Flare", gravity: true, mass: 0.5f);
+        root.GetComponent<Rigidbody>()!.drag = 0.5f;
         ModelKit.Part("Glow", root.transform, Vector3.zero, ModelKit.Lamp,
             m => m.Box(Vector3.zero, new Vector3(0.6f, 0.6f, 0.6f), new Color(1f, 0.95f, 0.8f, 1f)));
         var ps = root.AddComponent<ParticleSystem>();
@@ -229,21 +211,40 @@ public static class WeaponTemplates
         main.startColor = new Color(1f, 0.9f, 0.6f, 1f);
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.emission.rateOverTime = 30f;
-        var tr = root.AddComponent<TrailRenderer>();
+        Drawn(ps, additive: true);
         tr.time = 1.5f;
         tr.startWidth = 1.5f;
         tr.endWidth = 3f;
         tr.startColor = new Color(1f, 1f, 1f, 0.7f);
         tr.endColor = new Color(0.8f, 0.8f, 0.8f, 0f);
-        tr.enabled = false;
-        var bullet = root.AddComponent<Bullet>();
         bullet.MaxSpeed = 30f;
         bullet.LifeTime = 3f;
         // Never armed: the collider stays off.
         bullet.ArmTime = 0f;
         bullet.Damage = 0;
-        bullet.enabled = false;
         return root;
+    }
+
+    /// <summary>
+    /// What every round shares (gun rounds, flares, enemy shells): tagged "Bullet", a kinematic body, a trigger
+    /// sphere the round turns on once armed, a trail, and its mover; all off until it is launched.
+    /// </summary>
+    static (GameObject Root, Bullet Bullet, TrailRenderer Trail) Round(string name, bool gravity, float mass)
+    {
+        var root = new GameObject(name) { tag = BulletTag };
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = gravity;
+        body.mass = mass;
+        var sphere = root.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = 0.5f;
+        sphere.enabled = false;
+        var tr = root.AddComponent<TrailRenderer>();
+        tr.enabled = false;
+        var bullet = root.AddComponent<Bullet>();
+        bullet.enabled = false;
+        return (root, bullet, tr);
     }
 
     // ---- Effects ----
@@ -267,6 +268,17 @@ public static class WeaponTemplates
         var fire = Emitter(root.transform, "Fireball", new Color(1f, 0.6f, 0.2f, 1f), size * 0.5f, size, 0.8f, size * 0.8f, 20);
         var smoke = Emitter(root.transform, "Smoke", new Color(0.2f, 0.19f, 0.18f, 0.8f), size * 0.8f, size * 1.6f, 3f, size * 0.3f, 15);
         smoke.main.gravityModifier = -0.05f;
+        // The fireball swells from white-hot to a dull red and burns out; the smoke billows, greys and thins away.
+        fire.sizeOverLifetime.enabled = true;
+        fire.sizeOverLifetime.size = new MinMaxCurve(0.6f, 1.6f);
+        fire.colorOverLifetime.enabled = true;
+        fire.colorOverLifetime.color = new MinMaxGradient(new Color(1f, 1f, 0.9f, 1f), new Color(0.5f, 0.15f, 0.05f, 0f));
+        smoke.sizeOverLifetime.enabled = true;
+        smoke.sizeOverLifetime.size = new MinMaxCurve(0.5f, 2.5f);
+        smoke.colorOverLifetime.enabled = true;
+        smoke.colorOverLifetime.color = new MinMaxGradient(new Color(1f, 1f, 1f, 1f), new Color(2f, 2f, 2f, 0f));
+        Drawn(fire, additive: true);
+        Drawn(smoke, additive: false).minParticleSize = 0.004f;
         var rubble = root.AddComponent<DestroyRubble>();
         rubble.time = 3f;
         rubble.maxTime = 3f;
@@ -287,6 +299,36 @@ public static class WeaponTemplates
         audio.spatialBlend = 1f;
         audio.minDistance = size * 5f;
         return root;
+    }
+
+    static Material? s_Glow, s_Puff;
+
+    /// <summary>Gives a particle system its renderer: soft glowing dots added over the scene, or soft puffs blended in.</summary>
+    static ParticleSystemRenderer Drawn(ParticleSystem ps, bool additive)
+    {
+        var r = ps.gameObject.AddComponent<ParticleSystemRenderer>();
+        // Compared with ==, which also knows a material the engine has destroyed.
+        if (additive && s_Glow == null) s_Glow = new Material(Shader.Find("Particles/Additive")) { name = "ParticleGlow", mainTexture = SoftDot() };
+        if (!additive && s_Puff == null) s_Puff = new Material(Shader.Find("Particles/Alpha Blended")) { name = "ParticlePuff", mainTexture = SoftDot() };
+        r.sharedMaterial = additive ? s_Glow : s_Puff;
+        return r;
+    }
+
+    static Texture2D? s_Dot;
+
+    static Texture2D SoftDot()
+    {
+        if (s_Dot != null) return s_Dot;
+        var t = new Texture2D(32, 32, TextureFormat.RGBA32, true) { name = "softdot", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f)) / 16f;
+                float a = Mathf.Clamp01(1f - d);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
+            }
+        t.Apply();
+        return s_Dot = t;
     }
 
     static ParticleSystem Emitter(Transform parent, string name, Color colour, float minSize, float maxSize, float life, float speed, int burst)

@@ -863,12 +863,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         // Farthest first within the system as well.
         list.Sort((a, b) => (b.position - camPos).sqrMagnitude.CompareTo((a.position - camPos).sqrMagnitude));
         BeginBatch(renderer.sharedMaterial, additive, false, texture);
+        // The view's height at one metre's distance, for the smallest drawn size.
+        float viewHeightPerMetre = cam is { orthographic: false } c0 ? 2f * MathF.Tan(c0.fieldOfView * 0.5f * MathF.PI / 180f) : 0f;
         foreach (var p in list)
         {
-            float fade = p.startLifetime > 0f ? Math.Clamp(p.remainingLifetime / (0.3f * p.startLifetime), 0f, 1f) : 1f;
-            var c = p.startColor * tint;
-            c.a *= fade;
-            float h = p.startSize * 0.5f;
+            var c = system.CurrentColor(p) * tint;
+            float size = system.CurrentSize(p);
+            if (renderer.minParticleSize > 0f)
+                size = MathF.Max(size, renderer.minParticleSize * (p.position - camPos).magnitude * viewHeightPerMetre);
+            float h = size * 0.5f;
             float cos = MathF.Cos(p.rotation * MathF.PI / 180f), sin = MathF.Sin(p.rotation * MathF.PI / 180f);
             var right = (camRight * cos + camUp * sin) * h;
             var up = (camUp * cos - camRight * sin) * h;

@@ -20,6 +20,8 @@ public abstract class Collider : Component
     [NonSerialized] internal readonly List<RigidBodyShape> shapes = new();
     [NonSerialized] internal readonly List<ShapeTag> tags = new();
     [NonSerialized] internal RigidBody? staticBody;
+    /// <summary>A kilometre-wide trigger kept out of the broad phase; its shapes ride the transform (see PhysicsSystem).</summary>
+    [NonSerialized] internal bool wide;
     [NonSerialized] internal bool shapeDirty = true;
     // Pose of this collider relative to its body (or in the world when static) when the shapes were built.
     [NonSerialized] internal Vector3 builtPosition;
@@ -105,8 +107,8 @@ public abstract class Collider : Component
         {
             PhysicsSystem.SyncIfDirty();
             if (shapes.Count == 0) return new Bounds(transform.position, Vector3.zero);
-            var box = shapes[0].WorldBoundingBox;
-            for (var i = 1; i < shapes.Count; i++) box = JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox);
+            var box = PhysicsSystem.WorldBox(this, 0);
+            for (var i = 1; i < shapes.Count; i++) box = JBoundingBox.CreateMerged(box, PhysicsSystem.WorldBox(this, i));
             var b = new Bounds();
             b.SetMinMax(box.Min.V(), box.Max.V());
             return b;

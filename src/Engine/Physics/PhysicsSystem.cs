@@ -284,6 +284,7 @@ internal static class PhysicsSystem
         c.tags.Clear();
         c.attached = false;
         c.attachedBody = null;
+        c.wide = false;
     }
 
     static void Attach(PhysicsWorld w, Collider c, Rigidbody? r)
@@ -304,6 +305,19 @@ internal static class PhysicsSystem
             terrain.placement = placement;
             w.AddField(placement);
             return;
+        }
+        c.wide = false;
+        if (c.isTrigger && !FieldsSense(w, c.builtLayer))
+        {
+            c.BuildShapes(c.shapes, c.builtScale, JVector.Zero, JMatrix.Identity);
+            if (c.shapes.Exists(s => Large(Box(s, JQuaternion.Identity, JVector.Zero))))
+            {
+                // No Jitter body: the trigger pass reads the pose from the transform.
+                c.wide = true;
+                foreach (var shape in c.shapes) c.tags.Add(w.Register(shape, c, c.order, c.builtLayer, true));
+                return;
+            }
+            c.shapes.Clear();
         }
         if (r is null)
         {
@@ -338,6 +352,8 @@ internal static class PhysicsSystem
     {
         var t = c.transform;
         if (!Same(t.lossyScale, c.builtScale)) return false;
+        // A wide trigger reads its pose at each pass: only a new scale rebuilds it.
+        if (c.wide) return true;
         if (r is null) return Same(t.position, c.builtPosition) && (c is TerrainCollider || Same(t.rotation, c.builtRotation));
         RelativePose(c, r, out var p, out var q);
         return Near(p, c.builtPosition) && Near(q, c.builtRotation);
@@ -345,7 +361,7 @@ internal static class PhysicsSystem
 
     static void Repose(PhysicsWorld w, Collider c, Rigidbody? r)
     {
-        if (r is null && !Same(c.transform.lossyScale, c.builtScale))
+        if ((r is null || c.wide) && !Same(c.transform.lossyScale, c.builtScale))
         {
             Detach(c);
             Attach(w, c, r);
@@ -377,7 +393,7 @@ internal static class PhysicsSystem
         var own = new List<Collider>();
         foreach (var c in colliders)
         {
-            if (!c.attached || !ReferenceEquals(c.attachedBody, r)) continue;
+            if (!c.attached || !ReferenceEquals(c.attachedBody, r) || c.wide) continue;
             own.Add(c);
             foreach (var shape in c.shapes)
             {
@@ -685,6 +701,11 @@ internal static class PhysicsSystem
         foreach (var t in colliders)
         {
             if (!t.attached || !t.isTrigger || t.tags.Count == 0) continue;
+            if (t.wide)
+            {
+                SenseWide(w, t, now);
+                continue;
+            }
             var moving = t.attachedBody;
             foreach (var shape in t.shapes)
             {
@@ -713,6 +734,61 @@ internal static class PhysicsSystem
         foreach (var (a, b) in exits) SendTrigger("OnTriggerExit", a, b);
         foreach (var (a, b) in enters) SendTrigger("OnTriggerEnter", a, b);
         foreach (var (a, b) in stays) SendTrigger("OnTriggerStay", a, b);
+    }
+
+    /// <summary>A trigger box wider than this, on a layer that meets no terrain, stays out of the broad phase.</summary>
+    const float LargeTriggerM = 400f;
+
+    static bool Large(in JBoundingBox box)
+    {
+        var size = box.Max - box.Min;
+        return size.X > LargeTriggerM || size.Y > LargeTriggerM || size.Z > LargeTriggerM;
+    }
+
+    static bool FieldsSense(PhysicsWorld w, int layer)
+    {
+        foreach (var f in w.Fields)
+            if (f.Enabled && w.Layers.Collides(layer, f.Layer)) return true;
+        foreach (var c in colliders)
+            if (c is TerrainCollider && c.attached && w.Layers.Collides(layer, c.builtLayer)) return true;
+        return false;
+    }
+
+    static JBoundingBox Box(RigidBodyShape shape, JQuaternion orientation, JVector position)
+    {
+        ShapeHelper.CalculateBoundingBox(shape, orientation, position, out var box);
+        return box;
+    }
+
+    /// <summary>World box of one of a collider's shapes: from its body, or from the transform for a wide trigger.</summary>
+    internal static JBoundingBox WorldBox(Collider c, int index) =>
+        c.wide ? Box(c.shapes[index], c.transform.rotation.J(), c.transform.position.J()) : c.shapes[index].WorldBoundingBox;
+
+    /// <summary>
+    /// A radar's kilometres would span thousands of terrain triangles in the broad phase, and its box would be
+    /// reinserted into the tree at every step of the fighter carrying it. Kept out of it, the volume is matched here
+    /// against the few colliders on the layers it meets.
+    /// </summary>
+    static void SenseWide(PhysicsWorld w, Collider t, Dictionary<(Collider, Collider), bool> now)
+    {
+        var orientation = t.transform.rotation.J();
+        var position = t.transform.position.J();
+        foreach (var shape in t.shapes)
+        {
+            var box = Box(shape, orientation, position);
+            foreach (var o in colliders)
+            {
+                if (ReferenceEquals(o, t) || !o.attached || o.wide || o.shapes.Count == 0 || !w.Layers.Collides(t.builtLayer, o.builtLayer)) continue;
+                if (t.attachedBody is null && o.attachedBody is null) continue;
+                foreach (var other in o.shapes)
+                {
+                    if (JBoundingBox.Disjoint(box, other.WorldBoundingBox) || !Senses(w, t, o, shape, other)) continue;
+                    if (!PhysicsWorld.Overlaps(shape, orientation, position, other)) continue;
+                    now[Key(t, o)] = true;
+                    break;
+                }
+            }
+        }
     }
 
     static bool Senses(PhysicsWorld w, Collider trigger, Collider other, RigidBodyShape a, RigidBodyShape b)

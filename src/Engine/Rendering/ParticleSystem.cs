@@ -80,6 +80,8 @@ public sealed class ParticleSystem : Component
         main = new MainModule(this);
         emission = new EmissionModule();
         shape = new ShapeModule();
+        sizeOverLifetime = new SizeOverLifetimeModule();
+        colorOverLifetime = new ColorOverLifetimeModule();
         random = new System.Random(unchecked(Environment.TickCount * 31 + Count++));
         RenderRegistry<ParticleSystem>.Add(this);
     }
@@ -89,6 +91,43 @@ public sealed class ParticleSystem : Component
     public MainModule main { get; }
     public EmissionModule emission { get; }
     public ShapeModule shape { get; }
+    public SizeOverLifetimeModule sizeOverLifetime { get; }
+    public ColorOverLifetimeModule colorOverLifetime { get; }
+
+    /// <summary>When enabled, a particle's start size is multiplied by <c>size</c> from its minimum at birth to its maximum at death.</summary>
+    [Serializable]
+    public sealed class SizeOverLifetimeModule
+    {
+        public bool enabled { get; set; }
+        public MinMaxCurve size { get; set; } = 1f;
+    }
+
+    /// <summary>
+    /// When enabled, a particle's start colour is multiplied by <c>color</c> from its first colour at birth to its
+    /// second at death, and the gradient's alpha replaces the default fade over the last part of the life.
+    /// </summary>
+    [Serializable]
+    public sealed class ColorOverLifetimeModule
+    {
+        public bool enabled { get; set; }
+        public MinMaxGradient color { get; set; } = Color.white;
+    }
+
+    /// <summary>How far through its life a particle is: 0 at birth, 1 at death.</summary>
+    public static float Age(in Particle p) =>
+        p.startLifetime > 0f ? Math.Clamp(1f - p.remainingLifetime / p.startLifetime, 0f, 1f) : 1f;
+
+    /// <summary>The particle's size now.</summary>
+    public float CurrentSize(in Particle p) => sizeOverLifetime.enabled ? p.startSize * sizeOverLifetime.size.Evaluate(Age(p)) : p.startSize;
+
+    /// <summary>The particle's colour now, with its fade.</summary>
+    public Color CurrentColor(in Particle p)
+    {
+        if (colorOverLifetime.enabled) return p.startColor * colorOverLifetime.color.Evaluate(Age(p));
+        var c = p.startColor;
+        c.a *= p.startLifetime > 0f ? Math.Clamp(p.remainingLifetime / (0.3f * p.startLifetime), 0f, 1f) : 1f;
+        return c;
+    }
 
     // Serializable so that Instantiate copies a system's settings instead of sharing them.
     [Serializable]
@@ -382,6 +421,8 @@ public sealed class ParticleSystemRenderer : Renderer
 {
     public ParticleSystemRenderMode renderMode { get; set; } = ParticleSystemRenderMode.Billboard;
     public float maxParticleSize { get; set; } = 0.5f;
+    /// <summary>The smallest a particle is drawn, as a fraction of the view's height: far smoke stays visible.</summary>
+    public float minParticleSize { get; set; }
 
     internal ParticleSystem? System => GetComponent<ParticleSystem>();
 
@@ -395,7 +436,8 @@ public sealed class ParticleSystemRenderer : Renderer
             bool first = true;
             foreach (var p in ps.WorldParticles())
             {
-                var extent = new Vector3(p.startSize, p.startSize, p.startSize);
+                float size = ps.CurrentSize(p);
+                var extent = new Vector3(size, size, size);
                 if (first) { b = new Bounds(p.position, extent); first = false; }
                 else b.Encapsulate(new Bounds(p.position, extent));
             }

@@ -14,6 +14,7 @@ public class GUIManager : MonoBehaviour
     public GUIMessageIntro? GUIMessageIntro;
     public GameObject? BtnMap, BtnView;
     public GameObject? MapButton, DogFightInfo;
+    public DogFightPointsUpdater? dfPointsUpdater;
     public GameObject? guiButtonLaunchButton;
     public GameObject? indicator;
 

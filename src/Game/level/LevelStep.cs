@@ -260,8 +260,10 @@ public class LevelStep_DogFight : LevelStep
                     tag.IsWaypoint = true;
                     ActiveLevel?.AddTargetTag(tag);
                 }
+                Enemies.Add(name);
             }
-            Enemies.Add(name);
+            // A wave never waits for an enemy that is not there.
+            else Debug.LogError("LevelStep_DogFight: no template Elements/" + type + "; " + name + " is left out of wave " + level);
         }
         if (level > 1) ActiveLevel?.Reload(false);
         ActiveLevel?.ShowMessage(Localization.Get("msg_level") + " " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), 10f, 1f);

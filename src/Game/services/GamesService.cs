@@ -55,6 +55,20 @@ public static class GamesService
         if (value > AchievementProgress(id)) PlayerPrefs.SetFloat(AchievementKeyPrefix + id, value);
     }
 
+    const string BoardKeyPrefix = "GamesServiceBoard_";
+
+    /// <summary>The best score posted to a board; 0 before the first.</summary>
+    public static long BestScore(string board) =>
+        long.TryParse(PlayerPrefs.GetString(BoardKeyPrefix + board, "0"), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var best) ? best : 0;
+
+    /// <summary>Posts a score for the signed-in player: the board keeps the best one. Ignored when not signed in.</summary>
+    public static void ReportScore(string board, long score)
+    {
+        if (!IsAuthenticated || string.IsNullOrEmpty(board)) return;
+        if (score > BestScore(board)) PlayerPrefs.SetString(BoardKeyPrefix + board, score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The server auth code, or null when not signed in.</summary>
     public static string? ServerAuthCode() =>
         IsAuthenticated ? PlayerPrefs.GetString(IdKey, "") + "." + PlayerPrefs.GetString(SecretKey, "") : null;

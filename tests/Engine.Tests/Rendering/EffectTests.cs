@@ -36,6 +36,37 @@ public class ParticleTests : EngineTest
         Assert.True(ps.isStopped);
     }
 
+    [Theory]
+    [InlineData(false, 0.25f, 2f, 1f)]      // plain: start size, the default fade only over the last 30 %
+    [InlineData(true, 0.25f, 4f, 0.75f)]    // over lifetime: size x (1 -> 5) and alpha x (1 -> 0) a quarter in
+    [InlineData(true, 0.75f, 8f, 0.25f)]
+    public void Size_and_colour_follow_the_particles_age_when_their_modules_are_on(bool overLifetime, float age, float size, float alpha)
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.main.loop = false;
+            p.main.startLifetime = 1f;
+            p.main.startSize = 2f;
+            p.main.startColor = new Color(1f, 0.5f, 0.2f, 1f);
+            p.emission.SetBursts([new Burst(0f, 1)]);
+            p.sizeOverLifetime.enabled = overLifetime;
+            p.sizeOverLifetime.size = new MinMaxCurve(1f, 5f);
+            p.colorOverLifetime.enabled = overLifetime;
+            p.colorOverLifetime.color = new MinMaxGradient(Color.white, new Color(0.5f, 0.5f, 0.5f, 0f));
+        });
+        ps.Play();
+        // Born in the first frame; then aged in frames of 0.05 s.
+        EngineLoop.Step(0.001f);
+        EngineLoop.RunFrames((int)MathF.Round(age / 0.05f), 0.05f);
+        var buffer = new Particle[1];
+        Assert.Equal(1, ps.GetParticles(buffer));
+        Assert.Equal(age, ParticleSystem.Age(buffer[0]), 2);
+        Assert.Equal(size, ps.CurrentSize(buffer[0]), 1);
+        var c = ps.CurrentColor(buffer[0]);
+        Assert.Equal(alpha, c.a, 2);
+        Assert.Equal(overLifetime ? 1f - 0.5f * age : 1f, c.r, 2);
+    }
+
     [Fact]
     public void Rate_over_time_emits_rate_times_seconds_and_stop_lets_live_particles_finish()
     {

@@ -125,12 +125,12 @@ public class EnemyTests : CombatHarness
     {
         StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
         Park(offset - 5f);
-        // Aimed at a point on the sea beside the aircraft; no target to steer by.
+        // Aimed at a point on the sea 100 m beside the aircraft, armed well before it gets there; no target to steer by.
         var template = Resources.Load<GameObject>("Weapons/EnemyMissile")!;
-        var go = Object.Instantiate(template, new Vector3(0f, 400f, 0f), Quaternion.LookRotation(Vector3.down));
+        var go = Object.Instantiate(template, new Vector3(100f, 1500f, 0f), Quaternion.LookRotation(Vector3.down));
         var m = go.GetComponent<MissileSAM>()!;
         var aim = new GameObject("Aim");
-        aim.transform.position = new Vector3(0f, -100f, 0f);
+        aim.transform.position = new Vector3(100f, -100f, 0f);
         m.Launch("GUN2", aim, 300f);
         RunUntil(() => m == null, 5f, Frame);
         Assert.True(m == null);
@@ -156,13 +156,13 @@ public class EnemyTests : CombatHarness
         var f16 = Place("F16", new Vector3(0f, 3000f, -3000f), "F16_1");
         var jet = f16.GetComponent<Jet>()!;
         Seconds(0.5f);
-        Assert.InRange(jet.CurrentSpeed, 279f, 281f);
-        Assert.Equal(280f, jet.SoughtSpeed);
-        Assert.True(f16.GetComponent<Rigidbody>()!.velocity.z > 250f, "it flies at the aircraft");
+        Assert.InRange(jet.CurrentSpeed, 519f, 521f);
+        Assert.Equal(520f, jet.SoughtSpeed);
+        Assert.True(f16.GetComponent<Rigidbody>()!.velocity.z > 450f, "it flies at the aircraft");
         RunUntil(() => Vector3.Distance(f16.transform.position, Plane.transform.position) < 700f, 20f, Frame);
         Steps(1);
-        Assert.Equal(Mathf.Clamp(Plane.Velocita, 120f, 370f), jet.SoughtSpeed, 0.5f);
-        Assert.True(jet.CurrentSpeed < 280f);
+        Assert.Equal(Mathf.Clamp(Plane.Velocita, 120f, 560f), jet.SoughtSpeed, 0.5f);
+        Assert.True(jet.CurrentSpeed < 520f);
     }
 
     [Theory]

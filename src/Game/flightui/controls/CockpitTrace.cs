@@ -1,6 +1,10 @@
 namespace Brazenwings.Game;
 
-/// <summary>What the play trace's flight lines add about the cockpit: combat mode, the page shown, the trigger and the map.</summary>
+/// <summary>
+/// What the play trace's flight lines add about the cockpit: combat mode, the page shown, the trigger and the map;
+/// and of the fight: the weapon and what it can engage, its ammunition, the radar's target, the threat lamp, the
+/// score, the aircraft's health and what shot it down.
+/// </summary>
 public static class CockpitTrace
 {
     public static void Install()
@@ -9,6 +13,14 @@ public static class CockpitTrace
         GameTrace.AddFlightField("page", () => Live?.GUIControls?.GetComponent<UIContent_AircraftInput>() is { } p && p ? (p.FlightPanelActive ? "flight" : "weapons") : "");
         GameTrace.AddFlightField("firing", () => Live?.ActiveAircraftWeapon is { } w && w && w.IsFiring);
         GameTrace.AddFlightField("map", () => Live?.MapMode ?? false);
+        GameTrace.AddFlightField("weapon", () => Live?.ActiveAircraftWeapon is { } w && w ? w.WeaponName : "");
+        GameTrace.AddFlightField("weaponGround", () => Live?.ActiveAircraftWeapon is { } w && w && w.GroundEnabled && w.WeaponName != "GUN");
+        GameTrace.AddFlightField("ammo", () => Live?.ActiveAircraftWeapon is { } w && w ? w.Ammo : null);
+        GameTrace.AddFlightField("radarTarget", () => Live?.RadarCurrentTarget is { } t && t ? t.Name : "");
+        GameTrace.AddFlightField("lamp", () => Live?.ILSState);
+        GameTrace.AddFlightField("score", () => Live is { } l ? l.LevelScoreElements.Sum(e => e.Points * e.Quantity) : null);
+        GameTrace.AddFlightField("health", () => Live?.ActiveAircraft is { } a && a ? a.Health : null);
+        GameTrace.AddFlightField("destroyedBy", () => Live?.DestroyedBy);
     }
 
     static Level? Live => Level.ActiveLevel is { } l && l ? l : null;
