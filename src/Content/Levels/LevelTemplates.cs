@@ -24,6 +24,7 @@ public static class LevelTemplates
         Resources.RegisterTemplate("Levels/" + CarrierApproach, () => CarrierLevel(CarrierApproach, approach: true));
         Resources.RegisterTemplate("Levels/" + Tanker, TankerLevel);
         Resources.RegisterTemplate("Levels/" + FreeFlightCombat, CombatRangeLevel);
+        TutorialLevels.Register();
     }
 
     /// <summary>

@@ -47,11 +47,12 @@ public static class MenuScene
         var dogfight = DogFightView.Build(viewsGo.transform, rt);
         var settings = SettingsView.Build(viewsGo.transform, rt);
         var career = CareerView.Build(viewsGo.transform, rt);
+        var missions = MissionsView.Build(viewsGo.transform, rt);
         var box = MenuKit.BuildMessageBoxView(viewsGo.transform, rt);
         var loading = FrontEndViews.Loading(viewsGo.transform, rt);
         var first = FirstStartViews.BuildFirst(viewsGo.transform, rt, stage);
         var privacy = FirstStartViews.BuildPrivacy(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy];
+        master.Views = [home, hangar, dogfight, settings, .. career, missions, box.gameObject, loading.gameObject, first, privacy];
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);
 
