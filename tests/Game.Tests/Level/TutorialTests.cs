@@ -1,0 +1,157 @@
+using Brazenwings.Game.Tests.Cockpit;
+
+namespace Brazenwings.Game.Tests.Level;
+
+/// <summary>The six tutorials in the real flight scene, from the start pane, flown by simulated keys.</summary>
+[Collection("Engine")]
+public class TutorialTests : CockpitFlight
+{
+    readonly List<string> reached = [];
+
+    public TutorialTests()
+    {
+        Master.Market = eMarket.GOOGLE;
+        Master.Aircraft = "F16";
+        Master.cameraView = 2;
+        Master.landingPathEnabled = false;
+        PlayerPrefs.SetString("LandingPathEnabled", "0");
+    }
+
+    protected static ZarStart StartPane => Gui.Start!.GetComponent<ZarStart>()!;
+    protected static GUIMessage Banner => Gui.GUIMessage!;
+    protected static string BannerText => Banner.gameObject.activeSelf ? Banner.messageText : "";
+
+    /// <summary>Loads the tutorial, checks its start pane and presses its start button.</summary>
+    protected static void StartTutorial(string name)
+    {
+        Master.SelectedLevelName = name;
+        LoadFlight();
+        Fly(0.2f, 0.02f);
+        Assert.IsAssignableFrom<Level_Tutorial>(Level);
+        Assert.True(Gui.Start!.activeSelf, "the start pane is up");
+        Assert.False(StartPane.Settings!.activeSelf);
+        StartPane.StartClick();
+        Frames(2);
+        Assert.Equal(eGameState.PLAYING, Master.GameState);
+    }
+
+    /// <summary>Flies until the step index is reached (or the level ends).</summary>
+    protected static void UntilStep(int index, float maxSeconds)
+    {
+        RunUntil(() => Level.CurrentStepIndex >= index || Level.CurrentStep is null, maxSeconds, 0.02f);
+        Assert.Equal(index, Level.CurrentStepIndex);
+    }
+
+    /// <summary>Leaves the flight scene for an empty one, as the menu would.</summary>
+    protected static void LeaveFlight()
+    {
+        if (!SceneManager.IsRegistered("tutorial-test-empty")) SceneManager.RegisterScene("tutorial-test-empty", () => { });
+        SceneManager.LoadScene("tutorial-test-empty");
+        Frames(2);
+        Assert.Null(Game.Level.ActiveLevel);
+    }
+
+    /// <summary>
+    /// Moves the aircraft towards a point a kilometre at a time, the world following, until the named object is placed
+    /// and lies within the given distance; returns it.
+    /// </summary>
+    protected static GameObject Toward(string name, float latitude, float longitude, float within)
+    {
+        var nav = TNavigator.ActiveNavigator!;
+        for (int i = 0; i < 400; i++)
+        {
+            var found = nav.InstantiatedElements.Find(g => g && g.name == name);
+            var target = found is not null ? found.transform.position : nav.WorldPositionFromCoords(latitude, longitude);
+            var p = Plane.transform.position;
+            var flat = new Vector3(target.x - p.x, 0f, target.z - p.z);
+            if (found is not null && flat.magnitude < within) return found;
+            var stepTo = p + flat.normalized * Mathf.Min(1000f, flat.magnitude);
+            Plane.SetPosition(new Vector3(stepTo.x, p.y, stepTo.z));
+            Frames(3);
+        }
+        throw new InvalidOperationException(name + " was never reached");
+    }
+
+    [Fact]
+    public void Tutorial01_takes_off_from_the_catapult_by_keys_and_flies_to_KVPS_with_the_player_settings_back_after()
+    {
+        StartTutorial("Mission01");
+        Assert.Equal("F18", Level.AircraftModel);
+        Assert.Equal(0, Master.cameraView);
+        Assert.False(Level.ControlModeFull);
+        Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
+        Assert.NotNull(Level.ActiveCarrier);
+        Assert.InRange(Plane.Potenza, 0.45f, 0.95f);
+        var shown = new List<string>();
+        void Watch() { if (BannerText is { Length: > 0 } t && (shown.Count == 0 || shown[^1] != t)) shown.Add(t); }
+
+        // Step 0: the message on the catapult runs out.
+        RunUntil(() => { Watch(); return Level.CurrentStepIndex == 1; }, 12f, 0.02f);
+        Assert.Equal(1, Level.CurrentStepIndex);
+        Assert.Equal(1, TutorialPointer.Icon);
+
+        // Step 1: its radio clip holds the banner 4 s past the delay; then full power by S.
+        float t0 = Time.time;
+        RunUntil(() => { Watch(); return BannerText == Localization.Get("msg_tutorial1b"); }, 8f, 0.02f);
+        Assert.InRange(Time.time - t0, 4.9f, 5.3f);
+        Sim.Press(KeyCode.S);
+        RunUntil(() => { Watch(); return Level.CurrentStepIndex == 2; }, 10f, 0.02f);
+        Sim.Release(KeyCode.S);
+        Assert.Equal(2, Level.CurrentStepIndex);
+        Assert.True(Plane.Potenza > 0.95f);
+
+        // Step 2: the catapult by Return, then up and away.
+        RunUntil(() => { Watch(); return false; }, 2.5f, 0.02f);
+        Tap(KeyCode.Return);
+        Assert.NotEqual(eAereoState.LANCIOPRONTO, Plane.Stato);
+        Frames(2);
+        Assert.Equal(Localization.Get("msg_tutorial1ca"), BannerText);
+        Sim.Press(KeyCode.DownArrow);
+        RunUntil(() => { Watch(); return Level.CurrentStepIndex == 3; }, 30f, 0.02f);
+        Sim.Release(KeyCode.DownArrow);
+        Assert.Equal(3, Level.CurrentStepIndex);
+        Assert.True(Vector3.Distance(Plane.transform.position, Level.ActiveCarrier!.transform.position) > 500f);
+
+        // Step 3: the gear by G.
+        RunUntil(() => { Watch(); return false; }, 2.5f, 0.02f);
+        Tap(KeyCode.G);
+        RunUntil(() => { Watch(); return Level.CurrentStepIndex == 4; }, 10f, 0.02f);
+        Assert.Equal(eGearState.UP, Plane.LandingGearState);
+        Assert.Equal(4, Level.CurrentStepIndex);
+        Assert.Equal([Localization.Get("msg_tutorial1a"), Localization.Get("msg_tutorial1b"), Localization.Get("msg_tutorial1c"),
+            Localization.Get("msg_tutorial1ca"), Localization.Get("msg_tutorial1d")], shown.Take(5));
+
+        // Steps 4 to 7 are read; the view button comes back for step 8, met by C.
+        Assert.False(Gui.BtnView!.activeSelf);
+        UntilStep(8, 80f);
+        Assert.True(Gui.BtnView.activeSelf);
+        Assert.False(PlayerPrefs.HasKey("CameraView"));
+        Tap(KeyCode.C);
+        Frames(2);
+        Assert.Equal(9, Level.CurrentStepIndex);
+
+        // Step 9: within 5 km of the airport; the win comes 2 s later.
+        var kvps = Toward("KVPS", 30.48322f, -86.52605f, 6000f);
+        Plane.SetPosition(kvps.transform.position + new Vector3(0f, 1500f, -4000f));
+        RunUntil(() => Master.GameState == eGameState.WIN, 10f, 0.02f);
+        Assert.Equal(eGameState.WIN, Master.GameState);
+        Assert.Equal(1, PlayerPrefs.GetInt("MissionCompleted01", 0));
+        RunUntil(() => Gui.Gameover!.activeSelf, 5f, 0.05f);
+        var end = Gui.Gameover!.GetComponent<ZarEndMission>()!;
+        Assert.True(end.BtnNext!.activeSelf);
+        Assert.Equal(Localization.Get("msg_tutorial1OK"), end.LblDebriefingMessageText!.text);
+
+        // Nothing of the player's was stored; the next button chains to tutorial 02 and the player's values come back with the scene.
+        Assert.Equal("0", PlayerPrefs.GetString("LandingPathEnabled", ""));
+        Gui.NextClick();
+        Assert.Equal("Mission02", Master.SelectedLevelName);
+        Frames(2);
+        Assert.IsType<Level_Tutorial02>(Level);
+        Assert.Equal("F18", Master.Aircraft);
+        LeaveFlight();
+        Assert.Equal("F16", Master.Aircraft);
+        Assert.False(Master.landingPathEnabled);
+        // The view the player chose in flight is the one kept.
+        Assert.Equal(1, Master.cameraView);
+    }
+}
