@@ -182,13 +182,16 @@ public class LevelStep_SelectWeapon : LevelStep_TutorialKind
     {
         base.Start();
         m_Button = TutorialPointer.Control<UIElement_AircraftInput_Button_ChangeWeapons>();
-        var level = ActiveLevel;
-        TutorialPointer.Indicator?.ExecuteAfter(PointerDelay, () =>
-        {
-            // Met meanwhile, or the flight moved on: the pointer belongs to another step now.
-            if (Accomplished || level is null || !level || level.CurrentStep != this) return;
-            TutorialPointer.PlaceAt(1, m_Button is not null && m_Button ? m_Button.transform : null, -90f);
-        });
+        // The level runs the second's wait: the pointer's object may be hidden with the interface meanwhile.
+        ActiveLevel?.StartCoroutine(PointerLater(ActiveLevel));
+    }
+
+    System.Collections.IEnumerator PointerLater(Level level)
+    {
+        yield return new WaitForSeconds(PointerDelay);
+        // Met meanwhile, or the flight moved on: the pointer belongs to another step now.
+        if (Accomplished || !level || level.CurrentStep != this) yield break;
+        TutorialPointer.PlaceAt(1, m_Button is not null && m_Button ? m_Button.transform : null, -90f);
     }
 
     public override void Update()

@@ -62,7 +62,8 @@ public class Level_Tutorial00 : Level_Tutorial
         base.InitMission();
         SetCombatMode(true);
         Panel?.DisableFlightControls();
-        ActiveAircraftWeaponName = Missile + "_Master(Clone)";
+        // Mounted already, or named for the mount that follows.
+        if (!SetWeapon(Missile + "_Master(Clone)")) ActiveAircraftWeaponName = Missile + "_Master(Clone)";
         Master.landingPathEnabled = true;
     }
 

@@ -154,4 +154,52 @@ public class TutorialTests : CockpitFlight
         // The view the player chose in flight is the one kept.
         Assert.Equal(1, Master.cameraView);
     }
+
+    [Fact]
+    public void Tutorial00_starts_at_once_reloads_its_missiles_after_the_last_and_an_early_kill_wins_it()
+    {
+        Master.SelectedLevelName = "Mission00";
+        LoadFlight();
+        Fly(1f, 0.02f);
+        // No start pane: the first flight runs at once, in combat mode with the missile.
+        Assert.False(Gui.Start!.activeSelf);
+        Assert.Equal(eGameState.PLAYING, Master.GameState);
+        Assert.True(Level.CombactMode.Value);
+        Assert.InRange(Plane.transform.position.y, 990f, 1010f);
+        var missile = Level.ActiveAircraftWeapon;
+        Assert.NotNull(missile);
+        Assert.Equal(Level_Tutorial.MissileName, missile!.WeaponName);
+
+        for (int round = 0; round < 2; round++)
+        {
+            for (int shot = 0; shot < 4; shot++)
+            {
+                Tap(KeyCode.Space);
+                Fly(0.3f, 0.02f);
+            }
+            Assert.Equal(0, Level.ActiveAircraftWeapon!.Ammo);
+            Assert.Equal(Level_Tutorial.MissileName, Level.ActiveAircraftWeapon.WeaponName);
+            Fly(1.5f, 0.02f);
+            Assert.Equal(4, Level.ActiveAircraftWeapon!.Ammo);
+            Assert.Equal(Level_Tutorial.MissileName, Level.ActiveAircraftWeapon.WeaponName);
+        }
+
+        // The oil depot destroyed while the first message still runs: its step is met at once and skipped.
+        Assert.Equal(0, Level.CurrentStepIndex);
+        var oil = TNavigator.ActiveNavigator!.InstantiatedElements.Find(g => g && g.name == "OIL");
+        Assert.NotNull(oil);
+        oil!.GetComponent<DestroyableTarget>()!.DestroyObject();
+        Frames(2);
+        Assert.True(Level.Steps[1].Accomplished);
+        RunUntil(() => Master.GameState == eGameState.WIN, 20f, 0.05f);
+        Assert.Equal(eGameState.WIN, Master.GameState);
+        RunUntil(() => Gui.Gameover!.activeSelf, 5f, 0.05f);
+        var end = Gui.Gameover!.GetComponent<ZarEndMission>()!;
+        Assert.False(end.BtnMenu!.activeSelf);
+        Assert.True(end.BtnNext!.activeSelf);
+        Assert.Equal(Localization.Get("msg_tutorial0OK"), end.LblDebriefingMessageText!.text);
+        Assert.False(PlayerPrefs.HasKey("MissionCompleted00"));
+        Gui.NextClick();
+        Assert.Equal("UIHome", Master.ActiveMenu);
+    }
 }
