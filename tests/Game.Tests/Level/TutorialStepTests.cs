@@ -28,9 +28,9 @@ public class TutorialStepTests : CockpitFlight
 
     public static TheoryData<string, float, bool> Thresholds => new()
     {
-        { "ThrottleMax", 0.95f, false }, { "ThrottleMax", 0.96f, true },
-        { "ThrottleLow", 0.45f, false }, { "ThrottleLow", 0.44f, true },
-        { "FlapsDown", 35f, false }, { "FlapsDown", 36f, true },
+        { "ThrottleMax", 0.95f, false }, { "ThrottleMax", 0.951f, true },
+        { "ThrottleLow", 0.45f, false }, { "ThrottleLow", 0.449f, true },
+        { "FlapsDown", 35f, false }, { "FlapsDown", 35.01f, true },
     };
 
     [Theory]
@@ -50,12 +50,17 @@ public class TutorialStepTests : CockpitFlight
         Fly(1f, 0.02f);
         Assert.True(Banner.gameObject.activeSelf);
         Assert.Equal(1, TutorialPointer.Icon);
-        if (kind == "FlapsDown") Hub.Flaps = value;
-        else Hub.Potenza = value;
-        Fly(3f, 0.02f);
+        // The mark is checked in the level's physics step: the value is set just before it.
+        if (kind == "FlapsDown") Plane.Flaps = value;
+        else Plane.Potenza = value;
+        step.Update();
         Assert.Equal(met, step.Accomplished);
         Assert.Equal(met ? 1 : 0, Level.CurrentStepIndex);
-        if (met) Assert.Equal(-1, TutorialPointer.Icon);
+        if (met)
+        {
+            Assert.Equal(-1, TutorialPointer.Icon);
+            Assert.False(Banner.gameObject.activeSelf);
+        }
         else Assert.Equal("act", Banner.messageText);
     }
 

@@ -1,3 +1,4 @@
+using Brazenwings.Engine.UI;
 using Brazenwings.Game.Tests.Cockpit;
 
 namespace Brazenwings.Game.Tests.Level;
@@ -201,5 +202,91 @@ public class TutorialTests : CockpitFlight
         Assert.False(PlayerPrefs.HasKey("MissionCompleted00"));
         Gui.NextClick();
         Assert.Equal("UIHome", Master.ActiveMenu);
+    }
+
+    static UIButton MapButton(string name) => Game.Level.FindGO(Gui.Map, name)!.GetComponent<UIButton>()!;
+
+    [Fact]
+    public void Tutorial02_keeps_the_map_open_while_its_messages_are_read_also_across_a_pause()
+    {
+        StartTutorial("Mission02");
+        Assert.InRange(Plane.transform.position.y, 1490f, 1510f);
+        Assert.Equal(eGearState.UP, Plane.LandingGearState);
+        Assert.False(Gui.BtnMap!.activeSelf);
+        UntilStep(1, 15f);
+        Assert.True(Gui.BtnMap.activeSelf);
+        Tap(KeyCode.M);
+        Frames(2);
+        Assert.True(Level.MapMode);
+        Assert.Equal(2, Level.CurrentStepIndex);
+        Assert.False(MapButton("BtnBack").isEnabled);
+        Assert.False(MapButton("BtnRefuel").isEnabled);
+        // The map key cannot close it now either.
+        Tap(KeyCode.M);
+        Assert.True(Level.MapMode);
+
+        // Paused from the map while step 3 is read: the pause closes the map, the resume opens it again.
+        UntilStep(3, 20f);
+        Fly(3f, 0.02f);
+        Assert.Equal(Localization.Get("msg_tutorial2d"), Banner.messageText);
+        Gui.Map!.GetComponent<ViewManagerMapInGame>()!.PauseClick();
+        Frames(2);
+        Assert.True(Master.Paused);
+        Assert.False(Level.MapMode);
+        Hub.SetResumed();
+        Frames(3);
+        Assert.True(Level.MapMode);
+        Assert.False(MapButton("BtnBack").isEnabled);
+        Assert.False(MapButton("BtnRefuel").isEnabled);
+        RunUntil(() => Banner.gameObject.activeSelf, 5f, 0.02f);
+        Assert.Equal(Localization.Get("msg_tutorial2d"), Banner.messageText);
+
+        // Step 4 across a pause: the back button comes back, and the map key closes the map to meet it.
+        UntilStep(4, 20f);
+        Gui.Map.GetComponent<ViewManagerMapInGame>()!.PauseClick();
+        Frames(2);
+        Hub.SetResumed();
+        Frames(3);
+        Assert.True(Level.MapMode);
+        Assert.True(MapButton("BtnBack").isEnabled);
+        Tap(KeyCode.M);
+        Frames(2);
+        Assert.False(Level.MapMode);
+        Assert.Equal(5, Level.CurrentStepIndex);
+
+        // Combat mode by Tab, then the missile by E.
+        Assert.False(Gui.BtnMap.activeSelf);
+        Tap(KeyCode.Tab);
+        Frames(2);
+        Assert.Equal(6, Level.CurrentStepIndex);
+        for (int i = 0; i < 4 && Level.CurrentStepIndex == 6; i++) Tap(KeyCode.E);
+        Frames(2);
+        Assert.Equal(7, Level.CurrentStepIndex);
+        Assert.Contains(Level_Tutorial.Missile, Level.ActiveAircraftWeaponName);
+    }
+
+    [Fact]
+    public void Tutorial05_stays_on_its_flaps_step_short_of_35_degrees_and_points_at_the_air_brake_to_the_end()
+    {
+        StartTutorial("Mission05");
+        Assert.True(Level.ControlModeFull);
+        Assert.True(Master.landingPathEnabled);
+        Assert.InRange(Plane.transform.position.y, 1000f, 1500f);
+        Assert.True(Plane.Velocita > 1.3f * Plane.StallSpeed);
+        Level.SetStep(6);
+        // Three steps of the flaps key give 25 degrees, short of the mark; the fourth gives 40.
+        for (int i = 0; i < 3; i++) Tap(KeyCode.V);
+        Fly(4f, 0.02f);
+        Assert.Equal(25f, Plane.Flaps, 1);
+        Assert.Equal(6, Level.CurrentStepIndex);
+        Tap(KeyCode.V);
+        RunUntil(() => Level.CurrentStepIndex == 7, 5f, 0.02f);
+        Assert.Equal(7, Level.CurrentStepIndex);
+        var brakes = Level.GUIControls!.GetComponentInChildren<UIElement_AircraftInput_Slider_Brakes>(true)!;
+        Assert.Equal(1f, brakes.ForcedOpacity);
+        Assert.Equal(1, TutorialPointer.Icon);
+        UntilStep(8, 20f);
+        Assert.Equal(1f, brakes.ForcedOpacity);
+        Assert.Equal(-1, TutorialPointer.Icon);
     }
 }
