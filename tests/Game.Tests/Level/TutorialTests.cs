@@ -289,4 +289,78 @@ public class TutorialTests : CockpitFlight
         Assert.Equal(1f, brakes.ForcedOpacity);
         Assert.Equal(-1, TutorialPointer.Icon);
     }
+
+    [Fact]
+    public void Tutorial04_counts_one_carrier_landing_for_an_arrested_landing_while_a_message_is_read_and_wins()
+    {
+        StartTutorial("Mission04");
+        Assert.NotNull(Level.ActiveCarrier);
+        Assert.Equal(Level_Tutorial04.Heading, Plane.transform.eulerAngles.y - 360f, 1);
+        Assert.InRange(Plane.transform.position.y, 1000f, 1500f);
+        Assert.Equal(eGearState.UP, Plane.LandingGearState);
+        Level.SetStep(3);
+        Sim.Press(KeyCode.X);
+        RunUntil(() => Level.CurrentStepIndex == 4, 10f, 0.02f);
+        Sim.Release(KeyCode.X);
+        Assert.Equal(4, Level.CurrentStepIndex);
+        Tap(KeyCode.G);
+        Assert.Equal(-1, TutorialPointer.Icon);
+        RunUntil(() => Level.CurrentStepIndex == 5, 10f, 0.02f);
+        Assert.Equal(eGearState.DOWN, Plane.LandingGearState);
+
+        // Held by a wire on the deck while step 5 is read, as the arresting gear leaves it.
+        int before = PlayerPrefs.GetInt("LANDCARRIER", 0);
+        Assert.Equal(5, Level.CurrentStepIndex);
+        Plane.Stato = eAereoState.APPONTATO;
+        Frames(2);
+        Assert.Null(Level.CurrentStep);
+        RunUntil(() => Master.GameState == eGameState.WIN, 10f, 0.02f);
+        Assert.Equal(eGameState.WIN, Master.GameState);
+        Assert.Equal(before + 1, PlayerPrefs.GetInt("LANDCARRIER", 0));
+        Assert.Equal(1, PlayerPrefs.GetInt("MissionCompleted04", 0));
+        Assert.True(Master.landingPathEnabled);
+        LeaveFlight();
+        Assert.False(Master.landingPathEnabled);
+        Assert.Equal("0", PlayerPrefs.GetString("LandingPathEnabled", ""));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void Tutorial03_counts_one_airbase_landing_at_KJFK_whichever_step_is_current_and_none_elsewhere(int step)
+    {
+        StartTutorial("Mission03");
+        Assert.InRange(Plane.transform.position.y, 1000f, 1500f);
+        Assert.Equal(eGearState.UP, Plane.LandingGearState);
+        Assert.True(Master.landingPathEnabled);
+        Level.SetStep(step);
+        int before = PlayerPrefs.GetInt("LANDAIRBASE", 0);
+        // Stopped on another airport's runway: nothing ends.
+        Plane.AtterratoIn = "KEWR";
+        Plane.Stato = eAereoState.ATTERRATOBASE;
+        Frames(3);
+        Assert.NotNull(Level.CurrentStep);
+        Assert.Equal(before, PlayerPrefs.GetInt("LANDAIRBASE", 0));
+        Plane.AtterratoIn = "KJFK";
+        Frames(3);
+        Assert.Null(Level.CurrentStep);
+        Assert.Equal(before + 1, PlayerPrefs.GetInt("LANDAIRBASE", 0));
+        RunUntil(() => Master.GameState == eGameState.WIN, 5f, 0.02f);
+        Assert.Equal(before + 1, PlayerPrefs.GetInt("LANDAIRBASE", 0));
+        Assert.Equal(1, PlayerPrefs.GetInt("MissionCompleted03", 0));
+    }
+
+    [Fact]
+    public void A_tutorial_lost_in_the_sea_after_the_launch_reports_its_debriefing_and_no_completion()
+    {
+        StartTutorial("Mission01");
+        Level.SetStep(3);
+        Plane.CollisioneTerra();
+        RunUntil(() => Gui.Gameover!.activeSelf, 10f, 0.05f);
+        Assert.Equal(eGameState.GAMEOVER, Master.GameState);
+        var end = Gui.Gameover!.GetComponent<ZarEndMission>()!;
+        Assert.Equal(Localization.Get("msg_tutorial1KO"), end.LblDebriefingMessageText!.text);
+        Assert.False(end.BtnNext!.activeSelf);
+        Assert.False(PlayerPrefs.HasKey("MissionCompleted01"));
+    }
 }
