@@ -290,7 +290,7 @@ public abstract class Level_Tutorial : Level
     }
 }
 
-/// <summary>What the trace adds for a tutorial: the step's kind, the banner's text, the pointer's icon and the last radio clip.</summary>
+/// <summary>What the trace adds for a tutorial: the step's kind, the banner's text, the pointer's icon, the carrier's distance and the last radio clip.</summary>
 public static class TutorialTrace
 {
     public static void Install()
@@ -299,6 +299,9 @@ public static class TutorialTrace
         GameTrace.AddFlightField("banner", () =>
             GUIManager.instance is { } g && g && g.GUIMessage is { } m && m && m.gameObject.activeSelf ? m.messageText : "");
         GameTrace.AddFlightField("pointerIcon", () => TutorialPointer.Icon);
+        GameTrace.AddFlightField("carrierDistance", () =>
+            Level.ActiveLevel is { } l && l && l.ActiveCarrier is { } c && c && l.ActiveAircraft is { } a && a
+                ? MathF.Round(Vector3.Distance(a.transform.position, c.transform.position)) : null);
         GameTrace.AddFlightField("lastClip", () =>
             Level.ActiveLevel is { } l && l && l.Gui is { } gui && gui && gui.GetComponent<AudioSource>()?.clip is { } c ? c.name : "");
     }
