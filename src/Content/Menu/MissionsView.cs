@@ -44,7 +44,7 @@ static class MissionsView
         box.lblTitle = K.Text("LblTitle", t, left, 62f, TileWidth - 24, 18, 4, "", UIWidget.Pivot.Left, bold: true);
         box.lblTitle.overflowMethod = UILabel.Overflow.ShrinkContent;
         var desc = K.Text("LblDesc", t, left, 36f, TileWidth - 24, 18, 4, "", UIWidget.Pivot.TopLeft, color: K.DimTextColor);
-        desc.height = 110;
+        desc.height = 92;
         desc.overflowMethod = UILabel.Overflow.ShrinkContent;
         box.lblDesc = desc;
         box.LblStatus = K.Text("LblStatus", t, 0f, -70f, TileWidth - 24, 18, 4, "", UIWidget.Pivot.Center, bold: true);
@@ -53,7 +53,7 @@ static class MissionsView
         box.StatusUnlocked = unlocked;
         box.SprPlay = K.Sprite("SprPlay", unlocked.transform, TileWidth / 2f - 22f, 100f, 24, 24, K.GreenColor, 5, "white").gameObject;
         box.SprCompleted = K.Sprite("SprCompleted", unlocked.transform, TileWidth / 2f - 22f, 100f, 24, 24, K.TitleColor, 5, "white").gameObject;
-        box.StatusLocked = K.Sprite("StatusLocked", t, 0f, 0f, TileWidth, TileHeight, new Color(0f, 0f, 0f, 0.45f), 7, "white").gameObject;
+        box.StatusLocked = K.Sprite("StatusLocked", t, 0f, 0f, TileWidth, TileHeight, new Color(0f, 0f, 0f, 0.45f), 9, "white").gameObject;
 
         return K.KeyButton("BtnPlay", t, 0f, -104f, TileWidth - 30, 40, tutorial ? K.GreenColor : K.AccentColor, 8, box.Run,
             ViewParts.T("FLY", "Fly").ToUpperInvariant());

@@ -50,7 +50,8 @@ public static class TutorialPointer
     {
         if (!Allowed || Indicator is not { } i || icon < 0) return;
         i.gameObject.SetActive(true);
-        i.Setup(icon, position, rotation, false);
+        // This interface draws its first icon (the far-waypoint mark) pointing the other way from the arrows.
+        i.Setup(icon, position, icon == 0 ? rotation + 180f : rotation, false);
         Icon = icon;
     }
 
@@ -230,7 +231,9 @@ public class LevelStep_ShowSpeed : LevelStep_TutorialKind
     {
         base.Start();
         Displayed = false;
-        TutorialPointer.Place(0, TutorialPointer.Screen(-0.85f, 0f), 90f);
+        // Under this interface's speed read-out, pointing up at it; the left edge where there is none.
+        if (TutorialPointer.NamedControl("GUISpeed") is { } speed) TutorialPointer.PlaceAt(0, speed, 0f, new Vector3(0f, -0.1f, 0f));
+        else TutorialPointer.Place(0, TutorialPointer.Screen(-0.85f, 0f), 90f);
     }
 
     public override void Update()
@@ -248,7 +251,8 @@ public class LevelStep_ShowAltitude : LevelStep_TutorialKind
     {
         base.Start();
         Displayed = false;
-        TutorialPointer.Place(0, TutorialPointer.Screen(0.85f, 0f), -90f);
+        if (TutorialPointer.NamedControl("GUIAlt") is { } altitude) TutorialPointer.PlaceAt(0, altitude, 0f, new Vector3(0f, -0.1f, 0f));
+        else TutorialPointer.Place(0, TutorialPointer.Screen(0.85f, 0f), -90f);
     }
 
     public override void Update()

@@ -79,7 +79,9 @@ public class PlayThroughTutorialTests
         Flight(l => l.Str("flightState") is "LANCIO" or "INVOLO", "Return fires the catapult");
         Flight(l => l.Str("banner").StartsWith("Good launch", StringComparison.Ordinal), "the launch message");
         game.Checkpoint("launched");
-        var away = game.HoldKey("Down", () => Flight(l => l.Num("step") == 3, "flying clear of the carrier"));
+        // A short pull off the bow, then level flight away from the ship.
+        game.HoldKey("Down", () => Flight(l => l.Num("altitude") > 40, "the pull climbs away from the deck"));
+        var away = Flight(l => l.Num("step") == 3, "flying clear of the carrier");
         Assert.True(away.Num("carrierDistance") > 500, "the aircraft is " + away.Num("carrierDistance") + " m from the carrier");
         Flight(l => l.Num("pointerIcon") == 1, "the gear step points at the gear");
         game.Tap("g");
