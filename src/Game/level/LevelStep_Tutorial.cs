@@ -49,15 +49,26 @@ public static class TutorialPointer
     public static void Place(int icon, Vector3 position, float rotation)
     {
         if (!Allowed || Indicator is not { } i || icon < 0) return;
+        Follow(i, null);
         i.gameObject.SetActive(true);
-        // This interface draws its first icon (the far-waypoint mark) pointing the other way from the arrows.
-        i.Setup(icon, position, icon == 0 ? rotation + 180f : rotation, false);
+        i.Setup(icon, position, Turned(icon, rotation), false);
         Icon = icon;
+    }
+
+    // This interface draws its first icon (the far-waypoint mark) pointing the other way from the arrows.
+    internal static float Turned(int icon, float rotation) => icon == 0 ? rotation + 180f : rotation;
+
+    static TutorialPointerFollow Follow(UIElement_Indicator i, Transform? control)
+    {
+        var follow = i.GetComponent<TutorialPointerFollow>() ?? i.gameObject.AddComponent<TutorialPointerFollow>();
+        follow.Control = control;
+        return follow;
     }
 
     public static void Off()
     {
         if (!Allowed || Indicator is not { } i) return;
+        Follow(i, null);
         i.TurnOff();
         Icon = -1;
     }
@@ -100,7 +111,11 @@ public static class TutorialPointer
     /// <summary>Places the pointer on a control when both are there; a missing control only means no pointer.</summary>
     public static void PlaceAt(int icon, Transform? control, float rotation, Vector3 plus = default)
     {
-        if (At(control, plus) is { } p) Place(icon, p, rotation);
+        if (At(control, plus) is not { } p) return;
+        Place(icon, p, rotation);
+        // The controls settle into their anchors after the step starts (and move with the window): the pointer follows.
+        var follow = Follow(Indicator!, control);
+        (follow.Plus, follow.Rotation, follow.Icon) = (plus, Turned(icon, rotation), icon);
     }
 
     /// <summary>A slider's thumb, the child "ThrThumb".</summary>
@@ -115,6 +130,21 @@ public static class TutorialPointer
     public static void Restore(UIElement? control)
     {
         if (Allowed && control is not null && control) control.UnsetOpacity();
+    }
+}
+
+/// <summary>Keeps the tutorial pointer beside the control it names, wherever the layout puts that control.</summary>
+public sealed class TutorialPointerFollow : MonoBehaviour
+{
+    public Transform? Control;
+    public Vector3 Plus;
+    public float Rotation;
+    public int Icon;
+
+    void LateUpdate()
+    {
+        if (Control is null || !Control || GetComponent<UIElement_Indicator>() is not { } i) return;
+        if (TutorialPointer.At(Control, Plus) is { } p) i.AttachTo(p, Rotation, Icon, false);
     }
 }
 

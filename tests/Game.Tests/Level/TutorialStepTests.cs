@@ -172,4 +172,23 @@ public class TutorialStepTests : CockpitFlight
         Assert.True(step.Accomplished);
         Assert.Contains(Logged, l => l.type == LogType.Error && l.message.Contains("no message"));
     }
+
+    [Fact]
+    public void The_pointer_sits_beside_the_control_it_names_and_the_control_still_takes_the_mouse()
+    {
+        var step = new LevelStep_GearDown { Message = "gear", MessageDuration = 0f };
+        FlyStep(step);
+        Frames(2);
+        var button = Control<UIElement_AircraftInput_Gear>().m_GearButton!;
+        var pointer = TutorialPointer.Indicator!;
+        Assert.True(pointer.gameObject.activeInHierarchy);
+        var at = ScreenPoint(button);
+        float apart = Vector2.Distance(ScreenPoint(pointer), at);
+        // Beside it by the arrow's own offset, not across the screen.
+        Assert.InRange(apart, 20f, 140f);
+        ClickAt(at);
+        Assert.NotEqual(eGearState.UP, Plane.LandingGearState);
+        RunUntil(() => step.Accomplished, 10f, 0.02f);
+        Assert.True(step.Accomplished);
+    }
 }

@@ -107,6 +107,11 @@ public class TutorialTests : CockpitFlight
         Assert.NotEqual(eAereoState.LANCIOPRONTO, Plane.Stato);
         Frames(2);
         Assert.Equal(Localization.Get("msg_tutorial1ca"), BannerText);
+        // Said once: with the aircraft still off the catapult, the banner stays down once stopped.
+        Watch();
+        Banner.Stop();
+        Frames(10);
+        Assert.Equal("", BannerText);
         Sim.Press(KeyCode.DownArrow);
         RunUntil(() => { Watch(); return Level.CurrentStepIndex == 3; }, 30f, 0.02f);
         Sim.Release(KeyCode.DownArrow);
