@@ -245,6 +245,9 @@ public class FrontEndTests : ServiceDialogTestBase
         Assert.Equal(0, slide.page);
         Input.PressKey(UIKey.Up);
         Frames(1);
+        Assert.Equal("BtnMissions", UICamera.selectedObject!.name);
+        Input.PressKey(UIKey.Up);
+        Frames(1);
         Assert.Equal("BtnHangar", UICamera.selectedObject!.name);
         Input.PressKey(UIKey.Return);
         Frames(2);

@@ -73,7 +73,8 @@ public class PlayThroughFrontEndTests
                 ReachHome(game);
                 game.Checkpoint("home");
 
-                // The hangar by keys: four pages on, the ground card, back.
+                // The hangar by keys (past the missions): four pages on, the ground card, back.
+                Key(game, "Up", "BtnMissions");
                 Key(game, "Up", "BtnHangar");
                 game.Tap("Return");
                 game.WaitFor("view", l => l.Str("view") == "UIAirplane", "the hangar opens");
