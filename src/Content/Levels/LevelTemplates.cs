@@ -26,6 +26,7 @@ public static class LevelTemplates
         Resources.RegisterTemplate("Levels/" + FreeFlightCombat, CombatRangeLevel);
         ScenarioLevels.Register();
         Resources.RegisterTemplate("Levels/" + DogFightLevel.Name, DogFightLevel.Build);
+        TutorialLevels.Register();
     }
 
     /// <summary>

@@ -48,6 +48,7 @@ public static class MenuScene
         var dogfight = DogFightView.Build(viewsGo.transform, rt);
         var settings = SettingsView.Build(viewsGo.transform, rt);
         var career = CareerView.Build(viewsGo.transform, rt);
+        var missions = MissionsView.Build(viewsGo.transform, rt);
         var box = MenuKit.BuildMessageBoxView(viewsGo.transform, rt);
         var loading = FrontEndViews.Loading(viewsGo.transform, rt);
         var first = FirstStartViews.BuildFirst(viewsGo.transform, rt, stage);
@@ -55,7 +56,7 @@ public static class MenuScene
         var weather = WeatherView.Build(viewsGo.transform, rt);
         var more = PeripheryViews.MoreGamesView(viewsGo.transform, rt);
         var campaign = Menu.CampaignViews.Build(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, weather, more, .. campaign];
+        master.Views = [home, hangar, dogfight, settings, .. career, missions, box.gameObject, loading.gameObject, first, privacy, weather, more, .. campaign];
         viewsGo.AddComponent<HouseAdsCheck>();
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);

@@ -187,6 +187,12 @@ public static class Level1Scene
         message.Background = Sprite(banner.transform, "Background", new Vector2(0f, 0f), 640, 60, new Color(0f, 0f, 0f, 0.5f));
         message.Bar = Sprite(banner.transform, "Bar", new Vector2(0f, -28f), (int)GUIMessage.BarWidth, 4, new Color(1f, 0.8f, 0.2f, 1f));
         message.Label = Label(banner.transform, "Label", "", Vector2.zero, 22);
+        // A long instruction shrinks into the banner instead of running past its ends.
+        message.Label.width = 620;
+        message.Label.height = 52;
+        message.Label.overflowMethod = UILabel.Overflow.ShrinkContent;
+        // Over the in-flight map too: a tutorial reads its map lessons there.
+        banner.AddComponent<UIPanel>().depth = 25;
         banner.AddComponent<AudioSource>();
         manager.GUIMessage = message;
 

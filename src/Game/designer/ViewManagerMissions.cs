@@ -11,6 +11,8 @@ public class ViewManagerMissions : ViewManagerBase
 {
     public const string InfoKey = "InfoMissionsViewed";
     public UIPanel? PnlMain;
+    /// <summary>Where the keys start on the view.</summary>
+    public GameObject? FirstButton;
 
     void Awake()
     {
@@ -26,6 +28,7 @@ public class ViewManagerMissions : ViewManagerBase
         if (PlayerPrefs.HasKey(InfoKey))
         {
             base.InitView();
+            if (FirstButton != null) UICamera.selectedObject = FirstButton;
             TAnalytics.DesignEvents("TRAINING", "View");
             return;
         }
@@ -125,6 +128,8 @@ public class MissionBox : MonoBehaviour
             Master.CurrentMngScenarioListIndex = 0;
             Master.CurrentMngScenarioList = MngScenario.getListFromJsonData(text) ?? [];
             ViewManagerScenarioListSource.SourceMenu = ViewMaster.ActiveViewManagerName;
+            if (master?.IsValidView("UIScenarioList") != true)
+                Debug.LogError("MissionBox: " + Master.SelectedLevelName + " needs the scenario list view, which this menu lacks");
             master?.LoadView("UIScenarioList");
         }
         else master?.LoadView("UILoading");

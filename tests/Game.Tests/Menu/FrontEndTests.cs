@@ -59,8 +59,7 @@ public class FrontEndTests : ServiceDialogTestBase
         {
             Assert.Equal(ViewManagerIntro.FirstLevel, Master.SelectedLevelName);
             Assert.Equal(eLevelType.TRAINING, GameLevel.currentLevelType);
-            // The free flight stands in for the first level until the mission modes exist.
-            Assert.IsType<Level_FreeFlight>(GameLevel.ActiveLevel);
+            Assert.IsType<Level_Tutorial00>(GameLevel.ActiveLevel);
         }
         else
         {

@@ -34,7 +34,8 @@ public class PlayThroughTests
         game.WaitFor("scene", l => l.Str("scene") == "level1", "a first start goes straight into a flight");
         var level = game.WaitFor("level", l => l.Str("levelName") == "Mission00", "the first training level is the one flown");
         Assert.Equal("TRAINING", level.Str("levelKind"));
-        game.WaitFor("view", l => l.Str("view") == "Start", "the flight's start pane");
+        // The first flight has no start pane: it runs at once with its first message.
+        game.WaitFor("flight", l => l.Str("state") == "PLAYING" && l.Str("banner").Length > 0, "the first flight runs with its banner");
         game.Checkpoint("first-flight", settled: true);
     }
 
