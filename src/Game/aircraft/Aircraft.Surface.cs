@@ -24,6 +24,22 @@ public partial class Aircraft
 
     static bool IsRoad(string n) => n is "stradahangar" or "street" or "stradaext";
 
+    /// <summary>The surface side of the play trace's flight lines: the hook, the wire caught, the wings' sweep, the hover.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        AddTraceFields();
+    }
+
+    static void AddTraceFields()
+    {
+        static Aircraft? Flown() => Level.ActiveLevel is { } l && l && l.ActiveAircraft is { } a && a ? a : null;
+        GameTrace.AddFlightField("hook", () => Flown()?.HookEnabled);
+        GameTrace.AddFlightField("wire", () => Flown() is { } a ? a.Agganciato || a.Stato == eAereoState.APPONTATO ? a.CaughtWire : 0 : null);
+        GameTrace.AddFlightField("wingAngle", () => Flown() is { } a ? MathF.Round(a.WingsAngle, 1) : null);
+        GameTrace.AddFlightField("vertical", () => Flown()?.Vertical);
+    }
+
     // ---- Touch-down classifier ----
 
     /// <summary>Called by a landing-gear wheel (or a float) every rendered frame while it touches the collider.</summary>
