@@ -30,6 +30,30 @@ public class RunwayStartTests : FlightHarness
         else if (error < -0.3f) input.Press(KeyCode.RightArrow);
     }
 
+    [Fact]
+    public void An_airport_that_is_not_placed_is_logged_once_and_the_flight_is_an_air_start()
+    {
+        Resources.RegisterTemplate("Levels/RunwayNowhere", () =>
+        {
+            var go = new GameObject("RunwayNowhere");
+            var level = go.AddComponent<Level_Runway>();
+            level.AirportIdent = "ZZZZ";
+            level.StartLatitude = level.MapStartLatitude = OpenSea.Latitude;
+            level.StartLongitude = level.MapStartLongitude = OpenSea.Longitude;
+            level.StartY = 1500f;
+            level.StartSpeed = 200f;
+            level.StartPotenza = 0.7f;
+            return go;
+        });
+        Master.SelectedLevelName = "RunwayNowhere";
+        LoadFlight();
+        Fly(1f, 0.02f);
+        Assert.Single(Logged, l => l.type == LogType.Error);
+        Assert.Contains(Logged, l => l.type == LogType.Error && l.message.Contains("ZZZZ"));
+        Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        Assert.True(Plane.transform.position.y > 1000f, "at " + Plane.transform.position.y);
+    }
+
     public static TheoryData<string> Types => new(AircraftTunings.All.Where(t => t.TakeOffRunM > 0f).Select(t => t.Id));
 
     [Theory]
