@@ -199,7 +199,7 @@ public static class AircraftTemplates
 
         a.goExplosion = Effect(root, "Explosion");
         a.goSplash = Effect(root, "Splash");
-        if (AircraftSpecs.Get(t.Id).Hook) a.goSmokeLaunch = Effect(root, "SmokeLaunch");
+        if (AircraftSpecs.Get(t.Id).Hook) a.goSmokeLaunch = CatapultSteam(root, AircraftSpecs.Get(t.Id));
 
         if (a is Aircraft_F35 f35)
         {
@@ -323,6 +323,47 @@ public static class AircraftTemplates
         var go = Node(name, root.transform, Vector3.zero);
         go.AddComponent<ParticleSystem>();
         return go;
+    }
+
+    /// <summary>
+    /// The catapult's steam: white puffs from the deck slot under the nose wheel while the stroke runs, left
+    /// behind in the world as the aircraft races up the deck, rising and thinning within two seconds.
+    /// </summary>
+    static GameObject CatapultSteam(GameObject root, AircraftSpec spec)
+    {
+        var go = Node("SmokeLaunch", root.transform, new Vector3(0f, 0.3f, spec.LengthM * 0.3f));
+        var steam = go.AddComponent<ParticleSystem>();
+        steam.main.playOnAwake = false;
+        steam.main.loop = true;
+        steam.main.startLifetime = new MinMaxCurve(1.2f, 2.2f);
+        steam.main.startSpeed = new MinMaxCurve(1f, 3f);
+        steam.main.startSize = new MinMaxCurve(2.5f, 5f);
+        steam.main.startColor = new MinMaxGradient(new Color(1f, 1f, 1f, 0.65f), new Color(0.88f, 0.9f, 0.92f, 0.45f));
+        steam.main.gravityModifier = -0.05f;
+        steam.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        steam.main.maxParticles = 160;
+        steam.emission.rateOverTime = 45f;
+        steam.shape.shapeType = ParticleSystemShapeType.Sphere;
+        steam.shape.radius = 1.2f;
+        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = SteamMaterial();
+        return go;
+    }
+
+    static Material? s_Steam;
+
+    static Material SteamMaterial()
+    {
+        if (s_Steam != null) return s_Steam;
+        var t = new Texture2D(32, 32, TextureFormat.RGBA32, true) { wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f)) / 16f;
+                float a = Mathf.Clamp01(1f - d);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
+            }
+        t.Apply();
+        return s_Steam = new Material(Shader.Find("Particles/Alpha Blended")) { name = "catapult steam", mainTexture = t };
     }
 
     /// <summary>The projected silhouette; the shadow-following component is the shadow handling's.</summary>

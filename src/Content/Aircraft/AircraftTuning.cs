@@ -53,6 +53,13 @@ public sealed record AircraftTuning
     public float PropThrustN { get; init; }
     /// <summary>Where the figures come from (public sources, rounded).</summary>
     public required string Source { get; init; }
+    /// <summary>
+    /// Real take-off ground run, m, at a typical mission weight with full power (afterburner where fitted):
+    /// the runway start's roll from brake release to lift-off stays within 0.6 to 1.5 times it.
+    /// </summary>
+    public float TakeOffRunM { get; init; }
+    /// <summary>Where <see cref="TakeOffRunM"/> comes from.</summary>
+    public string TakeOffSource { get; init; } = "";
 
     public const float MsPerKnot = 0.514444f;
     public const float SecondsPerHour = 3600f;
@@ -153,6 +160,7 @@ public static class AircraftTunings
             Id = "F18", TopSpeedKn = 1035, CombatRangeNmi = 390, InternalFuelLb = 14400, ExternalFuelLb = 0,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 21300,
             TurnRateDegS = 25, RollFactor = 1.5f, MaxLoadG = 7.5f,
+            TakeOffRunM = 430, TakeOffSource = "F/A-18C at about 15 t, maximum afterburner: some 1,400 ft of ground roll (NATOPS-style performance summaries, rounded)",
             Source = "F/A-18E/F: Mach 1.8, 2 x 98 kN, ceiling 15,000 m, typical mass 21 t, climb 228 m/s (US Navy fact file; Boeing); limit +7.5 g (F/A-18E/F flight manual limit)",
         },
         new()
@@ -167,6 +175,7 @@ public static class AircraftTunings
             Id = "F14", TopSpeedKn = 1350, CombatRangeNmi = 500, InternalFuelLb = 16200, ExternalFuelLb = 3800,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 27700,
             TurnRateDegS = 22, RollFactor = 1.2f, MaxLoadG = 6.5f,
+            TakeOffRunM = 400, TakeOffSource = "F-14A at about 25 t, maximum afterburner: some 1,300 ft (published performance summaries, rounded)",
             Source = "F-14D: Mach 2.34, 2 x 125 kN, ceiling 16,000 m, mass 28 t, climb 229 m/s (US Navy fact file; Grumman); limit +6.5 g (F-14 design limit, US Navy)",
         },
         new()
@@ -195,6 +204,7 @@ public static class AircraftTunings
             Id = "M29", TopSpeedKn = 1300, CombatRangeNmi = 460, InternalFuelLb = 7716, ExternalFuelLb = 6200,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 12000, StableFlightMs = 500, MassKg = 18500,
             TurnRateDegS = 28, RollFactor = 1.5f, MaxLoadG = 8f,
+            TakeOffRunM = 300, TakeOffSource = "MiG-29, afterburner, normal take-off weight: take-off run 250-350 m (published performance summaries)",
             Source = "MiG-29K: Mach 2, 2 x 88 kN, ceiling 17,500 m, normal take-off 18.5 t, climb 330 m/s (RSK MiG); limit +8 g (MiG-29K limit, RSK MiG)",
         },
         new()
@@ -223,6 +233,7 @@ public static class AircraftTunings
             Id = "EF", TopSpeedKn = 1300, CombatRangeNmi = 450, InternalFuelLb = 11020, ExternalFuelLb = 5300,
             CruiseSpeedMs = 260, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 16000,
             TurnRateDegS = 30, RollFactor = 1.6f, MaxLoadG = 9f,
+            TakeOffRunM = 300, TakeOffSource = "Eurofighter Typhoon, air-to-air load: take-off run about 300 m (manufacturer's brochure figure, rounded)",
             Source = "Typhoon: Mach 2, 2 x 90 kN, ceiling 16,800 m, climb 315 m/s (Eurofighter GmbH; Royal Air Force); limit +9 g (Typhoon carefree handling limit, Eurofighter GmbH)",
         },
         new()
@@ -230,6 +241,7 @@ public static class AircraftTunings
             Id = "A10", TopSpeedKn = 450, CombatRangeNmi = 695, InternalFuelLb = 11000, ExternalFuelLb = 10000,
             CruiseSpeedMs = 155, CruiseAltitudeM = 3000, AltTangM = 7500, StableFlightMs = 230, MassKg = 14900,
             TurnRateDegS = 14, RollFactor = 1.0f, MaxLoadG = 7.33f, Health = 800,
+            TakeOffRunM = 500, TakeOffSource = "A-10A at combat weight: ground roll some 1,500-1,700 ft (published performance summaries, rounded)",
             Source = "A-10C: 450 kn, cruise 300 kn, 2 x 40 kN, ceiling 13,700 m, climb 30 m/s (USAF fact sheet); limit +7.33 g (A-10 design limit, USAF)",
         },
         new()

@@ -110,18 +110,38 @@ public static class ElementTemplates
                     new Vector3(10f, 20f, 30f), new Vector3(0f, 10f, 0f));
                 break;
             case "SHP":
-                // A frigate with its gun forward.
+                // A battleship, 200 m: hull, superstructure and funnel, two big turrets fore and one aft, and
+                // the gun forward of the bridge that fires back. It sails its square, rocking slowly.
                 Part("Hull", Vector3.zero, "ExplosionLarge", m =>
                 {
-                    m.Box(new Vector3(0f, 4f, 0f), new Vector3(15f, 9f, 130f), Navy);
-                    m.Box(new Vector3(0f, 12f, -10f), new Vector3(11f, 8f, 30f), ModelKit.Shade(Navy, 1.1f));
-                }, new Vector3(15f, 16f, 130f), new Vector3(0f, 6f, 0f));
-                var shipGun = Part("Gun", new Vector3(0f, 8.5f, 40f), "ExplosionSmall", m =>
+                    m.Box(new Vector3(0f, 4f, 0f), new Vector3(30f, 12f, 170f), Navy);
+                    m.Box(new Vector3(0f, 4f, 95f), new Vector3(18f, 12f, 20f), Navy);
+                    m.Box(new Vector3(0f, 4f, -92f), new Vector3(22f, 12f, 16f), Navy);
+                    m.Box(new Vector3(0f, 10.2f, 0f), new Vector3(28f, 0.4f, 196f), ModelKit.Shade(Navy, 0.75f));
+                    m.Box(new Vector3(0f, 16f, -5f), new Vector3(18f, 12f, 40f), ModelKit.Shade(Navy, 1.1f));
+                    m.Box(new Vector3(0f, 26f, 0f), new Vector3(10f, 10f, 14f), ModelKit.Shade(Navy, 1.15f));
+                    m.Cylinder(new Vector3(0f, 22f, -18f), new Vector3(0f, 34f, -18f), 3.5f, 3f, 10, ModelKit.Shade(Navy, 0.6f));
+                    m.Cylinder(new Vector3(0f, 31f, 2f), new Vector3(0f, 46f, 2f), 0.6f, 0.3f, 6, Steel);
+                    foreach (var z in new[] { 55f, 75f, -60f })
+                    {
+                        var aft = z < 0f ? -1f : 1f;
+                        m.Cylinder(new Vector3(0f, 10.4f, z), new Vector3(0f, 14.5f, z), 6f, 5.5f, 12, Steel);
+                        for (int b = -1; b <= 1; b++)
+                            m.Cylinder(new Vector3(b * 1.6f, 12.8f, z + aft * 4f), new Vector3(b * 1.6f, 13.4f, z + aft * 20f), 0.45f, 0.35f, 6, Steel);
+                    }
+                }, new Vector3(30f, 22f, 200f), new Vector3(0f, 8f, 0f));
+                var shipGun = Part("Gun", new Vector3(0f, 22f, 20f), "ExplosionSmall", m =>
                 {
                     m.Box(new Vector3(0f, 1.2f, 0f), new Vector3(4f, 2.4f, 5f), Steel);
                     m.Cylinder(new Vector3(0f, 1.5f, 2f), new Vector3(0f, 1.8f, 8f), 0.2f, 0.15f, 6, Steel);
                 }, new Vector3(4f, 3f, 8f), new Vector3(0f, 1.5f, 2f));
                 EnemyTemplates.Station<StationGUN>(shipGun.transform, "Station", new Vector3(0f, 2f, 8f), EnemyTemplates.ShipGun);
+                root.AddComponent<Battleship>();
+                var rocking = root.AddComponent<Beccheggio>();
+                rocking.RollTime = 9f;
+                rocking.RollAngle = 1f;
+                rocking.RollAngleVariation = 0.4f;
+                root.AddComponent<AutoLevel>();
                 break;
             case "SAM":
                 // Two launchers and the radar van that guides them.

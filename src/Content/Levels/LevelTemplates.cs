@@ -10,6 +10,10 @@ public static class LevelTemplates
     public const string Carrier = "Carrier";
     public const string CarrierApproach = "CarrierApproach";
     public const string Tanker = "Tanker";
+    public const string Runway = "Runway";
+
+    /// <summary>The airport the runway start flies from: Honolulu's, its table ident and reference point.</summary>
+    public static readonly (string Ident, float Latitude, float Longitude) RunwayAirport = ("PHNL", 21.318387f, -157.92567f);
 
     /// <summary>Where free flights start: Honolulu unless the command line names a point.</summary>
     public static FreeFlightStart FreeFlightAt { get; set; } = FreeFlightStart.Honolulu;
@@ -23,6 +27,7 @@ public static class LevelTemplates
         Resources.RegisterTemplate("Levels/" + Carrier, () => CarrierLevel(Carrier, approach: false));
         Resources.RegisterTemplate("Levels/" + CarrierApproach, () => CarrierLevel(CarrierApproach, approach: true));
         Resources.RegisterTemplate("Levels/" + Tanker, TankerLevel);
+        Resources.RegisterTemplate("Levels/" + Runway, RunwayLevel);
         Resources.RegisterTemplate("Levels/" + FreeFlightCombat, CombatRangeLevel);
         ScenarioLevels.Register();
         Resources.RegisterTemplate("Levels/" + DogFightLevel.Name, DogFightLevel.Build);
@@ -77,6 +82,24 @@ public static class LevelTemplates
         level.StartSpeed = 130f;
         level.StartPotenza = 0.5f;
         level.StartCarrello = eGearState.UP;
+        level.WeatherPreset = "DAY";
+        return go;
+    }
+
+    // On the take-off point of the airport's first runway by day, gear down, throttle idle, take-off flaps.
+    static GameObject RunwayLevel()
+    {
+        var go = new GameObject(Runway);
+        var level = go.AddComponent<Level_Runway>();
+        var (ident, latitude, longitude) = RunwayAirport;
+        level.AirportIdent = ident;
+        level.StartLatitude = level.MapStartLatitude = latitude;
+        level.StartLongitude = level.MapStartLongitude = longitude;
+        level.StartY = 1500f;
+        level.StartYAboveGround = true;
+        level.StartSpeed = 0f;
+        level.StartPotenza = 0f;
+        level.StartCarrello = eGearState.DOWN;
         level.WeatherPreset = "DAY";
         return go;
     }

@@ -109,6 +109,10 @@ public static class CarrierModel
         catapult.playOnAwake = false;
         catapult.spatialBlend = 1f;
         catapult.minDistance = 40f;
+        // The radar's mark for the carrier ("CAR", the scenarios' carrier id), over the deck.
+        var tag = ModelKit.Node("TargetTag", carrier.transform, new Vector3(0f, DeckHeightM, 0f)).AddComponent<Game.TargetTag>();
+        tag.Name = "CAR";
+        tag.IsWaypoint = true;
         var ship = ModelKit.Node(ShipName, carrier.transform, Vector3.zero);
         // A replay records the carrier's course and the hull's pitch and roll.
         carrier.AddComponent<Brazenwings.Game.CarrierReplayController>().CarrierShip = ship;

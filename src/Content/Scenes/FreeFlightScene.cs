@@ -7,7 +7,7 @@ namespace Brazenwings.Content;
 /// an air start over the sea seen from the chase camera, in a drawn weather. "freeflight-day" is the
 /// same by day, "freeflight-cockpit" by day from the cockpit, "freeflight-combat" the combat range. "carrier"
 /// starts on the catapult of the aircraft's carrier, "carrier-approach" on its glide path 2 km out, gear,
-/// flaps and hook down; "tanker" 1 km behind the tanker.
+/// flaps and hook down; "tanker" 1 km behind the tanker; "runway" on the take-off point of Honolulu's runway.
 /// </summary>
 public static class FreeFlightScene
 {
@@ -17,6 +17,7 @@ public static class FreeFlightScene
     public const string CarrierName = "carrier";
     public const string CarrierApproachName = "carrier-approach";
     public const string TankerName = "tanker";
+    public const string RunwayName = "runway";
 
     /// <summary>The aircraft the start scenes fly instead of the stored one (the command line's choice); empty: the stored one.</summary>
     public static string Aircraft = "";
@@ -31,6 +32,7 @@ public static class FreeFlightScene
         if (!SceneManager.IsRegistered(CarrierName)) SceneManager.RegisterScene(CarrierName, () => Build(LevelTemplates.Carrier, 0));
         if (!SceneManager.IsRegistered(CarrierApproachName)) SceneManager.RegisterScene(CarrierApproachName, () => Build(LevelTemplates.CarrierApproach, 0));
         if (!SceneManager.IsRegistered(TankerName)) SceneManager.RegisterScene(TankerName, () => Build(LevelTemplates.Tanker, 0));
+        if (!SceneManager.IsRegistered(RunwayName)) SceneManager.RegisterScene(RunwayName, () => Build(LevelTemplates.Runway, 0));
         if (!SceneManager.IsRegistered(CombatName)) SceneManager.RegisterScene(CombatName, () => Build(LevelTemplates.FreeFlightCombat, 0));
     }
 

@@ -20,6 +20,7 @@ public static class Level1Scene
         LevelTemplates.Register();
         WeatherTemplates.Register();
         PrecipitationTemplates.Register();
+        LandingPathTemplate.Register();
         Models.TerrainTextures.Register();
         Models.AirportModels.Register();
         Aircraft.AircraftTemplates.RegisterAll();

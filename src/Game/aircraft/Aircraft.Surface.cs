@@ -24,6 +24,22 @@ public partial class Aircraft
 
     static bool IsRoad(string n) => n is "stradahangar" or "street" or "stradaext";
 
+    /// <summary>The surface side of the play trace's flight lines: the hook, the wire caught, the wings' sweep, the hover.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        AddTraceFields();
+    }
+
+    static void AddTraceFields()
+    {
+        static Aircraft? Flown() => Level.ActiveLevel is { } l && l && l.ActiveAircraft is { } a && a ? a : null;
+        GameTrace.AddFlightField("hook", () => Flown()?.HookEnabled);
+        GameTrace.AddFlightField("wire", () => Flown() is { } a ? a.Agganciato || a.Stato == eAereoState.APPONTATO ? a.CaughtWire : 0 : null);
+        GameTrace.AddFlightField("wingAngle", () => Flown() is { } a ? MathF.Round(a.WingsAngle, 1) : null);
+        GameTrace.AddFlightField("vertical", () => Flown()?.Vertical);
+    }
+
     // ---- Touch-down classifier ----
 
     /// <summary>Called by a landing-gear wheel (or a float) every rendered frame while it touches the collider.</summary>
@@ -285,6 +301,35 @@ public partial class Aircraft
         body.AddRelativeTorque(new Vector3(amount, 0f, 0f), ForceMode.VelocityChange);
     }
 
+    /// <summary>Share of the weight the nose wheel carries while rolling on a runway or road: a light nose, as on most jets.</summary>
+    const float NoseWheelShare = 0.03f;
+
+    Vector3? flightCentreOfMass;
+
+    /// <summary>
+    /// On a runway or road the centre of mass sits just ahead of the main wheels, so that the nose wheel
+    /// carries its real small share: the pilot's pull (the nose control below) then raises the nose at
+    /// rotation speed. Our airframes put it at the fuselage's middle, which suits the deck and the wire;
+    /// it goes back there as soon as the aircraft leaves the ground handler.
+    /// </summary>
+    void RollingCentreOfMass(bool rolling)
+    {
+        if (body == null || wheelFront == null || wheelLeft == null) return;
+        if (rolling == flightCentreOfMass.HasValue) return;
+        if (!rolling)
+        {
+            body.centerOfMass = flightCentreOfMass!.Value;
+            flightCentreOfMass = null;
+            return;
+        }
+        var noseZ = transform.InverseTransformPoint(wheelFront.transform.position).z;
+        var mainZ = transform.InverseTransformPoint(wheelLeft.transform.position).z;
+        if (noseZ <= mainZ) return;
+        var centre = body.centerOfMass;
+        flightCentreOfMass = centre;
+        body.centerOfMass = new Vector3(centre.x, centre.y, mainZ + NoseWheelShare * (noseZ - mainZ));
+    }
+
     /// <summary>Rolling on the ground, stopped on a runway or on the hangar road.</summary>
     public virtual void UpdateTerra()
     {
@@ -293,6 +338,9 @@ public partial class Aircraft
         if (LiftOff(dt, mapBlocks: true)) return;
         TrailsOff();
         Steer(v);
+        // The gear's damping also when the roll began on the ground (a take-off step sets 0.2): with a tenth
+        // of the real inertia the airframe would rock on its tyres and creep off the centre line at rest.
+        if (body != null) body.angularDrag = GearAngularDrag;
         GroundForces(v, dt, 1000f, motor: true);
     }
 

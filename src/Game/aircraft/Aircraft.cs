@@ -176,6 +176,7 @@ public partial class Aircraft : AircraftBase
     protected virtual void Dispatch()
     {
         if (Stato is >= eAereoState.ATERRA and <= eAereoState.LANCIO) Altitude = 2f;
+        RollingCentreOfMass(Stato is eAereoState.ATERRA or eAereoState.ATTERRATOBASE or eAereoState.ATTERRATOHANGAR);
         switch (Stato)
         {
             case eAereoState.INVOLO:

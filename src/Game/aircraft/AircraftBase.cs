@@ -335,6 +335,18 @@ public partial class AircraftBase : ReplayObject, IPilotAircraft
             if (go != null && go.GetComponent<WheelCollider>() is { } w) { w.radius = 0f; w.suspensionDistance = 0f; }
         foreach (var go in goLandingMeshesOn) { SetRenderers(go, false); SetLights(go, false); }
         foreach (var go in goLandingMeshesOff) SetRenderers(go, true);
+        SetFloats(true);
+    }
+
+    /// <summary>
+    /// The water floats work with the gear in. With it out they are out of reach anyway, but an idle float
+    /// still counts among the body's wheels and thins the weight each tyre grips with: a braked aircraft
+    /// would creep and a take-off roll wander off the runway.
+    /// </summary>
+    void SetFloats(bool on)
+    {
+        foreach (var go in new[] { goWaterWheelCenter, goWaterWheelFront, goWaterWheelLeft, goWaterWheelRight })
+            if (go != null && go.GetComponent<WheelCollider>() is { } w) w.enabled = on;
     }
 
     public virtual void ShowLandingGears()
@@ -347,6 +359,7 @@ public partial class AircraftBase : ReplayObject, IPilotAircraft
         var lights = QualitySettings.GetQualityLevel() != 0;
         foreach (var go in goLandingMeshesOn) { SetRenderers(go, true); SetLights(go, lights); }
         foreach (var go in goLandingMeshesOff) SetRenderers(go, false);
+        SetFloats(false);
     }
 
     IEnumerable<WheelCollider> MainWheels()

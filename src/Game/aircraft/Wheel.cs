@@ -3,8 +3,9 @@ namespace Brazenwings.Game;
 /// <summary>
 /// A landing-gear wheel or a water float: moves its mesh with the suspension, spins the tyre, reports every
 /// contact to the touch-down classifier and decides the taxi end states. Runs every rendered frame.
+/// A replay records the local position of its mesh (the suspension) and the world rotation of its tyre.
 /// </summary>
-public class Wheel : MonoBehaviour
+public class Wheel : ReplayObject
 {
     /// <summary>The visible wheel and strut, moved up and down with the suspension.</summary>
     public Transform? WheelMesh;
@@ -51,6 +52,33 @@ public class Wheel : MonoBehaviour
         if (aircraft.Stato == eAereoState.LANCIO) Spin(dt);
         if (aircraft.LandingGearState == eGearState.DOWN)
             currentPositionY = Mathf.Lerp(currentPositionY, -(wheelCollider.radius + wheelCollider.suspensionDistance), 5f * dt);
+    }
+
+    /// <summary>A float has no mesh to show: only the wheels join the recording.</summary>
+    protected override void Start()
+    {
+        if (WheelMesh != null || WheelRMesh != null) base.Start();
+    }
+
+    public override ObjectFrame RecordReplayFrame()
+    {
+        var frame = new ObjectFrame
+        {
+            Position = WheelMesh is { } m && m ? m.localPosition : Vector3.zero,
+            EulerAngles = WheelRMesh is { } r && r ? r.eulerAngles : Vector3.zero,
+        };
+        TakeEvents(frame);
+        return frame;
+    }
+
+    public override void SetReplayFrame(ObjectFrame frame) => ApplyReplayFrame(frame);
+
+    public override void InitReplay(ObjectFrame frame) => ApplyReplayFrame(frame);
+
+    void ApplyReplayFrame(ObjectFrame frame)
+    {
+        if (WheelMesh is { } m && m) m.localPosition = frame.Position;
+        if (WheelRMesh is { } r && r) r.eulerAngles = frame.EulerAngles;
     }
 
     void Spin(float dt)

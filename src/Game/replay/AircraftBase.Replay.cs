@@ -6,12 +6,13 @@ public partial class AircraftBase
     float lastTime;
     bool replayTimeStarted;
 
+    /// <summary>A gear wheel a template left without its <see cref="Wheel"/> gets one, so that the replay shows its suspension.</summary>
     void AddWheelReplays()
     {
         foreach (var wheel in new[] { goWheelFront, goWheelLeft, goWheelRight })
         {
             if (wheel == null || wheel.GetComponent<ReplayObject>() != null) continue;
-            var replay = wheel.AddComponent<WheelReplay>();
+            var replay = wheel.AddComponent<Wheel>();
             replay.WheelMesh = wheel.transform.childCount > 0 ? wheel.transform.GetChild(0) : null;
         }
     }

@@ -47,34 +47,3 @@ public class ReplayObject : MonoBehaviour
 
     public static void CreateInstance(string resourceName) { }
 }
-
-/// <summary>
-/// The recorded part of a wheel: the local position of its mesh (the suspension) and the world rotation
-/// of its tyre. The aircraft adds one to each wheel it has.
-/// </summary>
-public class WheelReplay : ReplayObject
-{
-    public Transform? WheelMesh;
-    public Transform? WheelRMesh;
-
-    public override ObjectFrame RecordReplayFrame()
-    {
-        var frame = new ObjectFrame
-        {
-            Position = WheelMesh is { } m && m ? m.localPosition : Vector3.zero,
-            EulerAngles = WheelRMesh is { } r && r ? r.eulerAngles : Vector3.zero,
-        };
-        TakeEvents(frame);
-        return frame;
-    }
-
-    public override void SetReplayFrame(ObjectFrame frame) => Apply(frame);
-
-    public override void InitReplay(ObjectFrame frame) => Apply(frame);
-
-    void Apply(ObjectFrame frame)
-    {
-        if (WheelMesh is { } m && m) m.localPosition = frame.Position;
-        if (WheelRMesh is { } r && r) r.eulerAngles = frame.EulerAngles;
-    }
-}

@@ -46,6 +46,9 @@ public sealed class StartupWiringTests : IDisposable
 
     public StartupWiringTests()
     {
+        // The input mapping hooks itself into the engine's frame once per process: hooked before the snapshot,
+        // so that restoring it does not unhook the keys of every later flight.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(InputMap).TypeHandle);
         // Every static delegate of the game goes back as it was: later tests must not run on the start-up's wiring.
         foreach (var f in StaticDelegateFields()) saved.Add((f, f.GetValue(null)));
         Directory.CreateDirectory(folder);

@@ -35,8 +35,13 @@ public class CarrierStartTests : FlightHarness
         InputManager.ActiveInputManager!.SetLancio();
         Assert.Equal(eAereoState.LANCIO, Plane.Stato);
         Assert.False(Gui.guiButtonLaunchButton.activeSelf);
+        // The catapult's steam pours out under the aircraft for the stroke and stops when it leaves the deck.
+        var steam = Plane.goSmokeLaunch!.GetComponent<ParticleSystem>()!;
+        Fly(0.5f, 0.02f);
+        Assert.True(steam.isPlaying && steam.particleCount > 5, "steam " + steam.particleCount);
         RunUntil(() => Plane.Stato != eAereoState.LANCIO, 5f, 0.02f);
         Assert.Equal(eAereoState.INVOLO, Plane.Stato);
+        Assert.False(steam.isEmitting);
         Assert.True(Plane.Velocita > 1.2f * Plane.StallSpeed);
         var lowest = float.MaxValue;
         for (var t = 0f; t < 10f; t += 0.02f)

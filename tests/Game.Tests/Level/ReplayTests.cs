@@ -57,7 +57,7 @@ public class ReplayTests : FlightHarness
         Assert.InRange(Replay.ReplayFrameCount - before, 49, 51);
         var last = Replay.replayFrames[Replay.ReplayFrameCount - 1];
         Assert.IsType<ObjectFrameAircraft>(last.ObjectFrames[Plane.gameObject]);
-        Assert.Equal(3, last.ObjectFrames.Keys.Count(k => k.GetComponent<WheelReplay>() != null));
+        Assert.Equal(3, last.ObjectFrames.Keys.Count(k => k.GetComponent<Wheel>() != null));
         Assert.Contains(Level.CameraGroup!, last.ObjectFrames.Keys);
         Assert.IsType<ObjectFrame2>(last.ObjectFrames[CarrierObject]);
         var a = (ObjectFrameAircraft)last.ObjectFrames[Plane.gameObject];
@@ -139,7 +139,7 @@ public class ReplayTests : FlightHarness
     {
         var seen = new List<(Vector3, Vector3, Vector3, Vector3, eGearState, Vector3)>();
         var ship = CarrierObject.GetComponent<CarrierReplayController>()!.CarrierShip!.transform;
-        var wheel = Plane.goWheelLeft!.GetComponent<WheelReplay>()!.WheelMesh!;
+        var wheel = Plane.goWheelLeft!.GetComponent<Wheel>()!.WheelMesh!;
         Master.Replay = true;
         Replay.InitReplay(0);
         Replay.StartReplay();

@@ -10,6 +10,7 @@ public class SurfaceStartTests
     [InlineData("carrier-approach", "F14")]
     [InlineData("carrier", "F35")]
     [InlineData("tanker", "A6")]
+    [InlineData("runway", "F16")]
     public void The_start_scenes_run_in_the_game_with_the_chosen_aircraft(string scene, string aircraft)
     {
         var (code, output) = GameProcess.Run($"--headless --frames 120 --scene {scene} --aircraft {aircraft}", withoutDisplay: true);

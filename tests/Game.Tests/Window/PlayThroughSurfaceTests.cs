@@ -1,0 +1,56 @@
+namespace Brazenwings.Game.Tests.Window;
+
+/// <summary>Play-throughs of the surface starts: the carrier's launch and trap cycle, and a runway take-off.</summary>
+public class PlayThroughSurfaceTests
+{
+    static bool Playing(System.Text.Json.JsonElement l, string state) => l.Str("state") == "PLAYING" && l.Str("flightState") == state;
+
+    [WindowFact]
+    public void Carrier_cycle_launch_climb_out_then_an_approach_caught_by_a_wire_and_back_on_the_catapult()
+    {
+        using (var game = PlayThrough.Launch("carrier-cycle", "--scene carrier --aircraft F18"))
+        {
+            game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Num("throttle") > 0.9, "the F18 waits on the catapult at full power");
+            // The picture once the camera has swung in behind the aircraft.
+            game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Num("t") > 5, "settled on the catapult");
+            game.Checkpoint("on-catapult");
+            game.HoldKey("s", () =>
+            {
+                game.Tap("Return");
+                game.WaitFor("flight", l => l.Str("flightState") == "LANCIO", "Return fires the catapult");
+                game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Num("speed") > 1.2 * 74, "off the bow above 1.2 x the stall speed");
+                return game.HoldKey("Down", () => game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Num("altitude") > 60, "the pull climbs it away from the sea"));
+            });
+            game.Checkpoint("climb-out");
+        }
+        // Hands off, as the approach start flies itself; the landing path stays off so that nothing but the
+        // start's own trim flies it onto the wires.
+        using (var game = PlayThrough.Launch("carrier-approach", "--scene carrier-approach --aircraft F18", PlayThrough.WithPreferences(("LandingPathEnabled", "0"))))
+        {
+            game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Str("gear") == "DOWN" && l.Bool("hook"), "on the glide path, gear and hook down");
+            game.WaitFor("flight", l => l.Str("flightState") == "INPONTE", "on the deck");
+            game.WaitFor("flight", l => l.Num("wire") is >= 1 and <= 4, "a wire caught");
+            game.WaitFor("flight", l => l.Str("flightState") == "APPONTATO", "stopped and fixed to the deck");
+            game.Checkpoint("on-deck");
+            game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO"), "back on the catapult 3 s later");
+        }
+    }
+
+    [WindowFact]
+    public void Runway_full_throttle_rotate_and_gear_up()
+    {
+        using var game = PlayThrough.Launch("runway", "--scene runway --aircraft F18");
+        game.WaitFor("flight", l => l.Str("state") == "PLAYING" && l.Str("flightState") is "ATERRA" or "ATTERRATOBASE" && l.Str("gear") == "DOWN",
+            "the F18 stands on Honolulu's runway, gear down");
+        game.WaitFor("flight", l => l.Str("state") == "PLAYING" && l.Num("t") > 5, "settled on the runway");
+        game.Checkpoint("lined-up");
+        game.HoldKey("s", () =>
+        {
+            game.WaitFor("flight", l => l.Num("speed") > 70, "the throttle rolls it down the runway");
+            return game.HoldKey("Down", () => game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Num("altitude") > 15, "the pull lifts it off"));
+        });
+        game.Tap("g");
+        game.WaitFor("flight", l => l.Str("gear") is "TOUP" or "UP", "G raises the gear");
+        game.Checkpoint("climb-out");
+    }
+}
