@@ -317,7 +317,19 @@ public sealed class ParticleSystem : Component
             }
             if (time >= main.duration)
             {
-                if (main.loop) { time -= main.duration; nextBurst = 0; }
+                if (main.loop)
+                {
+                    time -= main.duration;
+                    nextBurst = 0;
+                    // The new cycle's opening bursts (one at time 0 above all) fire in this frame, not never.
+                    var bursts = emission.BurstList;
+                    if (emission.enabled)
+                        for (; nextBurst < bursts.Length && bursts[nextBurst].time <= time; nextBurst++)
+                        {
+                            int n = bursts[nextBurst].Draw(random);
+                            for (int i = 0; i < n; i++) Spawn();
+                        }
+                }
                 else emitting = false;
             }
         }

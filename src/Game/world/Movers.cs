@@ -32,13 +32,22 @@ public class Rollio : MonoBehaviour
     public float zAngle;
     public float zAngleMult = 1f;
 
-    void Awake() => NewRoll();
+    // The ship's own draws: the flight's shared generator (gusts, wind) keeps its sequence whatever floats.
+    System.Random? m_Random;
+
+    void Awake()
+    {
+        m_Random = new System.Random(7919 + GetInstanceID());
+        NewRoll();
+    }
+
+    float Spread(float range) => range == 0f || m_Random is null ? 0f : (float)(m_Random.NextDouble() * 2.0 - 1.0) * range;
 
     void NewRoll()
     {
         elapsedRollTime = 0f;
-        currentRollTime = RollTime + Random.Range(-RollTimeVariation, RollTimeVariation);
-        currentRollAngle = RollAngle + Random.Range(-RollAngleVariation, RollAngleVariation);
+        currentRollTime = RollTime + Spread(RollTimeVariation);
+        currentRollAngle = RollAngle + Spread(RollAngleVariation);
     }
 
     void FixedUpdate() => Step(Time.fixedDeltaTime);

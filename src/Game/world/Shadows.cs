@@ -122,6 +122,9 @@ public class CharacterShadow : MonoBehaviour
         }
         if (h < 50f && currentState != 2) Use(2, shadowmapHD);
         else if (h > 55f && currentState != 1) Use(1, shadowmapSD);
+        // Starting inside the band (or back from 300 m straight into it) nothing was chosen yet: the coarse one,
+        // rather than a projector with no texture.
+        else if (currentState == 0) Use(1, shadowmapSD);
         var angle = transform.eulerAngles - target.transform.eulerAngles;
         int level = QualitySet.GlobalLevel;
         bool due = level == 4 || (angle - lastAngle).magnitude > 0.1f || frame - lastFrame > (level == 0 ? 0 : 20 / level) || needRender;

@@ -30,7 +30,7 @@ public partial class TNavigator
         MapCenterLatitude = pole;
         longitudeWidth = latitudeHeight = PolarTileM;
         Airports = [];
-        Ocean?.GetComponent<TolvekWaterMove>()?.SetWaterMapSize(3f * latitudeHeight);
+        Ocean?.GetComponentInChildren<TolvekWaterMove>()?.SetWaterMapSize(3f * latitudeHeight);
         PolarEntries++;
         Debug.Log("POLAR " + pole);
     }

@@ -25,6 +25,7 @@ public partial class TNavigator : MonoBehaviour
     /// <summary>Noise source: the alpha of its lower-left 65 x 65 pixels.</summary>
     public Texture2D? ext;
     public TerrainPart? Terrain1, Terrain2, Terrain3, Terrain4, Terrain5, Terrain6, Terrain7, Terrain8, Terrain9;
+    /// <summary>The sea collider "Ocean"; its child is the water drawn under the aircraft.</summary>
     public Transform? Ocean;
     public Transform? CloudsLayer1Transform, CloudsLayer2Transform;
     public float[] Noise = new float[TerrainPart.Samples * TerrainPart.Samples];
@@ -161,14 +162,15 @@ public partial class TNavigator : MonoBehaviour
         if (!string.IsNullOrEmpty(window.WorldArea)) WorldArea = window.WorldArea;
         Airports = [.. window.Airports];
 
-        var oceanRenderer = Ocean?.GetComponent<MeshRenderer>();
+        // The drawn water under the sea collider (the horizon ring below it takes its material by itself).
+        var oceanRenderer = Ocean?.GetComponentInChildren<MeshRenderer>();
         if (oceanRenderer is not null && WeatherSet.ActiveWeatherSet is { } w && w && w.OceanMaterial is not null)
             oceanRenderer.sharedMaterial = w.OceanMaterial;
         Destroy(OceanMap);
         OceanMap = NewOceanMap();
         oceanRenderer?.sharedMaterial?.SetTexture("_WaterMap", OceanMap);
         // The water map covers the three tiles across.
-        Ocean?.GetComponent<TolvekWaterMove>()?.SetWaterMapSize(3f * latitudeHeight);
+        Ocean?.GetComponentInChildren<TolvekWaterMove>()?.SetWaterMapSize(3f * latitudeHeight);
     }
 
     /// <summary>Places and builds all nine tiles at once around the point, which lies in the centre tile.</summary>

@@ -296,6 +296,10 @@ public class EnvironmentComponentTests : FlightHarness
         Assert.Equal(shadow.textureSize / 4, shadow.shadowmapSD!.width);
         shadow.Step(300f, 6);
         Assert.False(shadow.proj.enabled);
+        // Straight from 300 m into the band: nothing was chosen in between, so the coarse one, never no texture.
+        shadow.Step(52f, 7);
+        Assert.Equal(1, shadow.currentState);
+        Assert.Same(shadow.shadowmapSD, shadow.proj.material!.GetTexture("_ShadowTex"));
     }
 
     [Fact]
