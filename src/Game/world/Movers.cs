@@ -32,12 +32,13 @@ public class Rollio : MonoBehaviour
     public float zAngle;
     public float zAngleMult = 1f;
 
-    // The ship's own draws: the flight's shared generator (gusts, wind) keeps its sequence whatever floats.
+    // The ship's own draws, the same every flight: the flight's shared generator (gusts, wind) keeps its sequence
+    // whatever floats, and a deck rolls alike however many objects came before it.
     System.Random? m_Random;
 
     void Awake()
     {
-        m_Random = new System.Random(7919 + GetInstanceID());
+        m_Random = new System.Random(7919);
         NewRoll();
     }
 
