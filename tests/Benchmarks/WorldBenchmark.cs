@@ -82,6 +82,16 @@ public class WorldBenchmark
         EngineLoop.Step(0.02f);
     }
 
+    /// <summary>A shift north and back, each with the step after it: every tile moves (target: at most 4 ms a shift).</summary>
+    [Benchmark(OperationsPerInvoke = 2)]
+    public void ShiftThereAndBack()
+    {
+        nav!.Move(0, 1);
+        EngineLoop.Step(0.02f);
+        nav.Move(0, -1);
+        EngineLoop.Step(0.02f);
+    }
+
     [Benchmark]
     public void Reload()
     {

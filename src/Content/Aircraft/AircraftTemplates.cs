@@ -107,6 +107,8 @@ public static class AircraftTemplates
         Tune(aircraft, t);
         BindParts(aircraft, root, model, wreck, t);
         Weapons.WeaponTemplates.ArmAircraft(root);
+        var spec = AircraftSpecs.Get(t.Id);
+        Models.FlightEffects.AddTo(root, spec.SpanM, spec.LengthM);
 
         foreach (var tr in root.GetComponentsInChildren<Transform>(true)) tr.gameObject.layer = AircraftLayer;
         return root;

@@ -25,9 +25,9 @@ public static class InFlightMap
     {
         MapTemplates.Register();
         Resources.RegisterTemplate("Menu/Pins/ScenarioObject", () => Selectable("ScenarioObject", "Designer/ScenarioObjectStatic"));
-        Resources.RegisterTemplate("Menu/Pins/ScenarioObjectMoving", () => Selectable("ScenarioObjectMoving", "Designer/ScenarioObjectStatic"));
+        Resources.RegisterTemplate("Menu/Pins/ScenarioObjectMoving", () => Selectable("ScenarioObjectMoving", "Designer/ScenarioObjectStatic", moving: true));
         Resources.RegisterTemplate("Menu/Pins/ScenarioEnemy", () => Selectable("ScenarioEnemy", "Designer/ScenarioEnemyStatic"));
-        Resources.RegisterTemplate("Menu/Pins/ScenarioEnemyMovingAir", () => Selectable("ScenarioEnemyMovingAir", "Designer/ScenarioEnemyAirStatic"));
+        Resources.RegisterTemplate("Menu/Pins/ScenarioEnemyMovingAir", () => Selectable("ScenarioEnemyMovingAir", "Designer/ScenarioEnemyAirStatic", moving: true));
         if (!Resources.HasTemplate(RowTemplate)) Resources.RegisterTemplate(RowTemplate, Row);
         foreach (var icon in Icons)
         {
@@ -40,10 +40,11 @@ public static class InFlightMap
     /// A pin that can be chosen: the symbol, title, description and radar area of the builder's static pin, with a
     /// highlighted copy of the symbol for the selected look.
     /// </summary>
-    static GameObject Selectable(string name, string baseTemplate)
+    static GameObject Selectable(string name, string baseTemplate, bool moving = false)
     {
         var root = new GameObject(name);
-        var pin = root.AddComponent<PinScenarioObject>();
+        // Moving objects' pins follow them over the map.
+        var pin = moving ? root.AddComponent<PinScenarioObjectMoving>() : root.AddComponent<PinScenarioObject>();
         if (Resources.Load("Menu/Pins/" + baseTemplate) is not GameObject template) return root;
         var copy = (GameObject)Object.Instantiate(template);
         var main = copy.transform.Find("Main");

@@ -8,6 +8,8 @@ public static partial class AircraftModels
     public const int ShadowTextureSize = 128;
     /// <summary>The player's aircraft layer: the shadow is not projected onto the aircraft itself.</summary>
     public const int AircraftLayer = 8;
+    /// <summary>How far above the aircraft the shadow projector rides; it reaches 120 m below it.</summary>
+    public const float ShadowHeightM = 30f;
 
     static readonly Dictionary<(string, bool), Texture2D> s_Silhouettes = [];
     static Texture2D? s_Falloff;
@@ -25,9 +27,11 @@ public static partial class AircraftModels
         projector.orthographic = true;
         projector.orthographicSize = ShadowExtentM(s) * 0.5f;
         projector.nearClipPlane = 0.1f;
-        projector.farClipPlane = 120f;
+        projector.farClipPlane = 120f + ShadowHeightM;
         projector.ignoreLayers = 1 << AircraftLayer;
         projector.material = ShadowMaterial(id, swept: false);
+        // Carried above the aircraft (against the projector's downward forward axis), looking down on ground, deck and sea.
+        go.AddComponent<Game.ShadowFollow>().Offset = new Vector3(0f, 0f, -ShadowHeightM);
         return go;
     }
 
@@ -120,7 +124,7 @@ public static partial class AircraftModels
     }
 
     /// <summary>Full strength near the projector, fading out towards its far plane.</summary>
-    static Texture2D Falloff()
+    public static Texture2D Falloff()
     {
         if (s_Falloff != null) return s_Falloff;
         var t = new Texture2D(64, 1, TextureFormat.RGBA32, false) { wrapMode = TextureWrapMode.Clamp, name = "shadow falloff" };

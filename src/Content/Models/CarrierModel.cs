@@ -120,6 +120,12 @@ public static class CarrierModel
         pitch.RollAngle = PitchDeg;
         pitch.RollAngleVariation = 0.1f;
         pitch.RollTime = 9f;
+        // And a slow roll from side to side about the keel.
+        var roll = ship.AddComponent<Game.Rollio>();
+        roll.RollAngle = PitchDeg * 1.5f;
+        roll.RollAngleVariation = 0.2f;
+        roll.RollTime = 12f;
+        roll.RollTimeVariation = 2f;
         var body = ship.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;

@@ -10,7 +10,12 @@ namespace Brazenwings.Content;
 public static class Level1Scene
 {
     public const string Name = "level1";
-    public const float SeaSize = 120000f;
+    /// <summary>The sea plane that follows the aircraft; the horizon ring carries the water on beyond it.</summary>
+    public const float SeaSize = TolvekWaterMove.PlaneSizeM;
+    /// <summary>The cloud-layer sheets, following the aircraft like the sea; their texture repeats every 5 km.</summary>
+    /// <summary>The drawn sea under the collider "Ocean".</summary>
+    public const string WaterName = "Water";
+    public const float CloudLayerSize = 60000f, CloudLayerTiles = 12f;
     /// <summary>The ground layer: terrain, runways and roads; height rays use its mask alone.</summary>
     public const int GroundLayer = 15;
 
@@ -107,23 +112,51 @@ public static class Level1Scene
         navigator.Terrain4 = tiles[3]; navigator.Terrain5 = tiles[4]; navigator.Terrain6 = tiles[5];
         navigator.Terrain7 = tiles[6]; navigator.Terrain8 = tiles[7]; navigator.Terrain9 = tiles[8];
 
-        var ocean = new GameObject("Ocean") { tag = "Water", layer = 4 };
+        // The sea collider stays put (the floating origin keeps the aircraft within a tile of it): moving a 60 km
+        // box drags it over every terrain triangle in the broad phase. The water drawn on it follows the aircraft.
+        var ocean = new GameObject("Ocean") { layer = 4 };
         ocean.transform.SetParent(terrains.transform, false);
         ocean.transform.localPosition = new Vector3(0f, TerrainPart.SeaLevelM, 0f);
-        ocean.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(SeaSize, 16, 40f);
+        var surface = new GameObject(WaterName) { tag = "Water", layer = 4 };
+        surface.transform.SetParent(ocean.transform, false);
+        // Texture coordinates over the whole plane: the water map is laid on them under the aircraft.
+        surface.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(SeaSize, 16);
         var water = new Material(Shader.Find("Water")) { name = "sea", color = new Color(0.10f, 0.28f, 0.42f, 1f) };
-        ocean.AddComponent<MeshRenderer>().sharedMaterial = water;
+        surface.AddComponent<MeshRenderer>().sharedMaterial = water;
+        surface.AddComponent<TolvekWaterMove>();
+        surface.AddComponent<OceanMove>();
         var box = ocean.AddComponent<BoxCollider>();
         // The sea surface is scene height 0: the collider's top face lies on it.
         box.size = new Vector3(SeaSize, 10f, SeaSize);
         box.center = new Vector3(0f, -5f, 0f);
         navigator.Ocean = ocean.transform;
+        navigator.CloudsLayer1Transform = CloudLayer(terrains.transform, "CloudsLayer1");
+        navigator.CloudsLayer2Transform = CloudLayer(terrains.transform, "CloudsLayer2");
         var horizon = new GameObject(SeaHorizon.ObjectName) { layer = 4 };
-        horizon.transform.SetParent(ocean.transform, false);
+        horizon.transform.SetParent(surface.transform, false);
         horizon.AddComponent<SeaHorizon>();
 
         new GameObject("Waypoints");
         new GameObject("Airs");
+    }
+
+    /// <summary>A cloud-layer sheet: its height and material come from the weather when the tiles load.</summary>
+    static Transform CloudLayer(Transform parent, string name)
+    {
+        var layer = new GameObject(name);
+        layer.transform.SetParent(parent, false);
+        // Seen from above and below alike.
+        layer.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(CloudLayerSize, 8, CloudLayerTiles);
+        var under = new GameObject("Under");
+        under.transform.SetParent(layer.transform, false);
+        under.transform.localRotation = Quaternion.Euler(180f, 0f, 0f);
+        under.AddComponent<MeshFilter>().sharedMesh = Meshes.Plane(CloudLayerSize, 8, CloudLayerTiles);
+        under.AddComponent<MeshRenderer>();
+        layer.AddComponent<MeshRenderer>();
+        layer.AddComponent<TolvekCloudsMove>();
+        layer.AddComponent<OceanMove>();
+        layer.SetActive(false);
+        return layer.transform;
     }
 
     /// <summary>One tile: its terrain and collider on the ground layer, a parent for its clouds and one for what stands on it.</summary>

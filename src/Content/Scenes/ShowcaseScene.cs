@@ -70,7 +70,7 @@ public static class ShowcaseScene
         foreach (var burner in new[] { AircraftParts.BurnSx, AircraftParts.BurnDx })
             onDeck.transform.Find(AircraftParts.Model + "/" + burner)?.gameObject.SetActive(false);
         var deckShadow = AircraftModels.BuildShadow("F18");
-        deckShadow.AddComponent<ShadowFollow>().Target = onDeck.transform;
+        deckShadow.GetComponent<Game.ShadowFollow>()!.shadowTarget = onDeck.transform;
 
         var flying = AircraftModels.Build("F18");
         flying.name = "F18 in flight";
@@ -88,8 +88,17 @@ public static class ShowcaseScene
         trail.startColor = new Color(1f, 1f, 1f, 0.8f);
         trail.endColor = new Color(1f, 1f, 1f, 0f);
         trail.sharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")) { name = "smoke" };
-        var shadow = AircraftModels.BuildShadow("F18");
-        shadow.AddComponent<ShadowFollow>().Target = flying.transform;
+        // The flying one casts its real silhouette, drawn by a camera of its own.
+        var shadow = new GameObject("CharacterShadow");
+        var follow = shadow.AddComponent<Game.ShadowFollow>();
+        follow.shadowTarget = flying.transform;
+        follow.Offset = new Vector3(0f, 0f, -AircraftModels.ShadowHeightM);
+        var rendered = shadow.AddComponent<Game.CharacterShadow>();
+        rendered.target = flying;
+        rendered.castingDistance = 120f + AircraftModels.ShadowHeightM;
+        rendered.Size = AircraftModels.ShadowExtentM(AircraftSpecs.Get("F18")) * 0.5f;
+        rendered.FallOff = AircraftModels.Falloff();
+        rendered.ShaderRef = new Material(Shader.Find("Hidden/ShadowCaster")) { name = "shadow caster" };
     }
 
     /// <summary>The F18 on the catapult seen from its pilot's seat, with the cockpit interior.</summary>
@@ -299,20 +308,6 @@ public static class ShowcaseScene
             var tangent = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a));
             transform.position = p;
             transform.rotation = Quaternion.LookRotation(tangent) * Quaternion.Euler(0f, 0f, 35f);
-        }
-    }
-
-    /// <summary>Keeps a shadow projector straight above its aircraft, turned with its heading.</summary>
-    sealed class ShadowFollow : MonoBehaviour
-    {
-        public Transform? Target;
-
-        void LateUpdate()
-        {
-            if (Target == null) return;
-            transform.position = Target.position + new Vector3(0f, 30f, 0f);
-            transform.rotation = Quaternion.Euler(90f, Target.eulerAngles.y, 0f);
-            if (GetComponent<Projector>() is { } p) p.aspectRatio = MathF.Max(0.05f, MathF.Abs(MathF.Cos(Target.eulerAngles.z * Mathf.Deg2Rad)));
         }
     }
 }

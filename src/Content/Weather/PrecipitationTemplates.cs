@@ -70,27 +70,21 @@ public static class PrecipitationTemplates
         rain.shape.shapeType = ParticleSystemShapeType.Box;
         rain.shape.box = new Vector3(120f, 1f, 120f);
         go.AddComponent<ParticleSystemRenderer>().sharedMaterial = new Material(Shader.Find("Particles/Alpha Blended")) { name = name };
-        var follow = go.AddComponent<PrecipitationFollow>();
-        follow.Lightning = lightning;
+        go.AddComponent<RainFollow>();
+        if (lightning) go.AddComponent<StormLightning>();
         return go;
     }
 }
 
-/// <summary>Keeps the precipitation above the camera group; a storm flashes the sun now and then.</summary>
-public class PrecipitationFollow : MonoBehaviour
+/// <summary>A storm flashes the sun now and then.</summary>
+public class StormLightning : MonoBehaviour
 {
-    public bool Lightning;
-    public float Height = 40f;
     float m_NextFlash = 6f, m_Flash;
     Light? m_Sun;
     float m_SunIntensity;
 
     void LateUpdate()
     {
-        var level = Level.ActiveLevel;
-        var group = level is not null && level ? level.CameraGroup : null;
-        if (group is not null && group) transform.position = group.transform.position + Vector3.up * Height;
-        if (!Lightning) return;
         m_Sun ??= GameObject.Find("Sun")?.GetComponent<Light>();
         if (m_Sun is null) return;
         if (m_Flash > 0f)

@@ -74,6 +74,11 @@ public static class WeatherTemplates
         sea.SetColor("_HorizonColor", Color.Lerp(look.Horizon, look.SkyTop, 0.6f));
         w.OceanMaterial = sea;
         w.CloudsMaterial = new Material(Shader.Find("Particles/Alpha Blended")) { name = "clouds_" + name, color = Color.Lerp(look.Horizon, Color.white, 0.5f) };
+        var cloudTint = Color.Lerp(look.Horizon, Color.white, 0.6f);
+        w.CloudsLayer1Material = Models.FlightEffects.CloudLayerMaterial("clouds_layer1_" + name, cloudTint, 0.45f, 11);
+        w.CloudsLayer1aMaterial = Models.FlightEffects.CloudLayerMaterial("clouds_layer1a_" + name, cloudTint, 0.35f, 12);
+        w.CloudsLayer2Material = Models.FlightEffects.CloudLayerMaterial("clouds_layer2_" + name, cloudTint, 0.7f, 21);
+        w.CloudsLayer2aMaterial = Models.FlightEffects.CloudLayerMaterial("clouds_layer2a_" + name, cloudTint, 0.55f, 22);
         w.LightmapShadow = new Material(Shader.Find("Standard")) { name = "lightmap_" + name };
         w.LightmapColor = look.Ambient;
         w.WindMin = look.WindMin;

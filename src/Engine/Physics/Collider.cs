@@ -369,8 +369,12 @@ public class TerrainCollider : Collider
                 heights[z * n + x] = m_Data.GetHeight(x, z);
         var cellX = size.x / (n - 1);
         var cellZ = size.z / (n - 1);
-        if (m_Field is { } f && f.Width == n && f.Depth == n && f.CellSizeX == cellX && f.CellSizeZ == cellZ) f.SetHeights(heights);
-        else heightField = new HeightField(n, n, cellX, cellZ, heights);
+        if (m_Field is { } f && f.Width == n && f.Depth == n && f.CellSizeX == cellX && f.CellSizeZ == cellZ)
+        {
+            f.Ceiling = size.y;
+            f.SetHeights(heights);
+        }
+        else heightField = new HeightField(n, n, cellX, cellZ, heights) { Ceiling = size.y };
         builtVersion = m_Data.HeightsVersion;
     }
 

@@ -19,6 +19,12 @@ public sealed class HeightField
     public float MinHeight { get; private set; }
     public float MaxHeight { get; private set; }
 
+    /// <summary>
+    /// The highest the heights will ever go (a terrain's height range); the contact geometry reserves room up to it
+    /// so that new heights never have to rebuild the broad phase. 0: up to the heights as they stand.
+    /// </summary>
+    public float Ceiling { get; set; }
+
     /// <summary>Raised after <see cref="SetHeights"/> so that colliders rebuild their contact geometry.</summary>
     public event Action? Changed;
 

@@ -332,6 +332,7 @@ internal static class PhysicsSystem
             body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
             body.Position = c.builtPosition.J();
             body.Orientation = c.builtRotation.J();
+            w.Settle(body);
             c.staticBody = body;
             c.ApplyMaterial();
             return;
@@ -376,6 +377,7 @@ internal static class PhysicsSystem
             {
                 c.staticBody.Position = c.builtPosition.J();
                 c.staticBody.Orientation = c.builtRotation.J();
+                w.Settle(c.staticBody);
             }
             return;
         }

@@ -18,10 +18,10 @@ internal sealed class ShapeTag
     }
 
     public RigidBodyShape Shape { get; }
-    /// <summary>The collider (or test stand-in) this shape belongs to.</summary>
-    public object Owner { get; }
+    /// <summary>The collider (or test stand-in) this shape belongs to; terrain triangles change hands when tiles trade places.</summary>
+    public object Owner { get; set; }
     /// <summary>Creation order of the owner: callbacks and query results with equal keys sort by it.</summary>
-    public int Order { get; }
+    public int Order { get; set; }
     public int Layer;
     public bool IsTrigger;
     /// <summary>False while the owner's body has collision detection switched off.</summary>
@@ -49,6 +49,8 @@ internal sealed class HeightFieldPlacement
     public RigidBody? Body;
     /// <summary>The triangles' mesh, kept so that new heights can move its vertices in place.</summary>
     public TriangleMesh? Mesh;
+    /// <summary>The triangles' tags, in the body's shape order.</summary>
+    public ShapeTag[] Tags = [];
 }
 
 internal struct QueryHit
@@ -90,6 +92,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         World = new World();
         World.BroadPhaseFilter = this;
+        // Two static bodies never touch: keep their overlaps (the sea under every terrain triangle) out of the pair set.
+        var treeFilter = World.DynamicTree.Filter;
+        World.DynamicTree.Filter = (a, b) =>
+            !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static })
+            && (treeFilter is null || treeFilter(a, b));
         World.Gravity = new JVector(0, -9.81f, 0);
         World.SubstepCount = 2;
         World.SolverIterations = (6, 2);
@@ -166,13 +173,79 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var body = World.CreateRigidBody();
         body.MotionType = MotionType.Static;
         var shapes = TriangleShape.CreateAllShapes(mesh).ToArray();
-        foreach (var shape in shapes)
-            tags[shape.ShapeId] = new ShapeTag(shape, placement.Owner, placement.Order) { Layer = placement.Layer, Field = placement };
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        body.Position = placement.Origin;
+        placement.Tags = new ShapeTag[shapes.Length];
+        for (var i = 0; i < shapes.Length; i++)
+            tags[shapes[i].ShapeId] = placement.Tags[i] = new ShapeTag(shapes[i], placement.Owner, placement.Order) { Layer = placement.Layer, Field = placement };
         body.Tag = placement;
         placement.Body = body;
         placement.Mesh = mesh;
+        WithReservedBoxes(placement, () =>
+        {
+            body.Position = placement.Origin;
+            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        });
+    }
+
+    /// <summary>
+    /// Runs what puts the field's triangles into the broad phase (adding or moving them) while every triangle spans
+    /// the whole height range, then puts the real heights back. Their tree boxes keep that room, so later heights
+    /// only refresh the boxes: re-inserting 8192 triangles costs some 30 ms a tile.
+    /// </summary>
+    void WithReservedBoxes(HeightFieldPlacement placement, Action insert)
+    {
+        if (placement.Mesh is not { } mesh || placement.Body is not { } body)
+        {
+            insert();
+            if (placement.Body is { } b) Settle(b);
+            return;
+        }
+        var field = placement.Field;
+        var span = Vertices(mesh);
+        var real = span.ToArray();
+        float low = Math.Min(0f, field.MinHeight), high = Math.Max(field.Ceiling, field.MaxHeight);
+        // A checkerboard of the two ends: every triangle of a cell has a corner at each.
+        for (var z = 0; z < field.Depth; z++)
+            for (var x = 0; x < field.Width; x++)
+                span[z * field.Width + x] = new JVector(x * field.CellSizeX, ((x + z) & 1) == 0 ? low : high, z * field.CellSizeZ);
+        insert();
+        // Into the tree while tall, then the real heights inside that room.
+        RefreshBoxes(body);
+        real.CopyTo(span);
+        RefreshBoxes(body);
+        Settle(body);
+    }
+
+    /// <summary>
+    /// A static body that has been placed or moved: its boxes brought up to date once and its shapes taken off the
+    /// tree's per-step update. PERF: left active, the 73000 terrain triangles cost some 20 ms every step.
+    /// </summary>
+    public void Settle(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static) return;
+        // Inactive shapes are not refreshed by the step: bring them up to date here.
+        RefreshBoxes(body);
+        var tree = World.DynamicTree;
+        foreach (var shape in body.Shapes)
+            if (tree.IsActive(shape)) tree.DeactivateProxy(shape);
+    }
+
+    static Span<JVector> Vertices(TriangleMesh mesh) =>
+        MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mesh.Vertices), mesh.Vertices.Length);
+
+    /// <summary>New boxes for the triangles; only one that has outgrown its room in the tree is moved there.</summary>
+    void RefreshBoxes(RigidBody body)
+    {
+        var nodes = World.DynamicTree.Nodes;
+        foreach (var shape in body.Shapes)
+        {
+            if (shape is not IUpdatableBoundingBox box) continue;
+            box.UpdateWorldBoundingBox(0f);
+            var bounds = shape.WorldBoundingBox;
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node < (uint)nodes.Length && nodes[node].ExpandedBox.Contains(bounds)) continue;
+            World.DynamicTree.Update(shape);
+            nodes = World.DynamicTree.Nodes;
+        }
     }
 
     /// <summary>
@@ -186,7 +259,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var field = placement.Field;
         var current = mesh.Vertices;
         if (current.Length != field.Width * field.Depth) return false;
-        var vertices = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(current), current.Length);
+        var vertices = Vertices(mesh);
         var triangles = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mesh.Indices), mesh.Indices.Length);
         // Keep each triangle's normal on the side the mesh chose for it.
         Span<bool> flipped = triangles.Length <= 16384 ? stackalloc bool[triangles.Length] : new bool[triangles.Length];
@@ -205,12 +278,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var n = JVector.Normalize(JVector.Cross(vertices[t.IndexB] - vertices[t.IndexA], vertices[t.IndexC] - vertices[t.IndexA]));
             t.Normal = flipped[i] ? -n : n;
         }
-        foreach (var shape in body.Shapes)
-        {
-            if (shape is not IUpdatableBoundingBox box) continue;
-            box.UpdateWorldBoundingBox(0f);
-            World.DynamicTree.Update(shape);
-        }
+        RefreshBoxes(body);
         return true;
     }
 
@@ -223,6 +291,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     void RemoveFieldBody(HeightFieldPlacement placement)
     {
         placement.Mesh = null;
+        placement.Tags = [];
         if (placement.Body is null) return;
         foreach (var shape in placement.Body.Shapes) tags.Remove(shape.ShapeId);
         World.Remove(placement.Body);
@@ -231,8 +300,56 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public void MoveField(HeightFieldPlacement placement, JVector origin)
     {
+        var from = placement.Origin;
         placement.Origin = origin;
-        if (placement.Body is not null) placement.Body.Position = origin;
+        if (placement.Body is not { } body) return;
+        // Traded its triangles already: the ones it holds lie where it now stands.
+        if ((body.Position - origin).LengthSquared() < 1e-4f) return;
+        // A floating-origin shift moves each tile onto the place of one that is leaving it: the two trade their
+        // triangles, which take the new heights in place, instead of moving 8192 triangles each through the tree.
+        if (FieldLeaving(placement, origin) is { } other)
+        {
+            Trade(placement, other, from);
+            return;
+        }
+        WithReservedBoxes(placement, () => body.Position = origin);
+    }
+
+    /// <summary>Another field of the same grid whose triangles lie at the origin while its own collider has moved on.</summary>
+    HeightFieldPlacement? FieldLeaving(HeightFieldPlacement placement, JVector origin)
+    {
+        var f = placement.Field;
+        foreach (var q in fields)
+        {
+            if (ReferenceEquals(q, placement) || q.Body is not { } b || q.Mesh is null || !q.Enabled) continue;
+            if ((b.Position - origin).LengthSquared() > 1e-4f) continue;
+            var g = q.Field;
+            if (g.Width != f.Width || g.Depth != f.Depth || g.CellSizeX != f.CellSizeX || g.CellSizeZ != f.CellSizeZ) continue;
+            if (q.Owner is not Collider c || !c || (c.transform.position.J() - q.Origin).LengthSquared() < 1e-4f) continue;
+            return q;
+        }
+        return null;
+    }
+
+    void Trade(HeightFieldPlacement p, HeightFieldPlacement q, JVector from)
+    {
+        (p.Body, q.Body) = (q.Body, p.Body);
+        (p.Mesh, q.Mesh) = (q.Mesh, p.Mesh);
+        (p.Tags, q.Tags) = (q.Tags, p.Tags);
+        // The triangles p gave away still lie where p was: q is there until its own move.
+        q.Origin = from;
+        foreach (var placement in new[] { p, q })
+        {
+            placement.Body!.Tag = placement;
+            foreach (var tag in placement.Tags)
+            {
+                tag.Owner = placement.Owner;
+                tag.Order = placement.Order;
+                tag.Layer = placement.Layer;
+                tag.Field = placement;
+            }
+            if (!UpdateFieldHeights(placement)) RebuildField(placement);
+        }
     }
 
     public void SetFieldLayer(HeightFieldPlacement placement, int layer)

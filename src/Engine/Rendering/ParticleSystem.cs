@@ -39,12 +39,32 @@ public struct MinMaxGradient
     public static implicit operator MinMaxGradient(Color c) => new(c);
 }
 
+/// <summary>Particles emitted at once at a time of the cycle: a fixed count, or a count drawn from a range each time it fires.</summary>
 public struct Burst
 {
     public float time;
     public int count;
-    public Burst(float time, int count) { this.time = time; this.count = count; }
-    public Burst(float time, short count) { this.time = time; this.count = count; }
+    public float minCount, maxCount;
+    public int cycleCount;
+    public Burst(float time, int count) { this.time = time; this.count = count; minCount = maxCount = count; cycleCount = 1; }
+    public Burst(float time, short count) : this(time, (int)count) { }
+    public Burst(float time, MinMaxCurve count, int cycleCount = 1)
+    {
+        this.time = time;
+        minCount = count.constantMin;
+        maxCount = count.constantMax;
+        this.count = (int)MathF.Round(count.constantMax);
+        this.cycleCount = cycleCount;
+    }
+
+    /// <summary>How many particles this firing emits: a range draws a whole number between its ends (a fraction rounds by chance).</summary>
+    public readonly int Draw(System.Random random)
+    {
+        if (!(maxCount > minCount)) return count;
+        double n = minCount + random.NextDouble() * (maxCount - minCount);
+        int whole = (int)Math.Floor(n);
+        return Math.Max(0, whole + (random.NextDouble() < n - whole ? 1 : 0));
+    }
 }
 
 /// <summary>One live particle, in the system's simulation space.</summary>
@@ -330,13 +350,25 @@ public sealed class ParticleSystem : Component
                 var bursts = emission.BurstList;
                 while (nextBurst < bursts.Length && bursts[nextBurst].time <= time)
                 {
-                    if (bursts[nextBurst].time >= before || before == 0f) for (int i = 0; i < bursts[nextBurst].count; i++) Spawn();
+                    if (bursts[nextBurst].time >= before || before == 0f) { int n = bursts[nextBurst].Draw(random); for (int i = 0; i < n; i++) Spawn(); }
                     nextBurst++;
                 }
             }
             if (time >= main.duration)
             {
-                if (main.loop) { time -= main.duration; nextBurst = 0; }
+                if (main.loop)
+                {
+                    time -= main.duration;
+                    nextBurst = 0;
+                    // The new cycle's opening bursts (one at time 0 above all) fire in this frame, not never.
+                    var bursts = emission.BurstList;
+                    if (emission.enabled)
+                        for (; nextBurst < bursts.Length && bursts[nextBurst].time <= time; nextBurst++)
+                        {
+                            int n = bursts[nextBurst].Draw(random);
+                            for (int i = 0; i < n; i++) Spawn();
+                        }
+                }
                 else emitting = false;
             }
         }

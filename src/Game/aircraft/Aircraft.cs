@@ -493,7 +493,7 @@ public partial class Aircraft : AircraftBase
         else if (!TonneauDx && !TonneauSx && TempRot.z > -30f && TempRot.z < 30f) TonneauAngle = 0f;
     }
 
-    protected void RestartFilter()
+    public void RestartFilter()
     {
         lowPassValueq = transform.rotation;
         TempRot.y = transform.eulerAngles.y;

@@ -25,6 +25,7 @@ public partial class TNavigator : MonoBehaviour
     /// <summary>Noise source: the alpha of its lower-left 65 x 65 pixels.</summary>
     public Texture2D? ext;
     public TerrainPart? Terrain1, Terrain2, Terrain3, Terrain4, Terrain5, Terrain6, Terrain7, Terrain8, Terrain9;
+    /// <summary>The sea collider "Ocean"; its child is the water drawn under the aircraft.</summary>
     public Transform? Ocean;
     public Transform? CloudsLayer1Transform, CloudsLayer2Transform;
     public float[] Noise = new float[TerrainPart.Samples * TerrainPart.Samples];
@@ -76,6 +77,7 @@ public partial class TNavigator : MonoBehaviour
         GameTrace.AddFlightField("shifts", () => Live()?.ShiftCount);
         GameTrace.AddFlightField("reloads", () => Live()?.ReloadCount);
         GameTrace.AddFlightField("ground", () => Live() is { } n && Aircraft() is { } t ? MathF.Round(n.GroundHeight(t.position.x, t.position.z), 1) : null);
+        GameTrace.AddFlightField("polar", () => Live() is { Polar: true } n ? new object[] { n.MapCenterLatitude, MathF.Round(n.PoleHeading, 1) } : null);
         GameTrace.AddFlightField("placed", () => Live()?.InstantiatedElements.Where(o => o).Select(o => (object?)o.name).ToArray());
     }
 
@@ -160,12 +162,15 @@ public partial class TNavigator : MonoBehaviour
         if (!string.IsNullOrEmpty(window.WorldArea)) WorldArea = window.WorldArea;
         Airports = [.. window.Airports];
 
-        var oceanRenderer = Ocean?.GetComponent<MeshRenderer>();
+        // The drawn water under the sea collider (the horizon ring below it takes its material by itself).
+        var oceanRenderer = Ocean?.GetComponentInChildren<MeshRenderer>();
         if (oceanRenderer is not null && WeatherSet.ActiveWeatherSet is { } w && w && w.OceanMaterial is not null)
             oceanRenderer.sharedMaterial = w.OceanMaterial;
         Destroy(OceanMap);
         OceanMap = NewOceanMap();
         oceanRenderer?.sharedMaterial?.SetTexture("_WaterMap", OceanMap);
+        // The water map covers the three tiles across.
+        Ocean?.GetComponentInChildren<TolvekWaterMove>()?.SetWaterMapSize(3f * latitudeHeight);
     }
 
     /// <summary>Places and builds all nine tiles at once around the point, which lies in the centre tile.</summary>
@@ -238,6 +243,7 @@ public partial class TNavigator : MonoBehaviour
             foreach (var l in layers) l?.gameObject.SetActive(false);
             return;
         }
+        foreach (var l in layers) l?.gameObject.SetActive(true);
         bool thick = w.CloudsLayerIntensity >= 0.8f;
         SetLayerMaterial(CloudsLayer1Transform, thick ? w.CloudsLayer2Material : w.CloudsLayer1Material);
         SetLayerMaterial(CloudsLayer2Transform, thick ? w.CloudsLayer2aMaterial : w.CloudsLayer1aMaterial);
@@ -248,7 +254,9 @@ public partial class TNavigator : MonoBehaviour
 
     static void SetLayerMaterial(Transform? layer, Material? material)
     {
-        if (layer?.GetComponent<MeshRenderer>() is { } r && material is not null) r.sharedMaterial = material;
+        if (layer is null || material is null) return;
+        // The sheet and its underside.
+        foreach (var r in layer.GetComponentsInChildren<MeshRenderer>(true)) r.sharedMaterial = material;
     }
 
     /// <summary>Scene position of a latitude and longitude at height 0, taking the short way across 180 degrees.</summary>
@@ -256,6 +264,7 @@ public partial class TNavigator : MonoBehaviour
 
     public Vector3 WorldPositionFromCoords(float lat, float lon, float alt)
     {
+        if (Polar) return PolarPosition(lat, lon, alt);
         float lon0 = CalculateLongitudeFromPixel(quadroStartx + pxstartx + 24);
         float lat0 = CalculateLatitudeFromPixel(quadroStarty + pxstarty + 24);
         return new Vector3(ShortLongitude(lon - lon0) * MathF.Cos(lat0 * Mathf.Deg2Rad) * MetresPerDegree, alt, (lat - lat0) * MetresPerDegree);
@@ -264,6 +273,11 @@ public partial class TNavigator : MonoBehaviour
     /// <summary>Latitude (x) and longitude (y) of a scene position.</summary>
     public Vector2 CoordsFromWorldPosition(Vector3 position)
     {
+        if (Polar)
+        {
+            var (lat, lon, _) = PolarCoords(position);
+            return new Vector2(lat, lon);
+        }
         float w = longitudeWidth, h = latitudeHeight;
         float px = quadroStartx + pxstartx + 16 + (position.x + w / 2f) / (w / 16f);
         float py = quadroStarty + pxstarty + 16 + (position.z + h / 2f) / (h / 16f);
@@ -313,7 +327,11 @@ public partial class TNavigator : MonoBehaviour
     void FixedUpdate()
     {
         if (Level.ActiveLevel is not { } level || !level || level.ActiveAircraft is not { } aircraft || !aircraft) return;
-        if (Polar) return;
+        if (Polar)
+        {
+            PolarStep(aircraft);
+            return;
+        }
         var p = aircraft.transform.position;
         var c = CoordsFromWorldPosition(p);
         CurrentLatitude = c.x;
@@ -337,28 +355,36 @@ public partial class TNavigator : MonoBehaviour
             Shift(dx, dy);
             return;
         }
-        // The polar frame is not flown: the window stays at the last file row and the aircraft flies on over it.
-        if (dy > 0 && quadro_y >= 40 || dy < 0 && quadro_y <= 0) return;
-        Reload();
+        // Past the last file row north or the first south the world goes on in the polar frame.
+        Reload(polar: dy > 0 && quadro_y >= 40 || dy < 0 && quadro_y <= 0);
     }
 
     /// <summary>Whether the 48-pixel tile window at a start pixel can move one tile up (step 1) or down (-1) inside the 512-pixel window.</summary>
     public static bool ShiftAllowed(int start, int step) => step > 0 ? start <= 440 : start >= 20;
 
     /// <summary>Reads the window again around the aircraft and puts the aircraft where its latitude and longitude now lie.</summary>
-    public void Reload()
+    public void Reload(bool polar = false)
     {
         if (Level.ActiveLevel is not { } level || !level || level.ActiveAircraft is not { } aircraft || !aircraft) return;
         // On a carrier's deck the aircraft rides with the carrier; rebuilding the tiles would destroy both.
         if (aircraft.transform.parent is not null) return;
         Debug.Log("RELOAD");
         ReloadCount++;
-        LoadWorld(CurrentLatitude, CurrentLongitude);
+        if (polar) LoadPolar();
+        else LoadWorld(CurrentLatitude, CurrentLongitude);
         LoadTerrains(CurrentLatitude, CurrentLongitude);
         var p = WorldPositionFromCoords(CurrentLatitude, CurrentLongitude);
         var a = aircraft.transform.position;
         MoveWorldContents(new Vector3(p.x - a.x, 0f, p.z - a.z));
-        if (level.MapMode && ViewMaster.ActiveViewManager is { } view && view) view.SendMessage("Start", SendMessageOptions.DontRequireReceiver);
+        if (level.MapMode) SendMapStart();
+    }
+
+    /// <summary>The open in-flight map redraws for the new window: its view and the map image's grid lines.</summary>
+    void SendMapStart()
+    {
+        if (ViewMaster.ActiveViewManager is { } view && view) view.SendMessage("Start", SendMessageOptions.DontRequireReceiver);
+        if (MapManager.ActiveMapManager is { MapMove.Map1: { } map } && map && map.GetComponentInChildren<MapLines>(true) is { } lines && lines)
+            lines.SendMessage("Start", SendMessageOptions.DontRequireReceiver);
     }
 
     /// <summary>The one-tile shift: the row or column left behind is recycled to the far side and rebuilt in stages.</summary>

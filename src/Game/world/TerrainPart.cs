@@ -152,7 +152,8 @@ public class TerrainPart : MonoBehaviour
         OffsetY = offsety;
         if (nav.Polar)
         {
-            float baseHeight = MathF.Min((MathF.Abs(nav.CurrentLatitude) - 75f) / 10f, 0.2f);
+            // Never below 0: leaving the frame at 74 degrees would sink the ice under the sea.
+            float baseHeight = MathF.Max(0f, MathF.Min((MathF.Abs(nav.CurrentLatitude) - 75f) / 10f, 0.2f));
             for (int r = 0; r < Samples; r++)
                 for (int c = 0; c < Samples; c++)
                     Data[r, c] = baseHeight + 0.5f * (nav.ext?.GetPixel(r, c).a ?? 0f);

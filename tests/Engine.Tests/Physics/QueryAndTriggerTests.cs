@@ -331,6 +331,46 @@ public class TerrainContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void Tiles_that_move_onto_each_others_places_trade_their_triangles_and_stand_at_their_own_heights()
+    {
+        GameObject Tile(string name, float x, float height)
+        {
+            var heights = new float[65 * 65];
+            Array.Fill(heights, height);
+            var go = new GameObject(name) { layer = 15 };
+            go.transform.position = new Vector3(x, 0, 0);
+            go.AddComponent<TerrainCollider>().heightField = new HeightField(65, 65, 100, 100, heights);
+            return go;
+        }
+        var west = Tile("West", -6400, 100);
+        var east = Tile("East", 0, 300);
+        var lone = Tile("Lone", 20000, 50);
+        Run(0.1f);
+        var westBody = west.GetComponent<TerrainCollider>()!.placement!.Body;
+        var eastBody = east.GetComponent<TerrainCollider>()!.placement!.Body;
+
+        // The floating origin swaps them in one step; the third goes where nothing stood.
+        west.transform.position = new Vector3(0, 0, 0);
+        east.transform.position = new Vector3(-6400, 0, 0);
+        lone.transform.position = new Vector3(40000, 0, 0);
+        Run(0.02f);
+        Assert.Same(eastBody, west.GetComponent<TerrainCollider>()!.placement!.Body);
+        Assert.Same(westBody, east.GetComponent<TerrainCollider>()!.placement!.Body);
+        foreach (var (x, height, name) in new[] { (3200f, 100f, "West"), (-3200f, 300f, "East"), (43200f, 50f, "Lone") })
+        {
+            Assert.True(Engine.Physics.Raycast(new Vector3(x, 1000, 3200), Vector3.down, out var hit, 2000, 32768));
+            Assert.Equal(height, hit.point.y, 1);
+            Assert.Equal(name, hit.collider.name);
+            Assert.Contains(Engine.Physics.OverlapSphere(new Vector3(x, height, 3200), 5, 32768), c => c.name == name);
+        }
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(23200, 50, 3200), 5, 32768));
+        // And a box dropped on each comes to rest on the heights it now has.
+        var crate = Box("crate", new Vector3(3000, 110, 3000), new Vector3(2, 2, 2), dynamic: true, mass: 100);
+        Run(3);
+        Assert.Equal(101f, crate.transform.position.y, 0);
+    }
+
+    [Fact]
     public void A_fast_trigger_diving_into_the_terrain_hears_it()
     {
         var heights = new float[65 * 65];

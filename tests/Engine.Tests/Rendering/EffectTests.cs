@@ -68,6 +68,33 @@ public class ParticleTests : EngineTest
     }
 
     [Fact]
+    public void A_looping_burst_fires_every_cycle_and_a_count_range_draws_within_its_ends()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.main.duration = 0.1f;
+            p.main.startLifetime = 100f;
+            p.main.maxParticles = 100000;
+            p.emission.SetBursts([new Burst(0f, new MinMaxCurve(1.8f, 6.8f))]);
+        });
+        ps.Play();
+        var counts = new List<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            int before = ps.particleCount;
+            EngineLoop.RunFrames(5, 0.02f);
+            counts.Add(ps.particleCount - before);
+        }
+        // One firing per 0.1 s cycle, each of 2 to 7 particles, averaging the middle of the range.
+        Assert.All(counts, n => Assert.InRange(n, 1, 7));
+        Assert.InRange(counts.Average(), 3.8, 4.8);
+        Assert.Contains(counts, n => n == 2);
+        Assert.Contains(counts, n => n == 7);
+        var fixedBurst = new Burst(0f, 12);
+        Assert.Equal(12, fixedBurst.Draw(new System.Random(1)));
+    }
+
+    [Fact]
     public void Rate_over_time_emits_rate_times_seconds_and_stop_lets_live_particles_finish()
     {
         var ps = MakeSystem(p =>

@@ -301,12 +301,22 @@ public class ModelKitTests : IDisposable
         Assert.Equal(9, tiles.Length);
         // The tiles got their heights: the middle one rises well above the sea.
         Assert.Contains(tiles, t => t.GetComponent<MeshFilter>()!.sharedMesh!.bounds.size.y > 100f);
-        // Silhouettes made while the scene was being built still show the aircraft.
+        // The deck aircraft's silhouette, made while the scene was being built, still shows the aircraft; the flying
+        // one's shadow is its real silhouette, drawn by its own camera.
         var shadows = Object.FindObjectsOfType<Projector>();
         Assert.Equal(2, shadows.Length);
+        var rendered = Assert.Single(Object.FindObjectsOfType<CharacterShadow>());
         foreach (var p in shadows)
         {
-            var tex = (Texture2D)p.material!.GetTexture("_ShadowTex")!;
+            var texture = p.material!.GetTexture("_ShadowTex");
+            if (texture is RenderTexture drawn)
+            {
+                Assert.Same(rendered.proj, p);
+                Assert.True(drawn == rendered.shadowmapHD || drawn == rendered.shadowmapSD);
+                Assert.True(rendered.Renders > 0);
+                continue;
+            }
+            var tex = (Texture2D)texture!;
             Assert.True(tex.GetPixel(tex.width / 2, tex.height / 2).r < 0.5f);
         }
     }

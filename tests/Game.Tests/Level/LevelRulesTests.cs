@@ -387,7 +387,8 @@ public class SeaHorizonTests : FlightHarness
         Fly(0.5f, 0.02f);
         var camera = (view == 0 ? Level.MainCamera : Level.CockpitCamera)!.GetComponent<Camera>()!;
         var eye = camera.transform.position;
-        var ocean = GameObject.Find("Ocean")!.transform;
+        // The drawn sea under the sea collider.
+        var ocean = GameObject.Find("Ocean")!.transform.Find(Brazenwings.Content.Level1Scene.WaterName)!;
         var horizon = ocean.Find(SeaHorizon.ObjectName)!;
         var ring = horizon.GetComponent<MeshRenderer>()!;
         Assert.True(ring.enabled && ring.gameObject.activeInHierarchy);
@@ -407,6 +408,6 @@ public class SeaHorizonTests : FlightHarness
         });
         // Its flat part begins inside the sea plane's own reach, so no gap opens between the two.
         var inner = vertices.Min(v => new Vector2(v.x - eye.x, v.z - eye.z).magnitude);
-        Assert.True(inner < Brazenwings.Content.Level1Scene.SeaSize * 0.5f - new Vector2(eye.x, eye.z).magnitude);
+        Assert.True(inner < Brazenwings.Content.Level1Scene.SeaSize * 0.5f - new Vector2(eye.x - ocean.position.x, eye.z - ocean.position.z).magnitude);
     }
 }

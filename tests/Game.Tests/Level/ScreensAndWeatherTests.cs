@@ -332,9 +332,9 @@ public class PrecipitationTests : FlightHarness
         Level.UseTimeSettings = true;
         Level.SettingsStorm = storm;
         Level.SettingsRain = rain;
-        var before = Object.FindObjectsOfType<PrecipitationFollow>().ToHashSet();
+        var before = Object.FindObjectsOfType<RainFollow>().ToHashSet();
         Object.Instantiate(Resources.Load<GameObject>("WeatherSets/DAY")!);
-        var names = Object.FindObjectsOfType<PrecipitationFollow>().Where(p => !before.Contains(p)).Select(p => p.name.Replace("(Clone)", "")).ToList();
+        var names = Object.FindObjectsOfType<RainFollow>().Where(p => !before.Contains(p)).Select(p => p.name.Replace("(Clone)", "")).ToList();
         Assert.Equal([shown], names);
         Assert.DoesNotContain(Logged, l => l.type == LogType.Error);
     }

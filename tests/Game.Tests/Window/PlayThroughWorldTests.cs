@@ -66,6 +66,24 @@ public class PlayThroughWorldTests
         Assert.True(land > 0.05 && sea > 0.05, $"land {land:P1} and sea {sea:P1} of the lower picture");
     }
 
+    [WindowFact]
+    public void Far_north_past_the_last_world_files_the_flight_goes_on_in_the_polar_frame_with_the_pole_ahead()
+    {
+        // Heading north just below the last file row at 75.5 degrees: the window can go no further north.
+        using var game = PlayThrough.Launch("polar", "--scene freeflight-day --at 75.45,20,0,1500");
+        var first = game.WaitFor("flight", l => l.Str("state") == "PLAYING", "the flight starts far north");
+        Assert.Equal(JsonValueKind.Null, first.GetProperty("polar").ValueKind);
+        var polar = game.WaitFor("flight", l => l.GetProperty("polar").ValueKind == JsonValueKind.Array, "the polar frame takes over");
+        Assert.Equal(90, Nums(polar, "polar")[0]);
+        Assert.InRange(Nums(polar, "polar")[1], -3, 3);
+        // No jump in speed across the change of frame.
+        var next = game.WaitFor("flight", _ => true, "the line after the change");
+        Assert.InRange(next.Num("speed") - polar.Num("speed"), -8, 8);
+        var later = game.WaitFor("flight", l => l.Num("frame") > polar.Num("frame") + 60, "flying on over the ice");
+        Assert.Equal(JsonValueKind.Array, later.GetProperty("polar").ValueKind);
+        game.Checkpoint("polar");
+    }
+
     static string[] Strings(JsonElement line, string field) => [.. line.GetProperty(field).EnumerateArray().Select(e => e.GetString() ?? "")];
     static int[] Ints(JsonElement line, string field) => [.. line.GetProperty(field).EnumerateArray().Select(e => e.GetInt32())];
     static double[] Nums(JsonElement line, string field) => [.. line.GetProperty(field).EnumerateArray().Select(e => e.GetDouble())];
