@@ -16,6 +16,7 @@ public static class MenuScene
     {
         SceneManager.RegisterScene(Name, Build);
         MenuModels.Register();
+        Brazenwings.Content.Menu.DesignerViews.Register();
         Resources.RegisterTemplate("Menu/Manager", () =>
         {
             var go = new GameObject("Menu/Manager");
@@ -51,7 +52,9 @@ public static class MenuScene
         var loading = FrontEndViews.Loading(viewsGo.transform, rt);
         var first = FirstStartViews.BuildFirst(viewsGo.transform, rt, stage);
         var privacy = FirstStartViews.BuildPrivacy(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy];
+        var designer = Brazenwings.Content.Menu.DesignerViewLayouts.BuildDesigner(viewsGo.transform, rt);
+        var builder = Brazenwings.Content.Menu.DesignerViewLayouts.BuildBuilder(viewsGo.transform, rt);
+        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, designer, builder];
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);
 

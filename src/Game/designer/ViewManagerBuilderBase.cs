@@ -42,8 +42,8 @@ public class ViewManagerBuilderBase : ViewManagerBase, IMapBuilderView
     public static ViewManagerBuilderBase? Active =>
         ViewMaster.ActiveViewManager is { } go ? go.GetComponent<ViewManagerBuilderBase>() : null;
 
-    public MapManager? MapManager => MainMap != null ? MainMap.GetComponent<MapManager>() : null;
-    MapMove? Move => MainMap != null ? MainMap.GetComponent<MapMove>() : null;
+    public MapManager? MapManager => MainMap != null ? MainMap.GetComponentInChildren<MapManager>(true) : null;
+    MapMove? Move => MainMap != null ? MainMap.GetComponentInChildren<MapMove>(true) : null;
 
     public bool AirportsInitialized => Window.AirportsInitialized;
     public float latitudeMapExt => Window.latitudeMapExt;
@@ -100,8 +100,19 @@ public class ViewManagerBuilderBase : ViewManagerBase, IMapBuilderView
         SubviewBuilder3?.Close();
     }
 
+    // Whether the name field held the keyboard at the end of the last frame: its Escape only leaves the field.
+    bool nameHadFocus;
+
+    void LateUpdate() => nameHadFocus = InputScenarioName != null && InputScenarioName.isSelected;
+
     public override void BackClick()
     {
+        if (nameHadFocus && UICamera.GetKeyDown(UIKey.Escape))
+        {
+            nameHadFocus = false;
+            if (InputScenarioName != null && InputScenarioName.isSelected) UICamera.selectedObject = null;
+            return;
+        }
         HidePages();
         view2Load = "";
         MapManager?.ClearPins();

@@ -20,7 +20,7 @@ public class ViewManagerDesigner : ViewManagerBase
 
     public ViewManagerDesigner() => ActualZoom = 0.099f;
 
-    MapManager? Manager => MainMap != null ? MainMap.GetComponent<MapManager>() : MapManager.ActiveMapManager;
+    MapManager? Manager => MainMap != null ? MainMap.GetComponentInChildren<MapManager>(true) : MapManager.ActiveMapManager;
 
     public override void InitView()
     {
@@ -60,7 +60,7 @@ public class ViewManagerDesigner : ViewManagerBase
     /// <summary>The campaign's map hands over its zoom and image positions, so the designer starts where the player looked.</summary>
     public void SetMapView(MapMoveWorld? MapsView)
     {
-        if (MapsView == null || MainMap == null || MainMap.GetComponent<MapMoveWorld>() is not { } own) return;
+        if (MapsView == null || MainMap == null || MainMap.GetComponentInChildren<MapMoveWorld>(true) is not { } own) return;
         ActualZoom = MapsView.Ortho;
         Manager?.ZoomImmediate(ActualZoom);
         if (own.Map1 != null && MapsView.Map1 != null) own.Map1.position = MapsView.Map1.position;
