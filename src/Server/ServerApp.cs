@@ -125,7 +125,7 @@ public static class ServerApp
                 Post(app, prefix + endpoint, (HttpContext ctx) =>
                     Form(ctx, form => ScenarioWebForms.Answer(service, endpoint, Ticket(ctx), name => form[name].ToString())));
 
-            app.MapGet("/" + prefix + "{file}", async (HttpContext ctx, string file) => TextReply(await Guard(ctx, () => Task.FromResult(service.GetFile(file)))));
+            app.MapGet("/" + prefix + "{file}", async (HttpContext ctx, string file) => TextReply(await Guard(ctx, () => service.GetFile(file))));
         }
     }
 

@@ -11,7 +11,7 @@ namespace Brazenwings.Service;
 /// scenario web service. Both hosts (in-process and HTTP) call this one class. Every call after a login names
 /// its session ticket and acts only for the ticket's player. Thread-safe.
 /// </summary>
-public sealed class BackendService : IDisposable
+public sealed partial class BackendService : IDisposable
 {
     public const string FunctionCheckDeviceSwitch = "checkDeviceSwitch";
     public const string FunctionTutorialCompleted = "tutorialCompleted";
@@ -251,6 +251,7 @@ public sealed class BackendService : IDisposable
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var key in keys!)
             if (ReadDataFile(Path.Combine("title", key + ".txt")) is { } text) result[key] = text;
+        if (keys!.Contains(KeyScenarioDate)) result[KeyScenarioDate] = await ScenarioDate(result.GetValueOrDefault(KeyScenarioDate));
         return result;
     }
 
@@ -351,9 +352,11 @@ public sealed class BackendService : IDisposable
     // ---------------------------------------------------------------- published files
 
     /// <summary>A published text file of the data folder, by validated name only.</summary>
-    public BackendResult<string> GetFile(string? fileName)
+    public async Task<BackendResult<string>> GetFile(string? fileName)
     {
         if (!Validation.IsFileName(fileName)) return Errors.Params("The file name is malformed.");
+        var key = fileName![..^4];
+        if (Brazenwings.Game.CampaignSearch.TryParseKey(key, out _, out _, out _, out _, out _)) return await CampaignList(key);
         return ReadDataFile(fileName!) is { } text ? text : new BackendError(BackendErrorCode.NotFound, "No such file.", 404);
     }
 
@@ -383,6 +386,7 @@ public sealed class BackendService : IDisposable
             return Errors.Params("An element count or the area is out of range.");
         if (!Validation.IsText(s.Content, options.MaxScenarioContentChars, allowEmpty: false))
             return new BackendError(BackendErrorCode.RequestTooLarge, "\"content\" is empty or too large.", 413);
+        if (CheckExchangeForm(s.Content!, s.Id) is { } refusal) return Errors.Params(refusal);
         return await db.InTransaction<BackendResult<BackendUnit>>((c, tx) =>
         {
             if (Player(c, tx, ticket) is not { } p) return Errors.Ticket();
@@ -405,6 +409,7 @@ public sealed class BackendService : IDisposable
                     area = excluded.area, content = excluded.content, updated_utc = excluded.updated_utc
                 """, ("$id", s.Id), ("$a", p), ("$v", s.Version), ("$t", s.Title), ("$u", s.Username), ("$d", difficulty),
                 ("$g", s.GroundElements), ("$air", s.AirElements), ("$area", s.Area), ("$c", s.Content), ("$now", Sql.Stamp(Now)));
+            PublishedChanged();
             return default(BackendUnit);
         });
     }
@@ -462,6 +467,7 @@ public sealed class BackendService : IDisposable
                 INSERT INTO votes (player_id, scenario_id, stars) VALUES ($p, $id, $s)
                 ON CONFLICT (player_id, scenario_id) DO UPDATE SET stars = excluded.stars
                 """, ("$p", p), ("$id", scenarioId), ("$s", vote));
+            PublishedChanged();
             return default(BackendUnit);
         });
     }

@@ -57,7 +57,7 @@ public sealed class InProcessBackendClient(BackendService service, bool ownsServ
             return r;
         });
 
-    public Task<BackendResult<string>> GetFileAsync(string fileName) => Call(fileName, () => Task.FromResult(service.GetFile(fileName)));
+    public Task<BackendResult<string>> GetFileAsync(string fileName) => Call(fileName, () => service.GetFile(fileName));
 
     public Task<BackendResult<BackendUnit>> InsertScenarioAsync(ScenarioUpload scenario) =>
         Call("insert.php", () => service.InsertScenario(ticket, scenario));

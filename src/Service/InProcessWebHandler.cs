@@ -35,7 +35,7 @@ public sealed class InProcessWebHandler : DelegatingHandler
         BackendResult<string> result;
         try
         {
-            if (request.Method == HttpMethod.Get) result = service.GetFile(name);
+            if (request.Method == HttpMethod.Get) result = await service.GetFile(name).ConfigureAwait(false);
             else if (request.Method == HttpMethod.Post) result = await Post(name, ticket, request, cancellationToken).ConfigureAwait(false);
             else result = new BackendError(BackendErrorCode.InvalidRequest, "Only GET and POST are answered.", 405);
         }

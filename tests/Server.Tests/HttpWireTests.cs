@@ -131,7 +131,7 @@ public class HttpWireTests
         var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["id"] = "s1", ["version"] = "2", ["title"] = "Strike", ["deviceid"] = login.PlayerId, ["username"] = "pilot",
-            ["difficulty"] = "1.5", ["groundelements"] = "3", ["airelements"] = "1", ["area"] = "4", ["content"] = "abc",
+            ["difficulty"] = "1.5", ["groundelements"] = "3", ["airelements"] = "1", ["area"] = "4", ["content"] = Scenarios.Content("s1"),
         });
         Assert.Equal(HttpStatusCode.OK, (await Post(host, BackendWire.InsertScenario, form, login.SessionTicket)).Status);
         var voter = await host.NewClient().LoginAs("device-2");

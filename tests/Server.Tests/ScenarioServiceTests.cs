@@ -1,9 +1,31 @@
 using Brazenwings.Engine;
+using Brazenwings.Game;
 
 namespace Brazenwings.Server.Tests;
 
 static class Scenarios
 {
+    /// <summary>One scenario in the exchange form, as the game publishes it.</summary>
+    public static string Content(string id, string start = "", int ground = 3, int air = 0, int area = 6, float lat = 45f, float lon = 9f)
+    {
+        var s = new MngScenario { ID = id, Name = "Scenario " + id, Version = 300, Latitude = lat, Longitude = lon, MissionStart = start, Area = area };
+        for (int i = 0; i < ground; i++)
+            s.ScenarioObjects.Add(new MngScenarioObject { ID = "TNK" + (i + 1), ResourceName = "TNK", Name = "TNK", IsEnemy = true, IsMainTarget = true, Order = i + 1 });
+        for (int i = 0; i < air; i++)
+            s.ScenarioObjects.Add(new MngScenarioObject { ID = "M29" + (i + 1), ResourceName = "M29", Name = "M29", IsEnemy = true, isAir = true, Order = ground + i + 1 });
+        return s.GetCompressedContent();
+    }
+
+    /// <summary>A scenario's content of exactly <paramref name="chars"/> characters, its name padded.</summary>
+    public static string Sized(string id, int chars)
+    {
+        var s = new MngScenario { ID = id, Name = "", Version = 300 };
+        int bare = s.GetCompressedContent().Length;
+        Assert.True(bare <= chars, $"a bare scenario takes {bare} characters");
+        s.Name = new string('x', chars - bare);
+        return s.GetCompressedContent();
+    }
+
     public static ScenarioUpload Upload(string id, string author) => new()
     {
         Id = id,
@@ -15,7 +37,7 @@ static class Scenarios
         GroundElements = 4,
         AirElements = 2,
         Area = 5,
-        Content = "{\"k\":\"compressed\"}",
+        Content = Content(id),
     };
 }
 
@@ -132,7 +154,8 @@ public class ScenarioServiceTests
         var client = host.NewClient();
 
         Assert.Equal("PRIVACY_SHOW=YES\r\nBASE_DOMAIN=http://x/\r\n", (await client.GetFileAsync("cfg_google.txt")).Ok());
-        (await client.GetFileAsync("scenarios1205.txt")).Fails(BackendErrorCode.NotFound);
+        // Not a campaign key (type 9): a plain file, and there is none.
+        (await client.GetFileAsync("scenarios9205.txt")).Fails(BackendErrorCode.NotFound);
         foreach (var name in new[] { "../secret.txt", "..", "title/Points.txt", ".txt", "cfg.php" })
             Assert.False((await client.GetFileAsync(name)).Ok, name);
     }
@@ -155,20 +178,20 @@ public class ServiceLimitTests
     [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]
     public async Task A_players_scenarios_may_not_take_more_than_their_room_and_a_replaced_one_counts_once(HostKind kind)
     {
-        await using var host = await TestHost.Start(kind, o => o.MaxScenarioStorageCharsPerPlayer = 1000);
+        await using var host = await TestHost.Start(kind, o => o.MaxScenarioStorageCharsPerPlayer = 3000);
         var author = host.NewClient();
         var id = (await author.LoginAs("author")).PlayerId;
         ScenarioUpload Sized(string sid, int chars)
         {
             var upload = Scenarios.Upload(sid, id);
-            upload.Content = new string('x', chars);
+            upload.Content = Scenarios.Sized(sid, chars);
             return upload;
         }
 
-        (await author.InsertScenarioAsync(Sized("s1", 600))).Ok();
-        (await author.InsertScenarioAsync(Sized("s1", 700))).Ok();   // replaces its own 600
-        (await author.InsertScenarioAsync(Sized("s2", 301))).Fails(BackendErrorCode.RequestTooLarge);
-        (await author.InsertScenarioAsync(Sized("s2", 300))).Ok();
+        (await author.InsertScenarioAsync(Sized("s1", 1600))).Ok();
+        (await author.InsertScenarioAsync(Sized("s1", 1700))).Ok();   // replaces its own 1600
+        (await author.InsertScenarioAsync(Sized("s2", 1301))).Fails(BackendErrorCode.RequestTooLarge);
+        (await author.InsertScenarioAsync(Sized("s2", 1300))).Ok();
     }
 
     [Theory, MemberData(nameof(TestHost.Kinds), MemberType = typeof(TestHost))]

@@ -63,9 +63,9 @@ public class WebServiceTests
     public async Task Campaign_lists_and_configuration_are_served_below_the_base_address(HostKind kind)
     {
         await using var web = await Open(kind);
-        File.WriteAllText(Path.Combine(web.Host.DataFolder, "scenarios1205.txt"), "[{\"a\":1}]");
+        File.WriteAllText(Path.Combine(web.Host.DataFolder, "cfg_test.txt"), "[{\"a\":1}]");
 
-        Assert.Equal((HttpStatusCode.OK, "[{\"a\":1}]"), await Send(web, HttpMethod.Get, "scenarios1205.txt"));
+        Assert.Equal((HttpStatusCode.OK, "[{\"a\":1}]"), await Send(web, HttpMethod.Get, "cfg_test.txt"));
         Assert.Equal(HttpStatusCode.NotFound, (await Send(web, HttpMethod.Get, "scenarios9999.txt")).Item1);
         Assert.Equal(HttpStatusCode.BadRequest, (await Send(web, HttpMethod.Get, "..%2F..%2Fsecret.txt")).Item1);
     }
@@ -76,7 +76,7 @@ public class WebServiceTests
         await using var web = await Open(kind);
         var me = (await web.Player.LoginAs("author")).PlayerId;
         FormUrlEncodedContent Upload() => Form(("id", "s9"), ("version", "300"), ("title", "Fjord"), ("deviceid", me), ("username", "pilot"),
-            ("difficulty", "2,25"), ("groundelements", "5"), ("airelements", "0"), ("area", "3"), ("content", "xyz"));
+            ("difficulty", "2,25"), ("groundelements", "5"), ("airelements", "0"), ("area", "3"), ("content", Scenarios.Content("s9")));
 
         if (kind == HostKind.Http)
             Assert.Equal(HttpStatusCode.Unauthorized, (await Send(web, HttpMethod.Post, "insert.php", Upload(), ticket: false)).Item1);
@@ -105,12 +105,12 @@ public class WebServiceTests
     {
         await using var web = await Open(HostKind.InProcess);
         var upload = Form(("id", "s1"), ("version", "1"), ("title", "t"), ("deviceid", "x"), ("username", "u"),
-            ("difficulty", "1"), ("groundelements", "1"), ("airelements", "1"), ("area", "1"), ("content", "c"));
+            ("difficulty", "1"), ("groundelements", "1"), ("airelements", "1"), ("area", "1"), ("content", Scenarios.Content("s1")));
         Assert.Equal(HttpStatusCode.Unauthorized, (await Send(web, HttpMethod.Post, "insert.php", upload, ticket: false)).Item1);
 
         var me = (await web.Player.LoginAs("author")).PlayerId;
         var mine = Form(("id", "s1"), ("version", "1"), ("title", "t"), ("deviceid", me), ("username", "u"),
-            ("difficulty", "1"), ("groundelements", "1"), ("airelements", "1"), ("area", "1"), ("content", "c"));
+            ("difficulty", "1"), ("groundelements", "1"), ("airelements", "1"), ("area", "1"), ("content", Scenarios.Content("s1")));
         Assert.Equal((HttpStatusCode.OK, "OK"), await Send(web, HttpMethod.Post, "insert.php", mine, ticket: false));
     }
 }

@@ -66,22 +66,3 @@ internal sealed class CampaignBuilder(WorldTables world, WorldHeights heights)
         return list;
     }
 }
-
-/// <summary>
-/// Which scenarios a search list holds. Type: how the mission starts (0 in flight, 1 carrier,
-/// 2 airport); difficulty: 0 any, else the band plus 1; enemies: 0 any, 1 with ground targets,
-/// 2 with enemy aircraft; region: 0 any, else the region digit of the scenario's world area.
-/// </summary>
-internal static class SearchLists
-{
-    public static bool Matches(MngScenario s, int type, int difficulty, int enemies, int region)
-    {
-        var start = string.IsNullOrEmpty(s.MissionStart) ? 0 : s.MissionStart == MngScenario.Carrier ? 1 : 2;
-        if (start != type) return false;
-        if (difficulty > 0 && s.DifficultLevel != difficulty - 1) return false;
-        if (enemies == 1 && s.GroundElements == 0) return false;
-        if (enemies == 2 && s.AirElements == 0) return false;
-        if (region > 0 && MngLiveScenarios.GetRegionCode(s.Area) != region.ToString(System.Globalization.CultureInfo.InvariantCulture)) return false;
-        return true;
-    }
-}

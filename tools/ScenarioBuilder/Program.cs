@@ -60,7 +60,7 @@ for (var t = 0; t <= 2; t++)
         for (var e = 0; e <= 2; e++)
             for (var r = 0; r <= 6; r++)
             {
-                var list = pool.Where(s => SearchLists.Matches(s, t, d, e, r)).ToList();
+                var list = pool.Where(s => CampaignSearch.Matches(s, t, d, e, r)).ToList();
                 File.WriteAllText(Path.Combine(server, MngLiveScenarios.KeyFor(t, d, e, r) + ".txt"),
                     ScenarioJson.Compress(ScenarioJson.WriteList(list)), utf8);
                 files++;

@@ -52,9 +52,10 @@ public static class MenuScene
         var loading = FrontEndViews.Loading(viewsGo.transform, rt);
         var first = FirstStartViews.BuildFirst(viewsGo.transform, rt, stage);
         var privacy = FirstStartViews.BuildPrivacy(viewsGo.transform, rt);
+        var campaign = Menu.CampaignViews.Build(viewsGo.transform, rt);
         var designer = Brazenwings.Content.Menu.DesignerViewLayouts.BuildDesigner(viewsGo.transform, rt);
         var builder = Brazenwings.Content.Menu.DesignerViewLayouts.BuildBuilder(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, designer, builder];
+        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, .. campaign, designer, builder];
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);
 

@@ -1,3 +1,5 @@
+using Brazenwings.Engine.UI;
+
 namespace Brazenwings.Game;
 
 /// <summary>
@@ -34,8 +36,6 @@ public class MapMove : MonoBehaviour
     public int WorldWidthPixels = 16384;
     public int WorldHeightPixels = 10752;
     public float XOffset;
-    /// <summary>Presses on a widget of the menu's interface (a button, a panel that catches input) leave the map alone.</summary>
-    public bool BlockedByWidgets;
 
     /// <summary>Screen fractions per second the arrow keys and the gamepad stick pan by; zoom factor per second of +/- or a shoulder.</summary>
     public float KeyPanPerSecond = 0.6f;
@@ -123,9 +123,12 @@ public class MapMove : MonoBehaviour
 
     Vector2 Fraction(Vector3 screen) => new(screen.x / Math.Max(1, Screen.width), screen.y / Math.Max(1, Screen.height));
 
+    /// <summary>Menu maps under their views' widgets: a press on a widget is the widget's, never a map tap.</summary>
+    public bool BlockedByWidgets;
+
     bool OverWidget(Vector3 screen)
     {
-        if (BlockedByWidgets && Brazenwings.Engine.UI.UICamera.objectUnderPointer != null) return true;
+        if (BlockedByWidgets && UICamera.isOverUI) return true;
         if (WidgetCamera == null) return false;
         var ray = WidgetCamera.ScreenPointToRay(new Vector3(screen.x, screen.y, 0f));
         return Physics.Raycast(ray.origin, ray.direction, 2f);

@@ -102,7 +102,7 @@ public class PanelObject : MonoBehaviour
         var view = ViewMaster.ActiveViewManager;
         if (view == null) return;
         if (view.name == "UIBuilder") view.BroadcastMessage("SelectListObjectFromRow", scenarioObjectID, SendMessageOptions.DontRequireReceiver);
-        else view.SendMessage("SelectListObject", scenarioObjectID, SendMessageOptions.DontRequireReceiver);
+        else view.GetComponent<ViewManagerScenarioList>()?.SelectListObject(scenarioObjectID, true);
     }
 
     public void removeClick()
