@@ -335,13 +335,13 @@ internal static class DesignerViewLayouts
         return holder.gameObject;
     }
 
-    static BuilderOption Option(string name, Transform parent, float y, string text, Action onTap)
+    static BuilderOption Option(string name, Transform parent, float y, string text, Action onTap, int depth = 24)
     {
-        var b = K.KeyButton(name, parent, 0f, y, 320, 44, K.AccentColor, 24, onTap, text);
+        var b = K.KeyButton(name, parent, 0f, y, 320, 44, K.AccentColor, depth, onTap, text);
         var option = b.gameObject.AddComponent<BuilderOption>();
         option.Button = b;
         option.AvailableColor = K.AccentColor;
-        var check = K.Sprite("Check", b.transform, -138f, 0f, 22, 22, K.TitleColor, 26, "disc");
+        var check = K.Sprite("Check", b.transform, -138f, 0f, 22, 22, K.TitleColor, depth + 2, "disc");
         option.Check = check.gameObject;
         option.Value = false;
         return option;
@@ -357,8 +357,8 @@ internal static class DesignerViewLayouts
     /// <summary>The take-off or landing page: three options and the chosen airport.</summary>
     static SubviewBuilderEnd EndPage(GameObject page, SubviewBuilderEnd sub, float top, bool landing)
     {
-        sub.Checkbox1 = Option("Checkbox1", page.transform, top - 30f, Tx("Startinflight", landing ? "End in flight" : "Start in flight"), sub.InflightTap);
-        sub.Checkbox2 = Option("Checkbox2", page.transform, top - 84f, Tx(landing ? "Landto" : "Takeofffrom", landing ? "Land at an airport" : "Take off from an airport"), sub.AirportTap);
+        sub.Checkbox1 = Option("Checkbox1", page.transform, top - 30f, landing ? Tx("Endinflight", "End in flight") : Tx("Startinflight", "Start in flight"), sub.InflightTap);
+        sub.Checkbox2 = Option("Checkbox2", page.transform, top - 84f, landing ? Tx("LANDAIRPORT", "Land at an airport") : Tx("TAKEOFFAIRPORT", "Take off from an airport"), sub.AirportTap);
         sub.Checkbox3 = Option("Checkbox3", page.transform, top - 138f, Tx(landing ? "LANDCARRIER" : "TAKEOFFCARRIER", landing ? "Land on the carrier" : "Take off from the carrier"), sub.CarrierTap);
         sub.LblAirport = K.Text("LblAirport", page.transform, -160f, top - 186f, 320, 20, 24, "", bold: true);
         sub.LblAirportKey = "AIRPORT_LABEL";
@@ -392,6 +392,10 @@ internal static class DesignerViewLayouts
         name.label = K.Text("Label", nameBack.transform, -153f, 0f, 306, 22, 23, "", bold: true);
         name.characterLimit = 40;
         UICollider.AddTo(nameBack.gameObject);
+        // A button too, so that the field answers the pointer like the others and is listed with them.
+        var nameButton = nameBack.gameObject.AddComponent<UIButton>();
+        nameButton.hover = new Color(0.09f, 0.12f, 0.18f, 1f);
+        nameButton.pressed = nameButton.hover;
         UIButtonKeysE.Ensure(nameBack.gameObject);
         view.InputScenarioName = name;
         view.Details = K.Text("Details", column.transform, -165f, 316f, 330, 18, 22, "");
@@ -448,12 +452,13 @@ internal static class DesignerViewLayouts
         var scroll = listPanelGo.AddComponent<UIScrollView>();
         scroll.movement = UIScrollView.Movement.Vertical;
         objects.PnlList = scroll;
-        var rows = K.Child("List", listPanelGo.transform, 0f, 188f);
+        // The first row just under the objects header.
+        var rows = K.Child("List", listPanelGo.transform, 0f, 182f);
         var grid = rows.AddComponent<UIGrid>();
         grid.arrangement = UIGrid.Arrangement.Vertical;
         grid.cellWidth = 330f;
         grid.cellHeight = 48f;
-        grid.pivot = UIWidget.Pivot.Center;
+        grid.pivot = UIWidget.Pivot.TopLeft;
         view.List = rows.transform;
 
         var main = K.Child("PnlMain", p2.transform);
@@ -485,6 +490,11 @@ internal static class DesignerViewLayouts
             K.Text("Code", item.transform, 0f, -24f, 76, 16, 29, code, UIWidget.Pivot.Center, bold: true);
             var dd = item.gameObject.AddComponent<MngScenarioObjectDDItem>();
             dd.ObjectName = code;
+            // A tap (or Return) tells what the type is; placing it takes a drag.
+            var tap = item.gameObject.AddComponent<UIButton>();
+            tap.hover = Color.Lerp(item.color, Color.white, 0.25f);
+            tap.pressed = Color.Lerp(item.color, Color.black, 0.3f);
+            EventDelegate.Add(tap.onClick, dd.Describe);
             UIButtonKeysE.Ensure(item.gameObject);
             items.Add(item.gameObject);
             if (code == MngScenario.Carrier) objects.CARItem = item.gameObject;
@@ -495,18 +505,19 @@ internal static class DesignerViewLayouts
         objects.Panel2 = palette.gameObject;
 
         var panel1 = K.Sprite("Panel1", foot.transform, 0f, 0f, 640, 180, K.CardColor, 26);
-        objects.Checkbox1 = Option("Checkbox1", panel1.transform, 50f, Tx("MAINTARGET", "Main target"), objects.MainTargetTap);
-        objects.Checkbox1.transform.localPosition = new Vector3(-150f, 50f, 0f);
-        objects.Checkbox2 = Option("Checkbox2", panel1.transform, -4f, Tx("VISIBLEINMAP", "Shown on the map"), objects.VisibleInMapTap);
-        objects.Checkbox2.transform.localPosition = new Vector3(-150f, -4f, 0f);
+        objects.Checkbox1 = Option("Checkbox1", panel1.transform, 58f, Tx("MAINTARGET", "Main target"), objects.MainTargetTap, 28);
+        objects.Checkbox1.transform.localPosition = new Vector3(-150f, 58f, 0f);
+        objects.Checkbox2 = Option("Checkbox2", panel1.transform, -4f, Tx("VISIBLEINMAP", "Shown on the map"), objects.VisibleInMapTap, 28);
+        objects.Checkbox2.transform.localPosition = new Vector3(-150f, 8f, 0f);
         objects.LblText = K.Text("LblText", panel1.transform, 20f, 70f, 290, 18, 27, "", UIWidget.Pivot.TopLeft);
         objects.LblText.overflowMethod = UILabel.Overflow.ResizeHeight;
-        UIButtonKeysE.Column(objects.Checkbox1.gameObject, objects.Checkbox2.gameObject);
+        var done = K.KeyButton("BtnPalette", panel1.transform, -150f, -62f, 320, 40, K.GreyColor, 28, objects.ShowPalette, Tx("PALETTE", "Add objects").ToUpperInvariant());
+        UIButtonKeysE.Column(objects.Checkbox1.gameObject, objects.Checkbox2.gameObject, done.gameObject);
         panel1.gameObject.SetActive(false);
         objects.Panel1 = panel1.gameObject;
 
         var scale = K.Child("Scale", go.transform);
-        EdgeAnchor.Hold(scale, 1f, -120f, -1f, 24f);
+        EdgeAnchor.Hold(scale, 1f, -120f, 1f, -24f);
         view.ScaleText = K.Text("ScaleText", scale.transform, 0f, 0f, 200, 18, 22, "", UIWidget.Pivot.Center, bold: true);
 
         // Keys: the name, the headers, the options, the buttons.
@@ -519,7 +530,7 @@ internal static class DesignerViewLayouts
         UIButtonKeysE.Ensure(save.gameObject).selectOnRight = backButton.gameObject;
         UIButtonKeysE.Ensure(backButton.gameObject).selectOnRight = items[0];
         UIButtonKeysE.Ensure(items[6]).selectOnRight = objects.Checkbox1.gameObject;
-        UIButtonKeysE.Ensure(objects.Checkbox2.gameObject).selectOnDown = save.gameObject;
+        UIButtonKeysE.Ensure(done.gameObject).selectOnDown = save.gameObject;
         go.AddComponent<SelectOnOpen>().Target = box1.gameObject;
         return go;
     }

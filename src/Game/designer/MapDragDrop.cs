@@ -17,6 +17,9 @@ public class MngScenarioObjectDDItem : UIDragDropItem
         dragDrop = GameObject.Find("DragDrop");
     }
 
+    /// <summary>The item's own tap: what the type is and where it may stand.</summary>
+    public void Describe() => MessageBox.ShowString(Localization.Get("objInfo_" + ObjectName));
+
     static void Surface(GameObject? surface, bool on)
     {
         if (surface != null && surface.GetComponent<UICollider>() is { } c) c.enabled = on;

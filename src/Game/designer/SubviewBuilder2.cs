@@ -120,12 +120,21 @@ public class SubviewBuilder2 : MonoBehaviour
         if (Rows != null && Rows.childCount <= 2) PnlList?.ResetPosition();
         viewManagerBuilder?.RefreshState(false);
         GameTrace.Event("builder", ("added", so.ID), ("at", new object[] { so.Latitude, so.Longitude }));
+        viewManagerBuilder?.TraceMap();
         return true;
     }
 
+    /// <summary>Back to the palette: nothing selected on the map or in the list.</summary>
+    public void ShowPalette()
+    {
+        Manager?.SelectPin("");
+        MapSelectionChanged(null);
+    }
+
+    /// <summary>A pin switched on selects its object; one switched off (or none) brings the palette back.</summary>
     public void MapSelectionChanged(PinSelectable? pinSelectable)
     {
-        activeMapPin = pinSelectable?.MapPin;
+        activeMapPin = pinSelectable is { Selected: true } ? pinSelectable.MapPin : null;
         var o = activeMapPin == null ? null : Scenario?.ScenarioObjects.FirstOrDefault(x => x.ID == activeMapPin.Id && (x.IsEnemy || x.ID == MngScenario.Carrier));
         if (o == null)
         {

@@ -240,8 +240,20 @@ public class ViewManagerBuilderBase : ViewManagerBase, IMapBuilderView
         if (Shown(SubviewBuilder3)) SubviewBuilder3!.MapSelectionChanged(pinSelectable);
     }
 
+    /// <summary>A tap on the map's empty sea or land: on the objects page, the palette again.</summary>
+    public void MapClickNothing(Vector2 p)
+    {
+        if (Shown(SubviewBuilder2)) SubviewBuilder2!.ShowPalette();
+    }
+
+    bool flying;
+
     void Update()
     {
+        // A fly-to that has just ended: the trace learns where the pins are now.
+        bool nowFlying = MainMap != null && MainMap.GetComponentInChildren<MapZoom>() is { enabled: true };
+        if (flying && !nowFlying) TraceMap();
+        flying = nowFlying;
         if (ScaleText != null && Move is { } move)
             ScaleText.text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} nm", latitudeMapExt / 1852f * move.Ortho / 7f);
         if (view2Load.Length == 0) return;
@@ -281,6 +293,22 @@ public class ViewManagerBuilderBase : ViewManagerBase, IMapBuilderView
             case SubviewBuilder3 three: three.InitView(); break;
         }
         GameTrace.Event("builder", ("page", page));
+        TraceMap();
+    }
+
+    /// <summary>Where the map looks and the visible pins' window points (from the top left), for whoever reads the trace.</summary>
+    public void TraceMap()
+    {
+        if (MapManager is not { } m || Move is not { } move || m.MapCamera is not { } cam) return;
+        var pins = new List<object?>();
+        foreach (var pin in m.VisiblePins)
+        {
+            if (!pin.HasObject) continue;
+            var p = cam.WorldToScreenPoint(pin.PinObject!.transform.position);
+            pins.Add(new object[] { pin.Id, (int)MathF.Round(p.x), (int)MathF.Round(Screen.height - p.y) });
+        }
+        GameTrace.Event("buildermap", ("centre", new object[] { move.CurrentPosition.y, move.CurrentPosition.x }), ("ortho", move.Ortho),
+            ("window", new object[] { Window.quadroStartx, Window.quadroStarty }), ("pins", pins));
     }
 
     // ---- Save ----

@@ -30,6 +30,14 @@ public class ViewManagerDesigner : ViewManagerBase
         base.InitView();
         Manager?.ZoomImmediate(ActualZoom);
         AddClick();
+        TraceMap();
+    }
+
+    /// <summary>Where the map looks, for whoever reads the trace.</summary>
+    void TraceMap()
+    {
+        if (Manager?.MapMove is { } move)
+            GameTrace.Event("designermap", ("centre", new object[] { move.CurrentPosition.y, move.CurrentPosition.x }), ("ortho", move.Ortho));
     }
 
     public void AddClick()
@@ -66,6 +74,7 @@ public class ViewManagerDesigner : ViewManagerBase
         if (own.Map1 != null && MapsView.Map1 != null) own.Map1.position = MapsView.Map1.position;
         if (own.Map2 != null && MapsView.Map2 != null) own.Map2.position = MapsView.Map2.position;
         own.UpdateBounds();
+        TraceMap();
     }
 
     public void MapClick(Vector2 p)
@@ -100,8 +109,19 @@ public class ViewManagerDesigner : ViewManagerBase
         if (SelectedFrame2 != null) SelectedFrame2.enabled = on;
     }
 
+    bool moved;
+
+    /// <summary>From the map while the player drags it.</summary>
+    void MapTouchMove(Vector2 p) => moved = true;
+
     void Update()
     {
+        // Once a drag has come to rest, the trace learns where the map looks now.
+        if (moved && !Input.GetMouseButton(0) && Input.touchCount == 0 && Manager?.MapMove is { dragging: false } move && move.deltaPos == Vector2.zero)
+        {
+            moved = false;
+            TraceMap();
+        }
         if (!stepping) return;
         float now = Time.realtimeSinceStartup;
         float dt = now - lastTime;
