@@ -384,7 +384,8 @@ public class ViewManagerBuilderBase : ViewManagerBase, IMapBuilderView
         Master.CurrentMngScenario = Scenario;
         Master.CurrentMngScenarioList = [Scenario];
         Master.CurrentMngScenarioListIndex = 0;
-        ViewManagerScenarioListSource.SourceMenu = gameObject.name;
+        // Back from the list goes to the player's scenarios on the campaign map, not into the builder again.
+        ViewManagerScenarioListSource.SourceMenu = "UILive";
         GameTrace.Event("builder", ("saved", Scenario.ID), ("name", Scenario.Name), ("objects", Scenario.ScenarioObjects.Count));
         MapManager?.ClearPins();
         HidePages();

@@ -196,8 +196,12 @@ public class PlayThroughDesignerTests
 
         // A name, typed; Escape only leaves the field.
         game.Click("InputScenarioName");
-        for (int i = 0; i < 12; i++) game.Tap("BackSpace");
-        foreach (char c in "Pearl Strike")
+        for (int i = 0; i < 16; i++)
+        {
+            game.Tap("BackSpace");
+            Thread.Sleep(60);
+        }
+        foreach (char c in "pearl strike")
         {
             game.Tap(c == ' ' ? "space" : c.ToString());
             Thread.Sleep(60);
@@ -210,10 +214,36 @@ public class PlayThroughDesignerTests
         game.Click("BtnSave");
         var saved = game.WaitFor("builder", l => l.TryGetProperty("saved", out _), "the saved scenario");
         Assert.Equal(scenarioId, saved.Str("saved"));
-        Assert.Equal("Pearl Strike", saved.Str("name"));
+        Assert.Equal("pearl strike", saved.Str("name"));
         Assert.Equal(3, saved.Num("objects"));
         game.WaitFor("view", l => l.Str("view") == "UIScenarioList", "the scenario list");
         game.Checkpoint("scenario-list", settled: true);
+
+        // Upload with no scenario service reachable: it fails, says so, and the scenario stays for a retry.
+        game.Click("BtnUpload");
+        game.WaitFor("web-message", "the upload's message");
+        var upload = game.WaitFor("scenario-upload", l => l.Str("scenario") == scenarioId, "the upload's answer");
+        Assert.False(upload.Bool("ok"));
+        Assert.True(game.HasButton("BtnUpload"), "the upload button is gone");
+        // Accept: the hangar, for this scenario.
+        game.Click("BtnAccept");
+        game.WaitFor("view", l => l.Str("view") == "UIAirplane", "the hangar");
+        game.Checkpoint("hangar", settled: true);
+        game.Tap("Escape");
+        game.WaitFor("view", l => l.Str("view") == "UIScenarioList", "back to the scenario list");
+        game.Click("BtnBack");
+        game.WaitFor("view", l => l.Str("view") == "UILive", "back to the campaign");
+        // The campaign opens on the whole world; drag the Pacific into its map until the new pin shows.
+        bool Shown() => game.TryWaitFor("campaign-pins", l => l.Str("state") == "build" && l.GetProperty("pins").EnumerateArray().Any(p => p[0].GetString() == scenarioId),
+            TimeSpan.FromSeconds(2)) is not null;
+        bool shown = Shown();
+        for (int i = 0; i < 3 && !shown; i++)
+        {
+            game.Drag((width * 47 / 100, height / 2), (width * 47 / 100 + 380, height / 2), 30);
+            shown = Shown();
+        }
+        Assert.True(shown, "the new scenario's pin never showed among the player's scenarios");
+        game.Checkpoint("campaign-own", settled: true);
         _ = window;
     }
 }
