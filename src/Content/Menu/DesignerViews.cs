@@ -447,13 +447,14 @@ internal static class DesignerViewLayouts
         var listPanel = listPanelGo.AddComponent<UIPanel>();
         listPanel.depth = 25;
         listPanel.clipping = UIPanel.Clipping.SoftClip;
-        listPanel.baseClipRegion = new Vector4(0f, 0f, 340f, 420f);
-        listPanelGo.transform.localPosition = new Vector3(0f, -32f, 0f);
+        // The builder puts the list's parent at (0, 2) whenever it rebuilds the rows; the clip sits under the objects header.
+        listPanel.baseClipRegion = new Vector4(0f, -62f, 340f, 410f);
+        listPanelGo.transform.localPosition = new Vector3(0f, 2f, 0f);
         var scroll = listPanelGo.AddComponent<UIScrollView>();
         scroll.movement = UIScrollView.Movement.Vertical;
         objects.PnlList = scroll;
         // The first row just under the objects header.
-        var rows = K.Child("List", listPanelGo.transform, 0f, 182f);
+        var rows = K.Child("List", listPanelGo.transform, 0f, 148f);
         var grid = rows.AddComponent<UIGrid>();
         grid.arrangement = UIGrid.Arrangement.Vertical;
         grid.cellWidth = 330f;
