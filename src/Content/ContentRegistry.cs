@@ -19,6 +19,7 @@ public static class ContentRegistry
         FreeFlightScene.Register();
         IntroScene.Register();
         MenuScene.Register();
+        PeripheryViews.Register();
         // Until the mission modes land, the free flight flies for the levels they will bring.
         Game.FlightLevels.StandIn = LevelTemplates.FreeFlightDay;
         Models.CarrierModel.RegisterTemplates();

@@ -23,7 +23,8 @@ internal static class GameStartup
     /// <summary>The engine's and the game's hooks that the desktop answers.</summary>
     static void InstallDesktopHooks()
     {
-        Application.UrlOpener = SystemBrowser.Open;
+        // Under a play trace a link is written to the trace instead of starting a browser.
+        Application.UrlOpener = GameTrace.Enabled ? url => GameTrace.Event("url", ("url", url)) : SystemBrowser.Open;
         Screen.ResolutionRequested -= DesktopHost.ResizeWindow;
         Screen.ResolutionRequested += DesktopHost.ResizeWindow;
         // The tilt gauge reads the keyboard and mouse stand-in for the device's tilt.

@@ -381,7 +381,7 @@ public sealed partial class BackendService : IDisposable
         if (!Validation.IsId(s.Id)) return Errors.Params("\"id\" is malformed.");
         if (s.Version is < 0 or > 1_000_000) return Errors.Params("\"version\" is out of range.");
         if (!Validation.IsText(s.Title, 128) || !Validation.IsText(s.Username, 64)) return Errors.Params("\"title\" or \"username\" is too long.");
-        if (!TryReadDifficulty(s.Difficulty, out var difficulty)) return Errors.Params("\"difficulty\" is not a number from 0 to 100.");
+        if (!TryReadDifficulty(s.Difficulty, out var difficulty)) return Errors.Params("\"difficulty\" is not a number from 0 to 1000000.");
         if (s.GroundElements is < 0 or > 10_000 || s.AirElements is < 0 or > 10_000 || s.Area is < 0 or > 1_000)
             return Errors.Params("An element count or the area is out of range.");
         if (!Validation.IsText(s.Content, options.MaxScenarioContentChars, allowEmpty: false))
@@ -414,13 +414,17 @@ public sealed partial class BackendService : IDisposable
         });
     }
 
+    // The difficulty is the targets' points times the start and end factors: fifty of the dearest targets from a
+    // carrier to a carrier come to some 33,000, so this bound leaves room without letting nonsense in.
+    const double MaxDifficulty = 1_000_000;
+
     // The game writes the difficulty in the device's number format: accept a decimal comma too.
     static bool TryReadDifficulty(string? text, out double value)
     {
         value = 0;
         if (text is null || text.Length > 32) return false;
         return double.TryParse(text.Trim().Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out value)
-            && double.IsFinite(value) && value is >= 0 and <= 100;
+            && double.IsFinite(value) && value is >= 0 and <= MaxDifficulty;
     }
 
     /// <summary>"id;stars" lines, one for each of the player's scenarios that has votes, stars averaged from the stored votes.</summary>

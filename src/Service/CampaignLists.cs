@@ -72,38 +72,62 @@ public sealed partial class BackendService
         return text;
     }
 
+    // Guarded by listGate: each published scenario as last read, with the stamp of the version read; a vote
+    // changes only the stars, so only new or replaced scenarios are read again.
+    readonly Dictionary<string, (string Stamp, MngScenario? Scenario)> parsed = new(StringComparer.Ordinal);
+
     /// <summary>Every published scenario that reads, newest first, with the author from the database and the vote average.</summary>
     async Task<List<MngScenario>> Published(long version)
     {
+        Dictionary<string, (string Stamp, MngScenario? Scenario)> known;
         lock (listGate)
+        {
             if (publishedCacheVersion == version && publishedCache is not null) return publishedCache;
+            known = new(parsed, StringComparer.Ordinal);
+        }
         var rows = await db.Run(c =>
         {
-            var found = new List<(string Id, string Author, string User, string Content, double? Stars)>();
-            using var r = c.Query(null, """
-                SELECT s.id, s.author_id, s.username, s.content, (SELECT AVG(v.stars) FROM votes v WHERE v.scenario_id = s.id)
+            var found = new List<(string Id, string Author, string User, string Stamp, double? Stars, string? Content)>();
+            using (var r = c.Query(null, """
+                SELECT s.id, s.author_id, s.username, s.updated_utc, (SELECT AVG(v.stars) FROM votes v WHERE v.scenario_id = s.id)
                 FROM scenarios s ORDER BY s.updated_utc DESC, s.id
-                """);
-            while (r.Read())
-                found.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetDouble(4)));
+                """))
+                while (r.Read())
+                    found.Add((r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetDouble(4), null));
+            // Content only for what was not read at this version yet.
+            for (int i = 0; i < found.Count; i++)
+            {
+                var f = found[i];
+                if (known.TryGetValue(f.Id, out var k) && k.Stamp == f.Stamp) continue;
+                found[i] = f with { Content = c.Scalar(null, "SELECT content FROM scenarios WHERE id = $id", ("$id", f.Id)) as string ?? "" };
+            }
             return found;
         });
         var list = new List<MngScenario>(rows.Count);
+        var next = new Dictionary<string, (string Stamp, MngScenario? Scenario)>(rows.Count, StringComparer.Ordinal);
         foreach (var row in rows)
         {
-            // Stored before the content was checked, or damaged since: it never reaches a list.
-            if (CheckExchangeForm(row.Content, row.Id) is not null) continue;
-            var s = ScenarioJson.Read(ScenarioJson.Expand(row.Content));
+            MngScenario? s;
+            if (row.Content is null) s = known[row.Id].Scenario;
+            else
+            {
+                // Stored before the content was checked, or damaged since: it never reaches a list.
+                s = CheckExchangeForm(row.Content, row.Id) is null ? ScenarioJson.Read(ScenarioJson.Expand(row.Content)) : null;
+                if (s is not null) MngScenario.CalcolaScenario(s, MngScenario.GetDefaultTargetPoints);
+            }
+            next[row.Id] = (row.Stamp, s);
+            if (s is null) continue;
             // The database knows who published it; the content's own claim is not trusted.
             s.DeviceID = row.Author;
             s.Username = row.User;
             s.Published = true;
             s.Stars = row.Stars is { } avg ? (float)Math.Round(avg, 2) : 0f;
-            MngScenario.CalcolaScenario(s, MngScenario.GetDefaultTargetPoints);
             list.Add(s);
         }
         lock (listGate)
         {
+            parsed.Clear();
+            foreach (var (k, v) in next) parsed[k] = v;
             if (Interlocked.Read(ref publishedVersion) == version && publishedCacheVersion != version)
             {
                 publishedCache = list;

@@ -130,6 +130,10 @@ public static class CampaignViews
         view.MainMap = map;
         var (_, back, _) = K.Header(go.transform, root, ViewParts.T("VEDERUZOVAZIDI", "World campaign").ToUpperInvariant(), view.BackClick);
 
+        // A strip under the header for the switch and the actions, so that they read over any map.
+        var strip = K.Sprite("ActionStrip", go.transform, 0f, 0f, 2, 64, new Color(0.05f, 0.07f, 0.12f, 0.72f), 4, "white");
+        strip.SetAnchor(root, 0f, -4f, 1f, -144f, 1f, 4f, 1f, -80f);
+
         // The state switch under the header, left.
         var top = ViewParts.Group("StateSwitch", go.transform, -1f, 40f, 1f, -112f);
         UIButton State(string name, string key, string english, bool on, float x, Action click)
@@ -157,8 +161,12 @@ public static class CampaignViews
         view.SearchNewButton = search.gameObject;
         var update = K.KeyButton("UpdateButton", right, -100f, 0f, 180, 50, K.AccentColor, 6, view.UpdateFromRemote, ViewParts.T("REFRESH", "Refresh").ToUpperInvariant());
         view.UpdateButton = update.gameObject;
+        var listButton = K.KeyButton("ListButton", right, -300f, -64f, 180, 44, K.GreyColor, 6, view.CampaignListClick, ViewParts.T("CAMPAIGNLIST", "Campaign list").ToUpperInvariant());
+        K.ButtonLabel(listButton).fontSize = 18;
+        view.ListButton = listButton.gameObject;
         var result = K.Child("SearchResult", go.transform);
-        EdgeAnchor.Hold(result, 1f, -250f, 1f, -160f);
+        EdgeAnchor.Hold(result, 1f, -250f, 1f, -222f);
+        K.Sprite("Back", result.transform, 0f, 0f, 440, 30, new Color(0.05f, 0.07f, 0.12f, 0.72f), 4, "white");
         K.Text("Text", result.transform, 0f, 0f, 420, 18, 6, ViewParts.T("SEARCHRESULT", "Fewer than 100 scenarios in this list"), UIWidget.Pivot.Center,
             color: K.DimTextColor);
         view.SearchResult = result;
@@ -197,6 +205,7 @@ public static class CampaignViews
             "Tap NEW to place a scenario of your own on the map.", null);
 
         UIButtonKeysE.Row(live1.gameObject, build1.gameObject, search.gameObject, update.gameObject, back.gameObject);
+        UIButtonKeysE.Column(search.gameObject, listButton.gameObject);
         UIButtonKeysE.Row(live2.gameObject, build2.gameObject);
         UIButtonKeysE.Column(back.gameObject, run.gameObject);
         UIButtonKeysE.RouteLeftovers(go, go);

@@ -97,13 +97,14 @@ public static class IntroScene
         jingle.clip = MenuSounds.Jingle;
         jingle.playOnAwake = false;
         TitleArt(introGo.transform);
-        var banner = MenuKit.Child("Banner", introGo.transform, 0f, -300f);
-        banner.SetActive(false);
+        var banner = MenuKit.Child("Banner", introGo.transform, 0f, -290f);
+        PeripheryViews.Banner(banner);
         intro.banner = banner;
 
         var box = MenuKit.BuildMessageBoxView(viewsGo.transform, rt);
         var loading = FrontEndViews.Loading(viewsGo.transform, rt);
-        master.Views = [introGo, box.gameObject, loading.gameObject];
+        var houseAd = PeripheryViews.HouseAdView(viewsGo.transform, rt);
+        master.Views = [introGo, box.gameObject, loading.gameObject, houseAd];
         master.StartView = "UIIntro";
 
         MenuKit.BuildPopup(rt);

@@ -31,6 +31,7 @@ public static class MenuScene
         public GameObject Stage = null!;
         public Light Sun = null!;
         public Camera Camera = null!;
+        public RotateAR1 Orbit = null!;
     }
 
     static void Build()
@@ -52,16 +53,20 @@ public static class MenuScene
         var loading = FrontEndViews.Loading(viewsGo.transform, rt);
         var first = FirstStartViews.BuildFirst(viewsGo.transform, rt, stage);
         var privacy = FirstStartViews.BuildPrivacy(viewsGo.transform, rt);
+        var weather = WeatherView.Build(viewsGo.transform, rt);
+        var more = PeripheryViews.MoreGamesView(viewsGo.transform, rt);
         var campaign = Menu.CampaignViews.Build(viewsGo.transform, rt);
         var designer = Brazenwings.Content.Menu.DesignerViewLayouts.BuildDesigner(viewsGo.transform, rt);
         var builder = Brazenwings.Content.Menu.DesignerViewLayouts.BuildBuilder(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, .. campaign, designer, builder];
+        master.Views = [home, hangar, dogfight, settings, .. career, box.gameObject, loading.gameObject, first, privacy, weather, more, .. campaign, designer, builder];
+        viewsGo.AddComponent<HouseAdsCheck>();
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);
 
         MenuKit.BuildPopup(rt);
         MenuKit.BuildActivityIndicator(rt);
         FrontEndViews.Toast(rt);
+        PeripheryViews.RateBox(rt);
 
         var music = new GameObject("Music");
         var source = music.AddComponent<AudioSource>();
@@ -134,6 +139,20 @@ public static class MenuScene
         carousel.Offset = 38f;
         carouselGo.SetActive(true);
         parts.Carousel = carousel;
+
+        // The hangar's orbit about the centred model: a right drag zooms, a left drag outside the carousel's band turns the view.
+        var orbitGo = new GameObject("Orbit");
+        orbitGo.transform.SetParent(stage.transform, false);
+        orbitGo.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        var orbit = orbitGo.AddComponent<RotateAR1>();
+        orbit.AutoRotate = false;
+        orbit.AircraftCamera = cam;
+        orbit.Carousel = carousel;
+        // A little from above, as the stage camera looks.
+        orbit.TargetPan = new Vector2(0f, 0.2f);
+        orbit.currentY = 8f;
+        orbit.enabled = false;
+        parts.Orbit = orbit;
         return parts;
     }
 }

@@ -104,7 +104,10 @@ static class HomeView
         // The modes.
         var modes = ViewParts.Group("Modes", go.transform, 0f, 0f, -1f, 48f);
         var rowGo = K.Child("Row", modes);
-        rowGo.AddComponent<ButtonRow>().spacing = 200f;
+        var modesRow = rowGo.AddComponent<ButtonRow>();
+        modesRow.spacing = 200f;
+        // Every mode shown fits a 4:3 window: the row draws its buttons closer and narrower.
+        modesRow.fitMargin = 40f;
         var r = rowGo.transform;
         UIButton Mode(string n, string key, string english, Action a, Color c) => K.KeyButton(n, r, 0f, 0f, 188, 58, c, 6, a, ViewParts.T(key, english).ToUpperInvariant());
         var hangar = Mode("BtnHangar", "HANGAR", "Hangar", view.AirplaneClick, K.AccentColor);
@@ -114,12 +117,14 @@ static class HomeView
         var designer = Mode("BtnDesigner", "DESIGNER", "Designer", view.DesignerClick, K.AccentColor);
         var career = Mode("BtnCareer", "CAREER", "Career", view.CareerClick, K.GreyColor);
         var settings = Mode("BtnSettings", "SETTINGS", "Settings", view.Settings, K.GreyColor);
+        var moreGames = Mode("BtnMoreGames", "MOREGAMES", "More games", view.MoreGamesClick, K.GreyColor);
+        view.BtnMoreGames = moreGames.gameObject;
         view.BtnMissions = missions.gameObject;
         view.BtnLive = live.gameObject;
         view.BtnDesigner = designer.gameObject;
         // Left and Right page the aircraft, so the modes are stepped with Tab, Up and Down.
         UIButtonKeysE.Column(exit.gameObject, hangar.gameObject, missions.gameObject, live.gameObject, dogfight.gameObject,
-            designer.gameObject, career.gameObject, settings.gameObject);
+            designer.gameObject, career.gameObject, settings.gameObject, moreGames.gameObject);
         UIButtonKeysE.RouteLeftovers(go, go);
         view.FirstButton = dogfight.gameObject;
         return go;
@@ -168,6 +173,7 @@ static class HangarView
     {
         var go = ViewParts.View("UIAirplane", views);
         var view = go.AddComponent<ViewManagerAirplane>();
+        view.Orbit = stage.Orbit;
         view.MainMap = stage.Stage;
         view.slideAircraft = stage.Carousel;
         view.Sun = stage.Sun;
@@ -197,6 +203,29 @@ static class HangarView
         var start = K.KeyButton("BtnStart", startGroup, 0f, 0f, 240, 66, K.GreenColor, 6, view.StartClick, ViewParts.T("START", "Start").ToUpperInvariant());
         K.ButtonLabel(start).fontSize = 28;
         view.BtnStart = start;
+        // The next flight's weather, chosen on the way to it.
+        var weather = K.KeyButton("BtnWeather", startGroup, 0f, 84f, 240, 50, K.AccentColor, 6, view.WeatherClick, ViewParts.T("WEATHER", "Weather").ToUpperInvariant());
+
+        // The scenario's targets and range, under the header on the right.
+        var targetsGroup = ViewParts.Group("Targets", go.transform, 1f, -150f, 1f, -140f);
+        var targets = K.Sprite("PanelTargets", targetsGroup, 0f, 0f, 260, 110, K.CardColor, 1);
+        targets.gameObject.AddComponent<UIPanel>().depth = 22;
+        var panelTargets = targets.gameObject.AddComponent<PanelTargets>();
+        K.Text("LblAir", targets.transform, -115f, 30f, 170, 18, 4, ViewParts.T("AIRTARGETS", "Air targets"));
+        K.Text("LblGround", targets.transform, -115f, 2f, 170, 18, 4, ViewParts.T("GROUNDTARGETS", "Ground targets"));
+        panelTargets.Target1Qta = K.Text("Target1Qta", targets.transform, 115f, 30f, 60, 18, 4, "", UIWidget.Pivot.Right, bold: true, color: K.TitleColor);
+        panelTargets.Target2Qta = K.Text("Target2Qta", targets.transform, 115f, 2f, 60, 18, 4, "", UIWidget.Pivot.Right, bold: true, color: K.TitleColor);
+        panelTargets.Target3Desc = K.Text("Target3Desc", targets.transform, -115f, -32f, 230, 18, 4, "", bold: true);
+        view.PanelTargets = panelTargets;
+
+        // Where the row stands among all the aircraft, above the cards.
+        var barGroup = ViewParts.Group("ScrollBar", go.transform, 0f, 0f, -1f, 240f);
+        var barBack = K.Sprite("Bar", barGroup, 0f, 0f, 640, 8, new Color(1f, 1f, 1f, 0.18f), 2);
+        var thumb = K.Sprite("Thumb", barGroup, 0f, 0f, 40, 8, K.TitleColor, 3);
+        var bar = barGroup.gameObject.AddComponent<UIProgressBar>();
+        bar.backgroundWidget = barBack;
+        bar.thumb = thumb.transform;
+        stage.Carousel.ScrollBar = bar;
 
         var cards = ViewParts.Group("Cards", go.transform, 0f, 0f, -1f, 122f);
         view.PanelWeaponSet1 = Card(cards, "PanelWeaponSet1", -340f, ViewParts.T("AIRSET", "Air"), () => view.CardClick(0));
@@ -213,7 +242,7 @@ static class HangarView
         sound.playOnAwake = false;
         view.unlockSound = sound;
 
-        UIButtonKeysE.Column(back.gameObject, start.gameObject, info.gameObject, view.PanelWeaponSet1.gameObject,
+        UIButtonKeysE.Column(back.gameObject, weather.gameObject, start.gameObject, info.gameObject, view.PanelWeaponSet1.gameObject,
             view.PanelWeaponSet2.gameObject, view.PanelWeaponSet3.gameObject);
         UIButtonKeysE.RouteLeftovers(go, go);
         return go;
@@ -389,6 +418,9 @@ static class SettingsView
         K.Title("Product", inf, 0f, 140f, 700, 34, 4, "BRAZENWINGS", UIWidget.Pivot.Center);
         K.Text("About", inf, 0f, 80f, 700, 22, 4, ViewParts.T("startsubtitle", "Combat flight simulator"), UIWidget.Pivot.Center, color: K.DimTextColor);
         K.Text("Credits", inf, 0f, 0f, 700, 18, 4, ViewParts.T("infocredits", "Sounds and models made by the game itself. Font: DejaVu Sans."), UIWidget.Pivot.Center);
+        var rate = K.KeyButton("BtnRate", inf, 0f, -110f, 260, 52, K.GreenColor, 6, view.Rate, ViewParts.T("RATE", "Rate").ToUpperInvariant());
+        view.RateLink = rate.gameObject;
+        firsts[4] = rate.gameObject;
 
         for (int i = 0; i < 5; i++)
         {

@@ -32,11 +32,11 @@ public static class SearchViews
             var row = rowGo.AddComponent<SearchListManager>();
             row.LineaRiga = r + 1;
             row.Elenco = Rows[r];
-            row.PosX = r == 3 ? 150f : 190f;
-            row.Distance = 10f;
+            row.PosX = r == 3 ? 166f : 190f;
+            row.Distance = r == 3 ? 6f : 10f;
             row.Offset = -(row.Elenco.Length * (row.PosX + row.Distance)) / 2f;
             row.PosY = 20f;
-            row.TitoloRiga = K.Text("Title", rowGo.transform, row.Offset, 30f, 400, 20, 6, ViewParts.T(RowTitles[r], RowTitles[r]), bold: true, color: K.TitleColor);
+            row.TitoloRiga = K.Text("Title", rowGo.transform, row.Offset, 46f, 400, 20, 6, ViewParts.T(RowTitles[r], RowTitles[r]), bold: true, color: K.TitleColor);
             row.ItemTemplate = Item;
             rows[r] = row;
         }

@@ -66,6 +66,15 @@ public static class EndPanes
         z.LblDebriefingMessageText = K.Text("LblDebriefingMessageText", z.MessageTab.transform, -420f, -24f, 600, 18, 4, "");
         var stars = K.Child("Stars", card, -300f, -190f);
         z.Stars = stars.AddComponent<MngStars>();
+        K.Text("Caption", stars.transform, -120f, 0f, 120, 18, 4, K.Text("RATE", "Rate"), color: K.DimTextColor);
+        var starButtons = new UIButton[5];
+        Action[] votes = [z.Stars.Star1Click, z.Stars.Star2Click, z.Stars.Star3Click, z.Stars.Star4Click, z.Stars.Star5Click];
+        for (int i = 0; i < 5; i++)
+        {
+            starButtons[i] = K.Button("Star" + (i + 1), stars.transform, 20f + i * 40f, 0f, 34, 34, Color.white, 6, votes[i]);
+            starButtons[i].GetComponent<UISprite>()!.spriteName = "disc";
+        }
+        z.Stars.m_aStars = starButtons;
 
         // The buttons sit on the pane itself: Restart after a loss and Next after a win share the right-hand slot.
         var pt = go.transform;

@@ -43,6 +43,11 @@ public static class StartScene
         var title = MenuKit.Label("Title", titleView.transform, 0f, 60f, 900, 72, 2, text: "BRAZENWINGS");
         title.color = MenuKit.TitleColor;
         MenuKit.Label("BuildCode", titleView.transform, 0f, -330f, 400, 16, 2).gameObject.AddComponent<DynamicBuildCodeLabel>();
+        // The language of the texts from here on, one click a language.
+        var languageCorner = MenuKit.Child("Language", titleView.transform);
+        EdgeAnchor.Hold(languageCorner, 1f, -110f, 1f, -40f);
+        var language = MenuKit.Button("BtnLanguage", languageCorner.transform, 0f, 0f, 180, 48, MenuKit.GreyColor, 3, () => { });
+        language.gameObject.AddComponent<ChangeLanguage>().m_supportedLanguage = [SystemLanguage.English, SystemLanguage.Italian];
         var logo = MenuKit.Child("Logo", titleView.transform, 0f, 60f);
         MenuKit.Sprite("Line", logo.transform, 0f, -60f, 520, 4, MenuKit.AccentColor, 1, "white");
         MenuKit.Label("Subtitle", logo.transform, 0f, -95f, 900, 22, 2, text: MenuKit.Text("startsubtitle", "Combat flight simulator"))

@@ -62,6 +62,7 @@ public class MapPinBatch : MonoBehaviour
         foreach (var b in batches.Values)
         {
             b.Holder.SetActive(b.Used);
+            b.Holder.layer = gameObject.layer;
             if (!b.Used) continue;
             b.Mesh.Clear();
             b.Mesh.vertices = [.. b.Vertices];
@@ -79,6 +80,13 @@ public class MapPinBatch : MonoBehaviour
         holder.AddComponent<MeshFilter>().sharedMesh = mesh;
         holder.AddComponent<MeshRenderer>().sharedMaterial = material;
         return new Batch { Holder = holder, Mesh = mesh };
+    }
+
+    // The batches live outside the map: a hidden map must take its drawn pins with it.
+    void OnDisable()
+    {
+        foreach (var b in batches.Values)
+            if (b.Holder != null) b.Holder.SetActive(false);
     }
 
     void OnDestroy()

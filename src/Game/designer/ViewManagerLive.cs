@@ -23,6 +23,8 @@ public class ViewManagerLive : ViewManagerBase
     public UILabel? NumScenari;
     public GameObject? SearchResult;
     public GameObject? UpdateButton;
+    /// <summary>The campaign as a list beside the map ("UICampaignList"); live state only.</summary>
+    public GameObject? ListButton;
     public TweenScale? scenaryPanel;
     public UILabel? scenaryTitle, numAirElement, numGroundElement;
     public UISlider? difficultyProgress;
@@ -145,6 +147,7 @@ public class ViewManagerLive : ViewManagerBase
         BuildButton2?.SetActive(!LiveState);
         SearchSprite?.SetActive(LiveState);
         AddSprite?.SetActive(!LiveState);
+        ListButton?.SetActive(LiveState && ViewMaster.ActiveViewMaster?.IsValidView("UICampaignList") == true);
         if (LiveState)
         {
             bool update = MngLiveScenarios.UpdateAvailable && WelcomePanelAcceptMissionViewed;
@@ -154,7 +157,7 @@ public class ViewManagerLive : ViewManagerBase
                 TAnalytics.DesignEvents(CampaignKey, "Live", "RefreshMissions", "View");
                 PlayerPrefs.SetInt(RefreshViewKey, 1);
             }
-            if (NewSearchLabel != null) NewSearchLabel.text = UILocalization.Get("SEARCH");
+            if (NewSearchLabel != null) NewSearchLabel.text = UILocalization.Get("SEARCH").ToUpperInvariant();
             map?.Pins.AddRange(livePins);
             if (!WelcomePanelAcceptMissionViewed && MngSpecialScenarios.Scenarios.FirstOrDefault() is { } special) currentScenarios.Add(special);
             currentScenarios.AddRange(MngLiveScenarios.Scenarios ?? []);
@@ -163,7 +166,7 @@ public class ViewManagerLive : ViewManagerBase
         else
         {
             UpdateButton?.SetActive(false);
-            if (NewSearchLabel != null) NewSearchLabel.text = UILocalization.Get("NEW");
+            if (NewSearchLabel != null) NewSearchLabel.text = UILocalization.Get("NEW").ToUpperInvariant();
             if (PlayerPrefs.HasKey(MngUserScenarios.MustCheckKey))
             {
                 if (PlayerPrefs.GetInt(MngUserScenarios.MustCheckKey, 0) == 1 && CheckScenarioVersion())
@@ -228,18 +231,20 @@ public class ViewManagerLive : ViewManagerBase
             TAnalytics.DesignEvents(CampaignKey, "Build", "TooManyBuilt");
             return;
         }
-        OpenDesigner();
+        DesignerClick();
     }
 
     /// <summary>The designer on this view's map, so it opens on the same place and zoom.</summary>
-    public void OpenDesigner()
+    public new void DesignerClick()
     {
         var move = MainMap != null ? MainMap.GetComponentInChildren<MapMoveWorld>(true) : null;
-        DesignerClick();
+        base.DesignerClick();
         if (ViewMaster.ActiveViewManager is { } view && view.name == "UIDesigner" && move != null)
             view.SendMessage("SetMapView", move, SendMessageOptions.DontRequireReceiver);
         TAnalytics.DesignEvents(CampaignKey, "Build", "New");
     }
+
+    public void CampaignListClick() => Load("UICampaignList");
 
     public void UpdateFromRemote() => MngLiveScenarios.ForceRemoteReload(OnUpdateCompleted);
 

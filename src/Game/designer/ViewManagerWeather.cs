@@ -20,9 +20,13 @@ public class ViewManagerWeather : ViewManagerBase
     public UISlider? Slider1, Slider2, Slider3;
     public GameObject[] TabSettings = [];
 
+    /// <summary>Where closing leads: the scenario list when the menu has one, else the view it was opened from.</summary>
+    public string ReturnView = "";
+
     public override void InitView()
     {
         base.InitView();
+        if (Master.previusPage.Length > 0 && Master.previusPage != gameObject.name) ReturnView = Master.previusPage;
         string source = PlayerPrefs.GetString(EngineKey, "settings");
         Set(Checkbox1a, source == "real");
         Set(Checkbox1b, source == "random");
@@ -68,6 +72,13 @@ public class ViewManagerWeather : ViewManagerBase
             if (Slider3 != null) PlayerPrefs.SetFloat(WindKey, Slider3.value);
         }
         PlayerPrefs.Save();
-        Load("UIScenarioList");
+        GameTrace.Event("weather", ("engine", Master.WeatherEngine), ("time", PlayerPrefs.GetString(TimeKey, "day")),
+            ("clouds", PlayerPrefs.GetFloat(CloudsKey, 0.3f)), ("fog", PlayerPrefs.GetFloat(FogKey, 0.1f)), ("wind", PlayerPrefs.GetFloat(WindKey, 0.2f)));
+        var master = ViewMaster.ActiveViewMaster;
+        // Back where it was opened (the scenario list, or the hangar); the scenario list when that is unknown.
+        Load(ReturnView.Length > 0 ? ReturnView : master?.IsValidView("UIScenarioList") != false ? "UIScenarioList" : "UIHome");
     }
+
+    /// <summary>The back key closes the view as its button does.</summary>
+    public override void BackClick() => CloseClick();
 }

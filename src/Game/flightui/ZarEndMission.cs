@@ -473,15 +473,58 @@ static class EndPaneStep
     }
 }
 
-/// <summary>The stars of a scenario rating; filled by the scenario levels, hidden otherwise.</summary>
+/// <summary>
+/// The scenario rating on the end pane: the scenario's average as a strip, and five stars the player taps to
+/// vote on <see cref="Master.CurrentMngScenario"/>. The vote is sent when the widget closes. Shown by the
+/// scenario levels, hidden otherwise.
+/// </summary>
 public class MngStars : MonoBehaviour
 {
     public UISprite? Sprite;
     public float Stars;
+    public UIButton[] m_aStars = [];
+    public Color alphaVoted = new(1f, 1f, 1f, 1f);
+    public Color alphaUnvoted = new(1f, 1f, 1f, 100f / 255f);
+    /// <summary>This time's vote, 1 to 5; 0 until a star is tapped.</summary>
+    public int mVote;
 
     public void SetStars(float stars)
     {
         Stars = stars;
         if (Sprite is not null) Sprite.spriteName = THelper.GetStarsSpriteName(stars);
     }
+
+    void OnEnable()
+    {
+        if (Master.CurrentMngScenario is { } s) Highlight(ScenarioWebClient.StoredVote(s.ID));
+    }
+
+    void Highlight(int n)
+    {
+        for (int i = 0; i < m_aStars.Length; i++)
+        {
+            if (m_aStars[i] is not { } star) continue;
+            star.defaultColor = i < n ? alphaVoted : alphaUnvoted;
+        }
+    }
+
+    void Vote(int n)
+    {
+        mVote = n;
+        Highlight(n);
+    }
+
+    public void Star1Click() => Vote(1);
+    public void Star2Click() => Vote(2);
+    public void Star3Click() => Vote(3);
+    public void Star4Click() => Vote(4);
+    public void Star5Click() => Vote(5);
+
+    void OnDisable()
+    {
+        if (mVote > 0 && Master.CurrentMngScenario is { } s) SubmitRate(s.ID);
+    }
+
+    /// <summary>Sends this time's vote; the stored vote follows once the service took it.</summary>
+    public void SubmitRate(string scenarioId) => ScenarioWebClient.SubmitRate(scenarioId, mVote);
 }

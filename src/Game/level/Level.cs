@@ -266,10 +266,25 @@ public partial class Level : MonoBehaviour, IFlightLevel, IAircraftLevel
         SettingsWindDirection = Random.Range(0f, 360f);
         SettingsClouds = Random.value;
         SettingsFog = Random.Range(0f, 0.6f);
+        // The player's own weather: the stored time of day, and clouds, fog and wind as shares of the random ranges.
+        if (mode == "settings") preset = OwnWeather();
         ApplyCloudChoice(ref preset);
         Master.isNight = preset == "NIGHT";
         if (Resources.Load<GameObject>("WeatherSets/" + preset) is { } template) Weather = Instantiate(template).GetComponent<WeatherSet>();
         else Debug.LogError("Level: no weather preset " + preset);
+    }
+
+    string OwnWeather()
+    {
+        SettingsClouds = Mathf.Clamp01(PlayerPrefs.GetFloat("weatherclouds", 0.3f));
+        SettingsFog = Mathf.Clamp01(PlayerPrefs.GetFloat("weatherfog", 0.1f)) * 0.6f;
+        SettingsWind = Mathf.Clamp01(PlayerPrefs.GetFloat("weatherwind", 0.2f)) * 20f;
+        return PlayerPrefs.GetString("weathertime", "day") switch
+        {
+            "dawn" => "DAWN",
+            "night" => "NIGHT",
+            _ => "DAY",
+        };
     }
 
     /// <summary>Cloud height and precipitation from the cover; heavy cover turns a day or dawn overcast.</summary>

@@ -21,7 +21,8 @@ public class Level_FreeFlight : Level
 
     public override void LoadWeatherSet(string mode)
     {
-        if (string.IsNullOrEmpty(WeatherPreset))
+        // The player's own weather, set in the menu, wins over the template's preset.
+        if (string.IsNullOrEmpty(WeatherPreset) || mode == "settings")
         {
             base.LoadWeatherSet(mode);
             return;

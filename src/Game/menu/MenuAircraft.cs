@@ -115,6 +115,8 @@ public class SlideAircraft : MonoBehaviour
     public Rect TouchBand = new(0.25f, 0.2f, 0.5f, 0.6f);
     public float touchSlideOffset = 0.08f;
     public GameObject? MainList;
+    /// <summary>Mirrors where the row stands among all the aircraft.</summary>
+    public UIProgressBar? ScrollBar;
 
     public int page;
     public bool InputEnabled = true;
@@ -252,6 +254,10 @@ public class SlideAircraft : MonoBehaviour
         {
             if (deltaX != 0f) SetRowX(target + deltaX * Offset);
             else SetRowX(Mathf.Lerp(PanelAircrafts.localPosition.x, target, Mathf.Clamp01(10f * Time.deltaTime)));
+            // The row's own position, so the bar glides and follows a drag with it (the carousel object itself moves only when enabled).
+            int n = Ids.Length;
+            if (ScrollBar is not null && n > 1 && Offset != 0f)
+                ScrollBar.value = Mathf.Clamp01((PanelAircraftsInitPos.x - PanelAircrafts.localPosition.x) / Offset / (n - 1));
         }
     }
 
@@ -449,5 +455,209 @@ public class HomeImageCrop : MonoBehaviour
             CropType.BOTTOM => new Rect(r.x, r.y, r.width, r.height - fv),
             _ => new Rect(r.x, r.y + fv / 2f, r.width, r.height - fv),
         };
+    }
+}
+
+/// <summary>
+/// Orbits and zooms a camera around its object by mouse or touch: a left drag (one finger) pans the orbit, a
+/// right drag (two fingers pinching) zooms; a click without a drag centres it again. With
+/// <see cref="AutoRotate"/> the object just turns. The camera's own pose comes back when the component is disabled.
+/// </summary>
+public class RotateAR1 : MonoBehaviour
+{
+    public const float DragThreshold = 0.05f;
+
+    public bool AutoRotate = true;
+    public Camera? AircraftCamera;
+    public Rect rectBoundingBox;
+    public Vector2 TargetPan, TargetPanDelta;
+    public float TargetZoom, TargetZoomDelta;
+    public float currentX, currentY, currentZoom;
+    public bool dragging;
+    public int mousedown = -1;
+    public int fingerId1 = -1, fingerId2 = -1;
+    public Vector2 firstTouchPosition, secondTouchPosition;
+    public float initialDistance;
+    /// <summary>The carousel whose band a left press belongs to; optional.</summary>
+    public SlideAircraft? Carousel;
+
+    Vector3 savedPosition;
+    Quaternion savedRotation;
+    float savedFov;
+    bool saved;
+
+    protected virtual void Start() =>
+        rectBoundingBox = new Rect(0f, 0.1f * Screen.height, Screen.width, 0.9f * Screen.height);
+
+    public void Reset()
+    {
+        TargetZoom = TargetZoomDelta = 0f;
+        TargetPan = new Vector2(-0.4f, 0.3f);
+        TargetPanDelta = Vector2.zero;
+        currentX = currentY = 0f;
+        dragging = false;
+        fingerId1 = fingerId2 = -1;
+        mousedown = -1;
+    }
+
+    protected virtual void OnEnable()
+    {
+        if (AircraftCamera is null) return;
+        var t = AircraftCamera.transform;
+        savedPosition = t.position;
+        savedRotation = t.rotation;
+        savedFov = AircraftCamera.fieldOfView;
+        saved = true;
+    }
+
+    protected virtual void OnDisable()
+    {
+        dragging = false;
+        mousedown = fingerId1 = fingerId2 = -1;
+        TargetPanDelta = Vector2.zero;
+        TargetZoomDelta = 0f;
+        if (!saved || AircraftCamera == null) return;
+        AircraftCamera!.transform.SetPositionAndRotation(savedPosition, savedRotation);
+        AircraftCamera.fieldOfView = savedFov;
+        saved = false;
+    }
+
+    static Vector2 Fraction(Vector2 pixels) =>
+        new(Mathf.Clamp(pixels.x / Math.Max(1, Screen.width), -1f, 1f), Mathf.Clamp(pixels.y / Math.Max(1, Screen.height), -1f, 1f));
+
+    protected virtual void Update()
+    {
+        if (AutoRotate)
+        {
+            transform.Rotate(0f, 45f * Time.deltaTime, 0f);
+            return;
+        }
+        if (Input.touchCount > 0 || fingerId1 >= 0) Touches();
+        else MouseInput();
+        float dt = Time.deltaTime;
+        var pan = new Vector2(Mathf.Clamp(TargetPan.x + TargetPanDelta.x, -1f, 1f), Mathf.Clamp(TargetPan.y + TargetPanDelta.y, -1f, 1f));
+        currentX = Mathf.Lerp(currentX, pan.x * 180f, Mathf.Clamp01(3f * dt));
+        currentY = Mathf.Lerp(currentY, pan.y * 40f, Mathf.Clamp01(3f * dt));
+        currentZoom = Mathf.Lerp(currentZoom, Mathf.Clamp(TargetZoom + TargetZoomDelta, -1f, 1f), Mathf.Clamp01(5f * dt));
+        PlaceCamera();
+    }
+
+    void PlaceCamera()
+    {
+        if (AircraftCamera is null) return;
+        var t = AircraftCamera.transform;
+        var centre = transform.position;
+        t.SetPositionAndRotation(new Vector3(centre.x, centre.y, -20f), Quaternion.identity);
+        t.RotateAround(centre, Vector3.right, currentY);
+        t.RotateAround(centre, Vector3.up, -currentX);
+        AircraftCamera.fieldOfView = 60f + 30f * currentZoom;
+    }
+
+    // A press on a widget is the widget's, and a left press in the carousel's band pages the carousel.
+    bool Takes(Vector2 pixels, int button)
+    {
+        if (!rectBoundingBox.Contains(pixels) || UICamera.objectUnderPointer is not null) return false;
+        if (button == 0 && Carousel is not null && Carousel.isActiveAndEnabled &&
+            Carousel.TouchBand.Contains(new Vector2(pixels.x / Math.Max(1, Screen.width), pixels.y / Math.Max(1, Screen.height)))) return false;
+        return true;
+    }
+
+    void MouseInput()
+    {
+        Vector2 pixels = Input.mousePosition;
+        if (mousedown < 0)
+        {
+            for (int b = 0; b < 2; b++)
+            {
+                if (!Input.GetMouseButtonDown(b) || !Takes(pixels, b)) continue;
+                mousedown = b;
+                firstTouchPosition = Fraction(pixels);
+                dragging = false;
+                break;
+            }
+            return;
+        }
+        if (Input.GetMouseButton(mousedown))
+        {
+            var drag = firstTouchPosition - Fraction(pixels);
+            if (!dragging && drag.magnitude > DragThreshold) dragging = true;
+            if (!dragging) return;
+            if (mousedown == 0) TargetPanDelta = 5f * drag;
+            else TargetZoomDelta = 5f * drag.x;
+            return;
+        }
+        Release();
+    }
+
+    void Release()
+    {
+        if (dragging)
+        {
+            TargetPan = new Vector2(Mathf.Clamp(TargetPan.x + TargetPanDelta.x, -1f, 1f), Mathf.Clamp(TargetPan.y + TargetPanDelta.y, -1f, 1f));
+            TargetZoom = Mathf.Clamp(TargetZoom + TargetZoomDelta, -1f, 1f);
+        }
+        else
+        {
+            TargetPan = Vector2.zero;
+            TargetZoom = 0f;
+        }
+        TargetPanDelta = Vector2.zero;
+        TargetZoomDelta = 0f;
+        dragging = false;
+        mousedown = -1;
+        GameTrace.Event("orbit", ("pan", TargetPan.x), ("tilt", TargetPan.y), ("zoom", TargetZoom));
+    }
+
+    void Touches()
+    {
+        Touch? one = null, two = null;
+        foreach (var touch in Input.touches)
+        {
+            if (touch.fingerId == fingerId1) one = touch;
+            else if (touch.fingerId == fingerId2) two = touch;
+            else if (touch.phase == TouchPhase.Began && Takes(touch.position, fingerId1 < 0 ? 0 : 1))
+            {
+                if (fingerId1 < 0)
+                {
+                    fingerId1 = touch.fingerId;
+                    firstTouchPosition = Fraction(touch.position);
+                    dragging = false;
+                    one = touch;
+                }
+                else if (fingerId2 < 0)
+                {
+                    fingerId2 = touch.fingerId;
+                    secondTouchPosition = Fraction(touch.position);
+                    initialDistance = -1f;
+                    two = touch;
+                }
+            }
+        }
+        if (fingerId2 >= 0 && (two is null || two.Value.phase is TouchPhase.Ended or TouchPhase.Canceled))
+        {
+            // Lifting the second finger commits the zoom.
+            TargetZoom = Mathf.Clamp(TargetZoom + TargetZoomDelta, -1f, 1f);
+            TargetZoomDelta = 0f;
+            fingerId2 = -1;
+        }
+        if (fingerId1 >= 0 && (one is null || one.Value.phase is TouchPhase.Ended or TouchPhase.Canceled))
+        {
+            fingerId1 = -1;
+            Release();
+            return;
+        }
+        if (one is not { } first) return;
+        var at = Fraction(first.position);
+        // The pinch counts from the fingers' distance when the second came down.
+        if (initialDistance < 0f) initialDistance = Vector2.Distance(at, secondTouchPosition);
+        if (fingerId2 >= 0 && two is { } second)
+        {
+            secondTouchPosition = Fraction(second.position);
+            TargetZoomDelta = 5f * (initialDistance - Vector2.Distance(at, secondTouchPosition));
+            return;
+        }
+        var drag = firstTouchPosition - at;
+        if (!dragging && drag.magnitude > DragThreshold) dragging = true;
+        if (dragging) TargetPanDelta = 5f * drag;
     }
 }

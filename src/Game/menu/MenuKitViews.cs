@@ -140,13 +140,30 @@ public class ButtonRow : MonoBehaviour
 
     protected virtual void LateUpdate() => Reposition();
 
+    /// <summary>Horizontal rows only: when above 0, the row keeps this much of the screen's width free, drawing
+    /// its items closer and narrower when more of them show than fit.</summary>
+    public float fitMargin;
+    readonly Dictionary<UIWidget, int> fullWidth = [];
+
     public void Reposition()
     {
         var active = transform.Cast<Transform>().Where(t => t.gameObject.activeSelf).ToList();
-        float start = -(active.Count - 1) * spacing * 0.5f;
+        float step = spacing;
+        if (fitMargin > 0f && !vertical && active.Count > 0 && UIRoot.FindRoot(transform) is { } root)
+        {
+            step = Math.Min(spacing, (root.virtualSize.x - fitMargin) / active.Count);
+            foreach (var t in active)
+            {
+                if (t.GetComponent<UIWidget>() is not { } w) continue;
+                if (!fullWidth.TryGetValue(w, out int full)) fullWidth[w] = full = w.width;
+                int width = Math.Min(full, (int)(step - (spacing - full)));
+                if (w.width != width) w.width = width;
+            }
+        }
+        float start = -(active.Count - 1) * step * 0.5f;
         for (int i = 0; i < active.Count; i++)
         {
-            float d = start + i * spacing;
+            float d = start + i * step;
             var p = vertical ? new Vector3(0f, -d, 0f) : new Vector3(d, 0f, 0f);
             if (active[i].localPosition != p) active[i].localPosition = p;
         }

@@ -27,6 +27,8 @@ public class MenuViewSettings : ViewManagerBase
     /// <summary>Per panel, the control a tab's Down leads to.</summary>
     public GameObject?[] PanelFirst = [];
     public GameObject[] InfoLinks = [];
+    /// <summary>The Info panel's link to this game's store page, shown while the catalogue knows it.</summary>
+    public GameObject? RateLink;
     public string originalQuality = "";
     float openedVolume;
 
@@ -68,6 +70,7 @@ public class MenuViewSettings : ViewManagerBase
         if (LblLanguage is not null) LblLanguage.text = LanguageLabel(StoredLanguage());
         // Links come with their addresses; until then they stay away.
         foreach (var l in InfoLinks) l.SetActive(false);
+        RateLink?.SetActive(MenuLinks.ThisAppStoreUrl.Length > 0);
         RefreshValues();
         if (FirstButton is not null) UICamera.selectedObject = FirstButton;
         GameTrace.Event("settings", ("quality", originalQuality), ("musicVolume", MathF.Round(Master.MusicVolume, 3)),
@@ -215,6 +218,13 @@ public class MenuViewSettings : ViewManagerBase
     }
 
     public void Achievements() => Load("UIAchievementsLocal");
+
+    /// <summary>This game's store page, from the app catalogue.</summary>
+    public void Rate()
+    {
+        if (!MenuLinks.Open(MenuLinks.ThisAppStoreUrl)) return;
+        IServiceGameHub.Current.DesignEvents("SETTINGS", "Info", "Rate");
+    }
     public void Leaderboards() => Load("UILeaderboardLocal");
 
     public override void BackClick()

@@ -54,6 +54,8 @@ public class ViewManagerHome : ViewManagerBase
     public GameObject? FirstButton;
     /// <summary>Buttons of modes that come with other parts of the game; each shows only when its view exists.</summary>
     public GameObject? BtnMissions, BtnLive, BtnDesigner;
+    /// <summary>Shown only while a more-games address is set.</summary>
+    public GameObject? BtnMoreGames;
     public string selectedAircraft = "";
 
     protected virtual void Awake()
@@ -75,6 +77,7 @@ public class ViewManagerHome : ViewManagerBase
         BtnMissions?.SetActive(master?.IsValidView("UIMissions") == true);
         BtnLive?.SetActive(master?.IsValidView("UILive") == true);
         BtnDesigner?.SetActive(master?.IsValidView("UIDesigner") == true);
+        BtnMoreGames?.SetActive(MenuLinks.MoreGamesAddress.Length > 0 && master?.IsValidView("Moregames") == true);
         slideAircraft?.gameObject.SetActive(true);
         if (FirstButton is not null) UICamera.selectedObject = FirstButton;
         if (slideAircraft is not null && slideAircraft.GetCurrentAircraft() is { Length: > 0 } id) aircraftChanged(id);
@@ -114,6 +117,8 @@ public class ViewManagerHome : ViewManagerBase
         base.AirplaneClick();
     }
 
+    public void MoreGamesClick() => Load("Moregames");
+
     public void Settings()
     {
         PlayerPrefs.DeleteKey("LastSettings");
@@ -135,6 +140,9 @@ public partial class ViewManagerAirplane
     public PanelWeaponSet? PanelWeaponSet1, PanelWeaponSet2, PanelWeaponSet3;
     public UILabel? lblNextWeaponSet;
     public UIButton? BtnStart;
+    public PanelTargets? PanelTargets;
+    /// <summary>The orbit and zoom of the stage camera, on while the hangar is shown.</summary>
+    public RotateAR1? Orbit;
     public GameObject[] infoButtons = [];
     public GameObject? FullscreenBtnForSkip;
     public SlideAircraft? slideAircraft;
@@ -161,6 +169,13 @@ public partial class ViewManagerAirplane
         GunMode?.SetActive(Master.SelectedDogFightLevel > 3);
         selectedWeaponSet = null;
         selectedWeaponsetIndex = -1;
+        // The scenario's targets, shown when a level of it is about to be flown.
+        ShowHideTargetsPanel(false);
+        if (Master.CurrentMngScenario is { } scenario && PanelTargets is not null)
+        {
+            PanelTargets.Init(scenario);
+            ShowHideTargetsPanel(levelSelected);
+        }
         if (Master.Aircrafts.All(a => a.ID != Master.Aircraft))
         {
             Debug.LogError("Hangar: unknown aircraft " + Master.Aircraft + "; using F18");
@@ -171,6 +186,7 @@ public partial class ViewManagerAirplane
         if (Sun is not null) Sun.shadows = Master.RealtimeShadows ? LightShadows.Hard : LightShadows.None;
         Hub.DesignEvents("HANGAR", "View", SourceMenu);
         slideAircraft?.gameObject.SetActive(true);
+        if (Orbit is not null) Orbit.enabled = true;
         UICamera.selectedObject = (levelSelected ? BtnStart?.gameObject : null) ?? PanelWeaponSet3?.gameObject;
         if (slideAircraft is not null) slideAircraft.ReloadLoadAircraft(Master.Aircraft);
     }
@@ -200,6 +216,7 @@ public partial class ViewManagerAirplane
         var bar = ViewMaster.ActiveViewMaster?.MenuMessageBar;
         bar?.HideMessagge();
         if (BtnStart is not null) BtnStart.isEnabled = true;
+        if (Master.CurrentMngScenario is { } scenario) PanelTargets?.NeedRefuel(NeedsRefuel(scenario, item));
         if (CarrierBlocked(item))
         {
             if (BtnStart is not null) BtnStart.isEnabled = false;
@@ -251,6 +268,11 @@ public partial class ViewManagerAirplane
     static string PointsLine(MngAircraftLevel r) =>
         string.Format(Master.AppCulture, "{0:N0} {1} ({2}/{3})", r.PointsForNextLevel - r.currentPoints,
             UILocalization.Get("POINT_NEXT_WEAPONSET").ToUpperInvariant(), r.CurrentLevel, (r.MaxWeaponSets?.Level ?? 0) + 1);
+
+    /// <summary>The mission is longer than the aircraft's combat range.</summary>
+    public static bool NeedsRefuel(MngScenario scenario, AircraftItem item) => scenario.GetMissionDistance() > item.CombactRange;
+
+    public void ShowHideTargetsPanel(bool visible) => PanelTargets?.ShowHide(visible);
 
     static bool CarrierBlocked(AircraftItem item) =>
         Master.CurrentMngScenario is { } s && (s.MissionStart == "CAR" || s.MissionEnd == "CAR") && !item.CarrierEnabled;
@@ -419,6 +441,20 @@ public partial class ViewManagerAirplane
         if (isInUnlockWeaponSetAnimation) return;
         if (key is UIKey.Right or UIKey.PageDown) slideAircraft?.NextAirplane();
         else if (key is UIKey.Left or UIKey.PageUp) slideAircraft?.PrevAirplane();
+    }
+
+    public override void CloseView()
+    {
+        // The stage camera goes back to the pose the other views frame.
+        if (Orbit is not null) Orbit.enabled = false;
+        base.CloseView();
+    }
+
+    /// <summary>Opens the weather view, which comes back here.</summary>
+    public void WeatherClick()
+    {
+        ViewMaster.ActiveViewMaster?.MenuMessageBar?.HideMessagge();
+        Load("UIWeather");
     }
 
     public override void BackClick()
@@ -662,5 +698,63 @@ public class DogFightBox : MonoBehaviour
                 UILocalization.Get("ENEMIES"), GetEnemiesFromDiff(d), UILocalization.Get("MAXWAVE"), LevelStep_DogFight.enemiesPerWave[d],
                 UILocalization.Get("WEAPONS"), UILocalization.Get(mIsGunMode ? "GUN" : "ALL_WEAPONS"),
                 UILocalization.Get("MOLTIPLIER"), Master.GetDogFightMoltiplier(Level).ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>The hangar's panel of the scenario's targets and mission range; the range turns red when the aircraft needs a refuel.</summary>
+public class PanelTargets : MonoBehaviour
+{
+    public UILabel? Target1Qta, Target2Qta, Target3Desc;
+    public MngScenario? ScenarioSet;
+    public Vector3 initPosition;
+    public float targetPosition;
+    bool started;
+
+    protected virtual void Start() => Remember();
+
+    void Remember()
+    {
+        if (started) return;
+        started = true;
+        initPosition = transform.localPosition;
+        // Out of sight until a scenario shows it.
+        float width = GetComponent<UIWidget>()?.width ?? 0f;
+        targetPosition = initPosition.x - width;
+        transform.localPosition = new Vector3(targetPosition, initPosition.y, initPosition.z);
+        if (GetComponent<UIPanel>() is { } panel) panel.alpha = 0f;
+    }
+
+    public void Init(MngScenario scenarioSet)
+    {
+        ScenarioSet = scenarioSet;
+        if (Target1Qta is not null) Target1Qta.text = scenarioSet.AirElements.ToString(Master.AppCulture);
+        if (Target2Qta is not null) Target2Qta.text = scenarioSet.GroundElements.ToString(Master.AppCulture);
+        if (Target3Desc is not null)
+            Target3Desc.text = string.Format(Master.AppCulture, "{0} {1:#,##0} nmi", UILocalization.Get("Range"), scenarioSet.GetMissionDistance());
+    }
+
+    public void NeedRefuel(bool isNeeded)
+    {
+        if (Target3Desc is not null) Target3Desc.color = isNeeded ? new Color(1f, 0f, 0f, 1f) : Color.white;
+    }
+
+    /// <summary>Slides in to where it started, or out by its own width.</summary>
+    public void ShowHide(bool visible)
+    {
+        Remember();
+        float width = GetComponent<UIWidget>()?.width ?? 0f;
+        targetPosition = visible ? initPosition.x : initPosition.x - width;
+        GameTrace.Event("targets", ("visible", visible), ("text", Target3Desc?.text ?? ""));
+    }
+
+    protected virtual void Update()
+    {
+        var p = transform.localPosition;
+        if (p.x == targetPosition) return;
+        float x = Mathf.Abs(p.x - targetPosition) < 0.01f ? targetPosition : Mathf.Lerp(p.x, targetPosition, Mathf.Clamp01(8f * Time.deltaTime));
+        transform.localPosition = new Vector3(x, p.y, p.z);
+        // The panel fades as it slides: out of the way, it is out of sight.
+        float width = GetComponent<UIWidget>()?.width ?? 0f;
+        if (width > 0f && GetComponent<UIPanel>() is { } panel) panel.alpha = Mathf.Clamp01(1f - Mathf.Abs(x - initPosition.x) / width);
     }
 }

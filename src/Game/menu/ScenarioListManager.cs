@@ -210,7 +210,7 @@ public class ViewManagerCampaignList : ViewManagerBase
         List?.Refresh(MngLiveScenarios.Scenarios);
     }
 
-    public override void BackClick() => HomeClick();
+    public override void BackClick() => LiveClick();
 
     public void ListScenarioSelected(string id)
     {

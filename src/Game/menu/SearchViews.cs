@@ -37,7 +37,9 @@ public class SearchListItem : MonoBehaviour
         Titolo = SplitTitle(UILocalization.Get(Titolo));
         if (TxtTitolo != null)
         {
-            TxtTitolo.text = Titolo;
+            // The label breaks lines at the line feed alone.
+            TxtTitolo.text = Titolo.Replace("\r", "", StringComparison.Ordinal);
+            TxtTitolo.width = (int)CellWidth - 8;
             TxtTitolo.transform.localPosition = new Vector3(CellWidth / 2f, 13f, 0f);
         }
         if (!Selected) Look(false);
@@ -130,6 +132,7 @@ public class SearchListManager : MonoBehaviour
         for (int i = 0; i < Elenco.Length; i++)
         {
             var item = ItemTemplate(transform);
+            item.gameObject.name = "Item" + i;
             item.transform.localPosition = new Vector3(Offset + PosX * i + Distance * i, -PosY, 0f);
             item.Titolo = Elenco[i];
             item.Linea = LineaRiga;

@@ -48,6 +48,7 @@ public class UILabelWriter : MonoBehaviour
         {
             animation = false;
             if (label is not null) label.text = text;
+            Typed();
             return;
         }
         timeStart = Time.realtimeSinceStartup;
@@ -75,14 +76,25 @@ public class UILabelWriter : MonoBehaviour
         return prefix;
     }
 
+    bool typedPending;
+
+    // A play-through waits for the whole text before it looks at the screen: it is told a frame later, once drawn.
+    void Typed() => typedPending = text.Length > 0;
+
     protected virtual void Update()
     {
+        if (typedPending && !animation)
+        {
+            typedPending = false;
+            GameTrace.Event("typed", ("label", name), ("view", ViewMaster.ActiveViewManagerName), ("text", text));
+        }
         if (!animation || label is null) return;
         float p = Mathf.Clamp01((Time.realtimeSinceStartup - timeStart) / timeToAnimate);
         if (p >= 1f)
         {
             label.text = text;
             animation = false;
+            Typed();
             return;
         }
         label.text = VisiblePart(text, p);

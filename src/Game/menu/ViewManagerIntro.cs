@@ -171,7 +171,6 @@ public class ViewManagerIntro : ViewManagerBase
         {
             Debug.Log("INTRO - Load menu scene");
             LoadMenuOnce();
-            MenuUtils.StartActivityIndicator(false);
         });
     }
 
@@ -182,17 +181,19 @@ public class ViewManagerIntro : ViewManagerBase
     {
         if (menuRequested) return;
         menuRequested = true;
+        // A house ad never shown comes first; its Next loads the menu.
+        if (HouseAds.Due && ViewMaster.ActiveViewMaster?.IsValidView("UITolvekAds") == true)
+        {
+            Stage = "housead";
+            MenuUtils.StopActivityIndicator();
+            Load("UITolvekAds");
+            return;
+        }
         MenuPrivacy.PlaySceneLevel(Master.MenuScene);
+        MenuUtils.StartActivityIndicator(false);
     }
 
     protected virtual void OnDestroy() => menuRequested = false;
-}
-
-/// <summary>Addresses the menus open; each is empty until the app catalogue provides it.</summary>
-public static class MenuLinks
-{
-    /// <summary>This app's store page; the app catalogue that knows it is not in this build yet.</summary>
-    public static string ThisAppStoreUrl => "";
 }
 
 /// <summary>

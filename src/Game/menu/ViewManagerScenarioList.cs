@@ -37,7 +37,7 @@ public class ViewManagerScenarioList : ViewManagerBase
     public ViewManagerScenarioList() => ActualZoom = 0.099f;
 
     /// <summary>Zoom the local map is shown at; the local map's image is two units high.</summary>
-    public float ListZoom = 0.6f;
+    public float ListZoom = 0.3f;
 
     MapManager? MapView => MainMap != null ? MainMap.GetComponentInChildren<MapManager>(true) : null;
 
@@ -183,7 +183,14 @@ public class ViewManagerScenarioList : ViewManagerBase
 
     void Update()
     {
-        if (ScaleText == null || MapView?.MapCamera is not { } cam) return;
+        if (MapView?.MapCamera is not { } cam) return;
+        // Taps reach the map only inside its own part of the window, whatever the window's size.
+        if (MapView.MapMove is { } move)
+        {
+            var r = cam.rect;
+            move.rectBoundingBox = new Rect(r.x * Screen.width, r.y * Screen.height, r.width * Screen.width, r.height * Screen.height);
+        }
+        if (ScaleText == null) return;
         // The shown north-south distance: the local image is two units high.
         ScaleText.text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} nm", Window.latitudeMapExt / 1852f * cam.orthographicSize);
     }
@@ -214,8 +221,10 @@ public class ViewManagerScenarioList : ViewManagerBase
         }
         if (!newly || !RefreshMap) return;
         var map = MapView;
-        var pin = map?.SelectPin(ObjectID);
-        if (pin is not null) map!.Zoom(pin.Latitude, pin.Longitude);
+        if (map is null) return;
+        // A pin that cannot be selected (an airport's or an own object's mark) is still flown to.
+        var pin = map.SelectPin(ObjectID) ?? map.Pins.FirstOrDefault(p => p.Id == ObjectID);
+        if (pin is not null) map.Zoom(pin.Latitude, pin.Longitude);
     }
 
     public void MapSelectionChanged(PinSelectable pin)

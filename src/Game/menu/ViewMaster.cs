@@ -93,6 +93,15 @@ public class ViewMaster : MonoBehaviour
 
     public bool IsValidView(string name) => FindView(name) is not null;
 
+    /// <summary>Publishes <see cref="Master.CurrentMngScenario"/> (the scenario list's upload).</summary>
+    public void UploadCurrentMngScenario()
+    {
+        if (Master.CurrentMngScenario is { } s) ScenarioWebClient.Upload(s);
+    }
+
+    /// <summary>Fetches the ratings of the player's published scenarios (a settings button).</summary>
+    public void RatesDownload() => ScenarioWebClient.RatesDownload();
+
     GameObject? FindView(string name)
     {
         foreach (var v in Views)

@@ -109,3 +109,37 @@ public sealed class testWebGL : MonoBehaviour
 {
     void Start() => Debug.Log("Only for WebGL");
 }
+
+/// <summary>
+/// A language button: each click selects the next listed language for the texts from now on (the settings'
+/// choice is what the next start uses). It lives with its scene: carried into later scenes it would float over them.
+/// </summary>
+public sealed class ChangeLanguage : MonoBehaviour
+{
+    public SystemLanguage[] m_supportedLanguage = [];
+    UIButton? m_languageButton;
+    int m_currentLanguage;
+
+    void Start()
+    {
+        m_languageButton = GetComponent<UIButton>();
+        ShowLanguage();
+        if (m_languageButton != null) EventDelegate.Add(m_languageButton!.onClick, ChangeButton);
+    }
+
+    public void ChangeButton()
+    {
+        if (m_supportedLanguage.Length == 0) return;
+        m_currentLanguage = (m_currentLanguage + 1) % m_supportedLanguage.Length;
+        var chosen = m_supportedLanguage[m_currentLanguage];
+        Localization.language = chosen == SystemLanguage.Portuguese ? "Brazilian" : chosen.ToString();
+        ShowLanguage();
+        GameTrace.Event("language", ("language", Localization.language));
+    }
+
+    void ShowLanguage()
+    {
+        var label = GetComponentInChildren<UILabel>();
+        if (label != null) label!.text = Localization.language;
+    }
+}

@@ -36,6 +36,7 @@ public class CampaignViewTests : ServiceDialogTestBase
     public override void Dispose()
     {
         TAnalytics.onDesignEvent -= Record;
+        Master.lastLiveUpdate = "030800";
         IGameDataBackend.Current = new OfflineGameDataBackend();
         MngUserScenarios.Unload();
         MngLiveScenarios.Unload();
@@ -100,6 +101,30 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.Equal("UIHome", ViewMaster.ActiveViewManagerName);
         Assert.False(view.MainMap.activeInHierarchy);
         AssertNoExceptions();
+    }
+
+    [Fact]
+    public void The_refresh_shows_for_a_newer_list_once_the_first_mission_was_offered_and_tells_its_view_once()
+    {
+        // The stamp the service gave at login differs from the one the cached list came with.
+        Master.lastLiveUpdate = "20261227074500000";
+        var view = OpenLive();
+        Assert.True(MngLiveScenarios.UpdateAvailable);
+        Assert.True(view.UpdateButton!.activeSelf);
+        view.InitParam();
+        Assert.Single(Events, e => e == "VEDERUZOVAZIDI:Live:RefreshMissions:View");
+        Master.lastLiveUpdate = PlayerPrefs.GetString(MngLiveScenarios.DefaultKey + MngLiveScenarios.StampSuffix, "");
+        view.InitParam();
+        Assert.False(view.UpdateButton.activeSelf);
+    }
+
+    [Fact]
+    public void The_refresh_stays_hidden_until_the_accept_mission_panel_was_seen()
+    {
+        Master.lastLiveUpdate = "20261227074500000";
+        PlayerPrefs.SetInt(ViewManagerLive.WelcomeKey, 1);
+        var view = OpenLive(welcomeSeen: false);
+        Assert.False(view.UpdateButton!.activeSelf);
     }
 
     [Fact]
@@ -234,7 +259,7 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.False(ViewManagerLive.LiveState);
         Assert.True(view.WelcomePanelCreateNew!.activeSelf);
         Assert.True(view.SearchNewButton.activeSelf);
-        Assert.Equal(UILocalization.Get("NEW"), view.SearchNewButton.GetComponentInChildren<UILabel>()!.text);
+        Assert.Equal(UILocalization.Get("NEW").ToUpperInvariant(), view.SearchNewButton.GetComponentInChildren<UILabel>()!.text);
         view.SearchNewButton.GetComponent<UIButton>()!.SendMessage("OnClick");
         Frames(2);
         Assert.Equal(1, PlayerPrefs.GetInt(ViewManagerLive.WelcomeSwitchKey, 0));
@@ -295,6 +320,58 @@ public class CampaignViewTests : ServiceDialogTestBase
     public void The_area_code_comes_from_the_tile_details()
     {
         Assert.Equal(6, ViewManagerLive.GetAreaCode(45.46f, 9.19f));
+    }
+
+    // ---- The campaign list ----
+
+    [Fact]
+    public void The_campaign_list_makes_a_row_and_a_pin_every_60_ms_and_a_second_choice_opens_the_scenario_list()
+    {
+        var view = OpenLive();
+        Assert.True(view.ListButton!.activeSelf);
+        view.CampaignListClick();
+        Frames(1);
+        var list = Object.FindObjectOfType<ViewManagerCampaignList>()!;
+        var manager = list.List!;
+        var campaign = MngLiveScenarios.Scenarios!;
+        float start = Time.realtimeSinceStartup;
+        Frames(1);
+        Assert.Contains(UILocalization.Get("LOADING"), manager.NumScenari!.text);
+        Assert.EndsWith("%)", manager.NumScenari.text);
+        RunUntil(() => manager.loadEnd, "every row", 30);
+        // One row per 0.06 s of real time.
+        Assert.True(Time.realtimeSinceStartup - start >= (campaign.Count - 1) * ScenarioListManager.RowSeconds);
+        Assert.Equal(campaign.Count, manager.elencoScenarios.Count);
+        Assert.Equal(campaign.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), manager.NumScenari.text);
+        var map = list.MainMap!.GetComponentInChildren<MapManager>()!;
+        Assert.Equal(campaign.Count, map.Pins.Count(p => p.ResourceName == "ScenarioGroup"));
+        // The first row was chosen on its own; choosing another flies there, choosing it again opens the list.
+        var third = manager.elencoScenarios[2];
+        third.Action();
+        Frames(2);
+        Assert.Equal(third.scenario!.ID, list.selectedId);
+        Assert.Equal("UICampaignList", ViewMaster.ActiveViewManagerName);
+        third.Action();
+        Frames(2);
+        Assert.Equal("UIScenarioList", ViewMaster.ActiveViewManagerName);
+        Assert.Equal(2, Master.CurrentMngScenarioListIndex);
+        Input.PressKey(UIKey.Escape);
+        Frames(2);
+        Assert.Equal("UICampaignList", ViewMaster.ActiveViewManagerName);
+        Input.PressKey(UIKey.Escape);
+        Frames(2);
+        Assert.Equal("UILive", ViewMaster.ActiveViewManagerName);
+
+        // An empty list: "0", no row, no pin; shown again, "-" until a row comes.
+        view.CampaignListClick();
+        Frames(1);
+        manager.Refresh([]);
+        Assert.Equal("0", manager.NumScenari.text);
+        Assert.True(manager.loadEnd);
+        manager.gameObject.SetActive(false);
+        manager.gameObject.SetActive(true);
+        Assert.Equal("-", manager.NumScenari.text);
+        AssertNoExceptions();
     }
 
     // ---- The scenario list ----
@@ -367,6 +444,26 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.Equal(UILocalization.Get("msg_alreadyUploaded"), MessageBox.instance!.label!.text);
     }
 
+    [Theory]
+    [InlineData("Mission07")]
+    [InlineData("Mission10")]
+    public void A_packaged_training_mission_is_shown_and_accept_opens_the_hangar_that_returns_here(string mission)
+    {
+        var list = MngScenario.getListFromJsonData(Resources.Load<TextAsset>("Missions/" + mission)!.text)!;
+        var view = OpenList(list, level: mission);
+        ViewManagerScenarioList.SourceMenu = "UIHome";
+        Assert.Same(list[0], view.Scenario);
+        Assert.False(view.BtnEdit!.activeSelf);
+        Assert.True(view.List!.childCount >= 2);
+        view.AcceptClick();
+        Frames(2);
+        Assert.Equal("UIAirplane", ViewMaster.ActiveViewManagerName);
+        Assert.Equal("UIScenarioList", ViewManagerAirplane.SourceMenu);
+        Assert.Same(list[0], Master.CurrentMngScenario);
+        Assert.Equal(mission, Master.SelectedLevelName);
+        AssertNoExceptions();
+    }
+
     [Fact]
     public void Accept_on_mission_06_offers_the_F14_and_cancel_returns_to_the_missions()
     {
@@ -426,6 +523,9 @@ public class CampaignViewTests : ServiceDialogTestBase
     [Fact]
     public void Confirming_the_same_criteria_twice_sends_the_analytics_once_and_loads_the_key()
     {
+        // The list of that search is cached, so the confirm completes at once.
+        PlayerPrefs.SetString("scenarios1002", "[]");
+        PlayerPrefs.SetString("scenarios1002" + MngLiveScenarios.StampSuffix, Master.lastLiveUpdate);
         var view = OpenSearch();
         Button(view, 0, 1).Select();
         Button(view, 3, 2).Select();
@@ -436,6 +536,7 @@ public class CampaignViewTests : ServiceDialogTestBase
         Assert.Equal("scenarios1002", MngLiveScenarios.currentKey);
         Assert.Equal(1, Master.CodiceRicerca!.Type);
         Assert.Equal(2, Master.CodiceRicerca.Regions);
+        Assert.Equal("UILive", ViewMaster.ActiveViewManagerName);
         view = OpenSearch();
         // The stored search is preselected.
         Assert.True(Button(view, 0, 1).Selected);
@@ -460,6 +561,35 @@ public class CampaignViewTests : ServiceDialogTestBase
         row.Items[2].Select();
         Assert.False(row.Items[1].Selected);
         Assert.True(row.Items[2].Selected);
+    }
+
+    [Fact]
+    public void The_designer_search_form_cancels_back_to_the_designer_and_its_confirm_does_nothing()
+    {
+        // Nothing in the menus opens it yet: a switcher of its own with a stand-in designer.
+        ViewMaster.SceneName = () => "menu";
+        var views = new GameObject("Views");
+        views.SetActive(false);
+        var master = views.AddComponent<ViewMaster>();
+        GameObject View<T>(string name) where T : ViewManagerBase
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(views.transform, false);
+            go.AddComponent<T>();
+            go.SetActive(false);
+            return go;
+        }
+        var designer = View<RecordingView>("UIDesigner");
+        var form = View<ViewManagerSearch>("UIDesignerSearch");
+        master.Views = [designer, form];
+        master.StartView = "UIDesignerSearch";
+        views.SetActive(true);
+        Frames(2);
+        var search = form.GetComponent<ViewManagerSearch>()!;
+        search.ConfirmClick();
+        Assert.Equal("UIDesignerSearch", ViewMaster.ActiveViewManagerName);
+        search.BackClick();
+        Assert.Equal("UIDesigner", ViewMaster.ActiveViewManagerName);
     }
 
     [Theory]

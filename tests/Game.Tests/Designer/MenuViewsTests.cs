@@ -103,6 +103,8 @@ public class MenuViewsTests : MenuTestBase
     public void Own_settings_at_night_are_stored_on_close_and_the_list_opens_again()
     {
         BuildMenu();
+        // Opened from the scenario list, as the list's weather button does.
+        Open("UIScenarioList");
         Open("UIWeather");
         weather.Checkbox2c!.value = true;
         weather.Slider1!.value = 0.8f;

@@ -127,6 +127,8 @@ public class FrontEndDataTests : ServiceDialogTestBase
         "REMAP", "SOUND", "RADIO", "MUSIC", "MUSICVOLUME", "ON", "OFF", "infocredits", "careerinfo", "RECORD",
         "POINTS", "MissionCompleted", "msg_dogfightgameover", "LEVEL_REACHED", "MISSIONBONUS", "NEWWEAPONSET", "TOTAL", "trainingnopoints",
         "MENU", "RESTART", "OK", "INTERCEPTED", "SHOOTED", "DEBRIEFING", "LIVE", "BUILD",
+        "WEATHER", "DONE", "WEATHERSOURCE", "WEATHERREAL", "WEATHERRANDOM", "WEATHEROWN", "WEATHERTIME", "WEATHERDAY", "WEATHERDAWN",
+        "WEATHERNIGHT", "WEATHERCLOUDS", "WEATHERFOG", "WEATHERWIND", "MOREGAMES", "moregamesnone", "DISCOVER", "RATE", "AIRTARGETS", "GROUNDTARGETS",
     ];
 
     [Theory]

@@ -244,8 +244,12 @@ public class FrontEndTests : ServiceDialogTestBase
         Input.PressKey(UIKey.Left);
         Frames(2);
         Assert.Equal(0, slide.page);
-        Input.PressKey(UIKey.Up);
-        Frames(1);
+        // Up climbs the modes column (the modes between dogfight and hangar show as their views exist).
+        for (int i = 0; i < 4 && UICamera.selectedObject!.name != "BtnHangar"; i++)
+        {
+            Input.PressKey(UIKey.Up);
+            Frames(1);
+        }
         Assert.Equal("BtnHangar", UICamera.selectedObject!.name);
         Input.PressKey(UIKey.Return);
         Frames(2);
@@ -311,8 +315,9 @@ public class FrontEndTests : ServiceDialogTestBase
     [Fact]
     public void Switching_aircraft_three_times_within_three_seconds_reports_one_choice_for_the_last()
     {
-        var master = OpenMenu("F18");
-        master.LoadView("UIAirplane");
+        OpenMenu("F18");
+        // As the player opens it: from home, which the events name as the source.
+        Object.FindObjectOfType<ViewManagerHome>()!.AirplaneClick();
         Frames(2);
         var slide = Object.FindObjectOfType<SlideAircraft>()!;
         for (int i = 0; i < 3; i++)
@@ -345,5 +350,168 @@ public class FrontEndTests : ServiceDialogTestBase
         var ids = new[] { Master.Weaponset!.AirType, Master.Weaponset.GroundType }.Where(i => i.Length > 0).ToArray();
         Assert.NotEmpty(model.weaponsGo!.transform.Cast<Transform>());
         Assert.All(model.weaponsGo.transform.Cast<Transform>(), t => Assert.Contains(ids, id => t.name.StartsWith(id, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1680, 720)]
+    public void The_hangar_names_the_aircraft_in_full_and_turns_it_in_view(int width, int height)
+    {
+        Screen.SetResolution(width, height, false);
+        var master = OpenMenu("F18");
+        master.LoadView("UIAirplane");
+        var hangar = Object.FindObjectOfType<ViewManagerAirplane>()!;
+        var slide = Object.FindObjectOfType<SlideAircraft>()!;
+        slide.NextAirplane();
+        Frames(120);
+        var item = Master.Aircrafts.First(a => a.ID == slide.GetCurrentAircraft());
+        Assert.Equal(item.Name, hangar.AircraftName!.label!.text);
+        Assert.Equal(CareerSummary.Performance(item), hangar.AircraftDetails!.label!.text);
+        // The centred model sits inside the screen, clear of both edges.
+        var model = slide.ActiveAircraftMenu!.transform.position;
+        var at = Camera.main!.WorldToScreenPoint(model);
+        Assert.InRange(at.x, width * 0.3f, width * 0.7f);
+        Assert.InRange(at.y, height * 0.2f, height * 0.8f);
+        // The scroll bar stands where the row does, and follows a wrap to the last aircraft.
+        int n = Master.ListAircrafts.Length;
+        Assert.Equal(slide.page / (float)(n - 1), slide.ScrollBar!.value, 2);
+        slide.PrevAirplane();
+        slide.PrevAirplane();
+        Frames(120);
+        Assert.Equal(n - 1, slide.page);
+        Assert.Equal(1f, slide.ScrollBar.value, 2);
+    }
+
+    [Fact]
+    public void The_hangar_opens_the_weather_view_whose_own_night_weather_the_next_flight_flies()
+    {
+        PlayerPrefs.SetInt("InfoDogFightViewed", 1);
+        var master = OpenMenu("F18");
+        master.LoadView("UIDogFight");
+        Frames(2);
+        Object.FindObjectOfType<ViewManagerDogFight>()!.DogfightClick(1);
+        Frames(3);
+        var hangar = Object.FindObjectOfType<ViewManagerAirplane>()!;
+        ClickButton(hangar.transform.Find("Start/BtnWeather")!.gameObject);
+        Frames(2);
+        Assert.Equal("UIWeather", ViewMaster.ActiveViewManagerName);
+        var weather = Object.FindObjectOfType<ViewManagerWeather>()!;
+        // A first start: own settings, day, the first start's clouds.
+        Assert.True(weather.Checkbox1c!.value);
+        Assert.True(weather.Checkbox2a!.value);
+        Assert.Equal(0.3f, weather.Slider1!.value, 2);
+        ClickButton(weather.Checkbox1b!.gameObject);
+        Frames(1);
+        Assert.False(weather.TabSettings[0].activeSelf);
+        ClickButton(weather.Checkbox1c.gameObject);
+        Frames(1);
+        Assert.True(weather.TabSettings[0].activeSelf);
+        ClickButton(weather.Checkbox2c!.gameObject);
+        weather.Slider1.value = 0.9f;
+        Frames(1);
+        // Done leads back to the hangar: this menu has no scenario list.
+        Input.PressKey(UIKey.Escape);
+        Frames(2);
+        Assert.Equal("UIAirplane", ViewMaster.ActiveViewManagerName);
+        Assert.Equal("settings", Master.WeatherEngine);
+        Assert.Equal("night", PlayerPrefs.GetString("weathertime", ""));
+        Assert.Equal(0.9f, PlayerPrefs.GetFloat("weatherclouds", 0f), 2);
+
+        hangar.StartClick();
+        RunUntil(() => Scene == "level1" && GameLevel.ActiveLevel is { Weather: not null }, "the flight and its weather", 15);
+        Assert.True(Master.isNight);
+        Assert.Equal(0.9f, GameLevel.ActiveLevel!.SettingsClouds, 2);
+        Assert.True(GameLevel.ActiveLevel.SettingsStorm);
+        AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData("F18", false)]
+    [InlineData("HAR", true)]
+    public void The_hangar_shows_the_scenarios_targets_and_warns_when_the_mission_is_beyond_the_aircrafts_range(string aircraft, bool refuel)
+    {
+        // Out to a main target 5.8 degrees east on the equator: about 348 nmi, between the Harrier's 300 and the Hornet's 390.
+        var scenario = new MngScenario { AirElements = 3, GroundElements = 5 };
+        scenario.ScenarioObjects.Add(new MngScenarioObject { IsMainTarget = true, Latitude = 0f, Longitude = 5.8f });
+        var item = Master.Aircrafts.First(a => a.ID == aircraft);
+        Assert.Equal(refuel, scenario.GetMissionDistance() > item.CombactRange);
+        var master = OpenMenu(aircraft);
+        Master.CurrentMngScenario = scenario;
+        Master.SelectedLevelName = "Live";
+        ViewManagerAirplane.SourceMenu = "UIHome";
+        master.LoadView("UIAirplane");
+        Frames(60);
+        var panel = Object.FindObjectOfType<PanelTargets>()!;
+        Assert.Equal("3", panel.Target1Qta!.text);
+        Assert.Equal("5", panel.Target2Qta!.text);
+        Assert.StartsWith(UILocalization.Get("Range") + " 34", panel.Target3Desc!.text, StringComparison.Ordinal);
+        Assert.Equal(refuel ? new Color(1f, 0f, 0f, 1f) : Color.white, panel.Target3Desc.color);
+        Assert.Equal(panel.initPosition.x, panel.transform.localPosition.x, 1);
+        Assert.True(panel.GetComponent<UIPanel>()!.alpha > 0.95f);
+        // From home, without a scenario, the panel stays out of sight.
+        Master.CurrentMngScenario = null;
+        Master.SelectedLevelName = "";
+        master.LoadView("UIHome");
+        Frames(2);
+        master.LoadView("UIAirplane");
+        Frames(60);
+        Assert.True(panel.GetComponent<UIPanel>()!.alpha < 0.05f);
+    }
+
+    [Fact]
+    public void In_the_hangar_a_right_drag_zooms_the_orbit_a_click_centres_it_and_leaving_gives_the_stage_camera_back()
+    {
+        var master = OpenMenu("F18");
+        var cam = Camera.main!;
+        var (homePosition, homeFov) = (cam.transform.position, cam.fieldOfView);
+        var slide = Object.FindObjectOfType<SlideAircraft>()!;
+        int page = slide.page;
+        var sim = InputSimulator.Install();
+        try
+        {
+            master.LoadView("UIAirplane");
+            Frames(90);
+            var orbit = Object.FindObjectOfType<RotateAR1>()!;
+            Assert.Equal(60f, cam.fieldOfView, 1);
+            float w = Screen.width, h = Screen.height;
+            // The camera looks at the model a little from above.
+            Assert.True(cam.transform.position.y > orbit.transform.position.y);
+
+            // A right drag of a fifth of the screen to the left: the widest view.
+            sim.MoveMouse(w * 0.6f, h * 0.5f);
+            sim.MouseDown(1);
+            Frames(1);
+            sim.MoveMouse(w * 0.4f, h * 0.5f);
+            Frames(1);
+            sim.MouseUp(1);
+            Frames(90);
+            Assert.Equal(1f, orbit.TargetZoom, 2);
+            Assert.Equal(90f, cam.fieldOfView, 1);
+            Assert.Equal(page, slide.page);
+
+            // A left press in the carousel's band is the carousel's, not the orbit's.
+            sim.MoveMouse(w * 0.5f, h * 0.5f);
+            sim.MouseDown(0);
+            Frames(1);
+            Assert.Equal(-1, orbit.mousedown);
+            sim.MouseUp(0);
+            Frames(1);
+
+            // A left click above the band, without a drag, centres the orbit again.
+            sim.MoveMouse(w * 0.5f, h * 0.88f);
+            sim.MouseDown(0);
+            Frames(1);
+            sim.MouseUp(0);
+            Frames(90);
+            Assert.Equal(0f, orbit.TargetZoom);
+            Assert.Equal(60f, cam.fieldOfView, 1);
+        }
+        finally { Brazenwings.Engine.Input.backend = null; }
+
+        master.LoadView("UIHome");
+        Frames(1);
+        Assert.Equal(homeFov, cam.fieldOfView);
+        Assert.True(Vector3.Distance(homePosition, cam.transform.position) < 0.01f);
     }
 }

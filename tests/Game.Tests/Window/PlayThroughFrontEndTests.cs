@@ -12,7 +12,7 @@ public class PlayThroughFrontEndTests
     static readonly string[] PrefsFiles = ["prefs.db", "prefs.db-wal", "prefs.db-shm"];
 
     /// <summary>A player who has been here before: settings fresh, privacy and consent answered, the first flight flown.</summary>
-    static Action<string> ReturningPlayer(string? copyFrom = null) => folder =>
+    internal static Action<string> ReturningPlayer(string? copyFrom = null) => folder =>
     {
         if (copyFrom is not null)
         {
@@ -33,7 +33,7 @@ public class PlayThroughFrontEndTests
     };
 
     /// <summary>Waits for a trace line, closing the interstitial card whenever one is up (it closes after 2 s).</summary>
-    static JsonElement PastInterstitial(PlayThrough game, string kind, Func<JsonElement, bool> match, string what)
+    internal static JsonElement PastInterstitial(PlayThrough game, string kind, Func<JsonElement, bool> match, string what)
     {
         for (int i = 0; i < 60; i++)
         {
@@ -49,7 +49,7 @@ public class PlayThroughFrontEndTests
     }
 
     /// <summary>Home, past the interstitial when one is due.</summary>
-    static void ReachHome(PlayThrough game)
+    internal static void ReachHome(PlayThrough game)
     {
         game.WaitFor("scene", l => l.Str("scene") == "intro", "the intro");
         PastInterstitial(game, "view", l => l.Str("view") == "UIHome", "the home view");
@@ -71,10 +71,17 @@ public class PlayThroughFrontEndTests
             using (var game = PlayThrough.Launch("frontend", "", ReturningPlayer()))
             {
                 ReachHome(game);
+                // The menu's first frames are drawn once the aircraft's name and figures are typed in full.
+                game.WaitFor("typed", l => l.Str("view") == "UIHome" && l.Str("label") == "AircraftPerformance", "home types the aircraft's figures");
                 game.Checkpoint("home");
 
                 // The hangar by keys: four pages on, the ground card, back.
-                Key(game, "Up", "BtnHangar");
+                // Up climbs the modes column to the hangar past the modes shown between it and the dogfight.
+                for (int i = 0; i < 4; i++)
+                {
+                    game.Tap("Up");
+                    if (game.TryWaitFor("focus", l => l.Str("button") == "BtnHangar", TimeSpan.FromSeconds(2)) is not null) break;
+                }
                 game.Tap("Return");
                 game.WaitFor("view", l => l.Str("view") == "UIAirplane", "the hangar opens");
                 foreach (var id in new[] { "A6", "F14", "F4E", "HAR" })
@@ -82,10 +89,23 @@ public class PlayThroughFrontEndTests
                     game.Tap("Right");
                     game.WaitFor("aircraft", l => l.Str("view") == "UIAirplane" && l.Str("aircraft") == id, "the carousel pages to " + id);
                 }
+                game.WaitFor("typed", l => l.Str("view") == "UIAirplane" && l.Str("label") == "AircraftName" && l.Str("text") == "AV-8 HARRIER II",
+                    "the hangar names the Harrier in full");
+                game.WaitFor("typed", l => l.Str("view") == "UIAirplane" && l.Str("label") == "AircraftDetails", "the hangar types the Harrier's figures");
                 game.Checkpoint("hangar-har");
                 Key(game, "Up", "PanelWeaponSet2");
                 game.Tap("Return");
                 game.WaitFor("weaponset", l => l.Str("aircraft") == "HAR" && l.Num("index") == 1, "the ground card is chosen");
+
+                // The next flight's weather: own settings at night.
+                game.Click("Start/BtnWeather");
+                game.WaitFor("view", l => l.Str("view") == "UIWeather", "the weather view");
+                game.Click("Card/Own");
+                game.Click("TabSettings/Night");
+                game.Checkpoint("weather", settled: true);
+                game.Click("Header/Right/BtnBack");
+                game.WaitFor("weather", l => l.Str("engine") == "settings" && l.Str("time") == "night", "own night weather is kept");
+                game.WaitFor("view", l => l.Str("view") == "UIAirplane", "back in the hangar");
                 game.Tap("Escape");
                 game.WaitFor("view", l => l.Str("view") == "UIHome", "back home");
 
