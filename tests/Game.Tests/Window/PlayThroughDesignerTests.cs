@@ -219,12 +219,11 @@ public class PlayThroughDesignerTests
         game.WaitFor("view", l => l.Str("view") == "UIScenarioList", "the scenario list");
         game.Checkpoint("scenario-list", settled: true);
 
-        // Upload with no scenario service reachable: it fails, says so, and the scenario stays for a retry.
+        // Upload: the game's scenario service publishes it.
         game.Click("BtnUpload");
-        game.WaitFor("web-message", "the upload's message");
+        var message = game.WaitFor("web-message", "the upload's message");
         var upload = game.WaitFor("scenario-upload", l => l.Str("scenario") == scenarioId, "the upload's answer");
-        Assert.False(upload.Bool("ok"));
-        Assert.True(game.HasButton("BtnUpload"), "the upload button is gone");
+        Assert.True(upload.Bool("ok"), "not published: " + message.Str("text"));
         // Accept: the hangar, for this scenario.
         game.Click("BtnAccept");
         game.WaitFor("view", l => l.Str("view") == "UIAirplane", "the hangar");
