@@ -25,7 +25,8 @@ public static class MapTemplates
         Resources.RegisterTemplate("Menu/mapline", MapLine);
         Resources.RegisterTemplate("Menu/Pins/City", City);
         Resources.RegisterTemplate("Menu/Pins/ScenarioGroup", ScenarioGroup);
-        Resources.RegisterTemplate("Menu/Pins/Designer/ScenarioObjectStatic", () => ObjectPin("Designer/ScenarioObjectStatic", "runway", Own));
+        // The static airport and carrier pins can be chosen (a start or an end); the enemy ones only show.
+        Resources.RegisterTemplate("Menu/Pins/Designer/ScenarioObjectStatic", () => ObjectPin("Designer/ScenarioObjectStatic", "runway", Own, selectable: true));
         Resources.RegisterTemplate("Menu/Pins/Designer/ScenarioEnemyStatic", () => ObjectPin("Designer/ScenarioEnemyStatic", "ground", Enemy));
         Resources.RegisterTemplate("Menu/Pins/Designer/ScenarioEnemyAirStatic", () => ObjectPin("Designer/ScenarioEnemyAirStatic", "air", Enemy));
         Resources.RegisterTemplate("Menu/Pins/Designer/AircraftStatic", AircraftStatic);
@@ -55,7 +56,7 @@ public static class MapTemplates
         return go;
     }
 
-    static Transform Symbol(string name, Transform parent, string look, Color tint, float size = SymbolSize, float z = 0f)
+    internal static Transform Symbol(string name, Transform parent, string look, Color tint, float size = SymbolSize, float z = 0f)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -76,7 +77,7 @@ public static class MapTemplates
         return m;
     }
 
-    static TextMesh Text(string name, Transform parent, float y, float size, TextAnchor anchor)
+    internal static TextMesh Text(string name, Transform parent, float y, float size, TextAnchor anchor)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -88,7 +89,7 @@ public static class MapTemplates
         return t;
     }
 
-    static (GameObject root, Transform main) Root(string name)
+    internal static (GameObject root, Transform main) Root(string name)
     {
         var root = new GameObject(name);
         var main = new GameObject("Main").transform;
@@ -130,24 +131,32 @@ public static class MapTemplates
         }
     }
 
-    static GameObject ObjectPin(string name, string icon, Color colour)
+    internal static GameObject ObjectPin(string name, string icon, Color colour, bool selectable = false)
     {
         var (root, main) = Root(name);
-        var pin = root.AddComponent<PinScenarioObjectPin>();
-        pin.Main = main;
         var normal = new GameObject("Normal");
         normal.transform.SetParent(main, false);
         Symbol("Back", normal.transform, "disc", colour);
         Symbol("Icon", normal.transform, icon, Color.white, SymbolSize * 0.8f, -0.001f);
-        pin.GoNormal = normal;
         var mini = new GameObject("Mini");
         mini.transform.SetParent(main, false);
         Symbol("Dot", mini.transform, icon, colour, SymbolSize * 0.6f);
-        pin.GoMini = mini;
-        pin.Title = Text("Title", main, -SymbolSize * 0.55f, 0.032f, TextAnchor.UpperCenter);
-        pin.Description = Text("Description", main, -SymbolSize * 0.95f, 0.026f, TextAnchor.UpperCenter);
+        var title = Text("Title", main, -SymbolSize * 0.55f, 0.032f, TextAnchor.UpperCenter);
+        var description = Text("Description", main, -SymbolSize * 0.95f, 0.026f, TextAnchor.UpperCenter);
         var area = Symbol("Area", root.transform, "area", new Color(colour.r, colour.g, colour.b, 0.25f), 1f, 0.01f);
-        pin.Area = area;
+        if (selectable)
+        {
+            var look = new GameObject("Selected");
+            look.transform.SetParent(main, false);
+            Symbol("Back", look.transform, "disc", Selected, SymbolSize * 1.15f);
+            Symbol("Icon", look.transform, icon, Color.white, SymbolSize * 0.9f, -0.001f);
+            look.SetActive(false);
+            var s = root.AddComponent<PinScenarioObject>();
+            (s.Main, s.GoNormal, s.GoMini, s.GoSelected, s.Title, s.Description, s.Area) = (main, normal, mini, look, title, description, area);
+            return root;
+        }
+        var pin = root.AddComponent<PinScenarioObjectPin>();
+        (pin.Main, pin.GoNormal, pin.GoMini, pin.Title, pin.Description, pin.Area) = (main, normal, mini, title, description, area);
         return root;
     }
 
@@ -175,7 +184,7 @@ public static class MapTemplates
 
     // ---- Looks: small textures drawn in code, one per kind --------------------------------------------
 
-    static Material LookMaterial(string look) => look switch
+    internal static Material LookMaterial(string look) => look switch
     {
         "dot" => Material(look, 32, 32, (x, y) => Disc(x, y, 32, 15f, 11f)),
         "disc" => Material(look, 64, 64, (x, y) => Disc(x, y, 64, 30f, 26f)),
@@ -186,12 +195,21 @@ public static class MapTemplates
         "ground" => Material(look, 64, 64, (x, y) => Shape(x > 16 && x < 48 && y > 20 && y < 38 || x > 26 && x < 38 && y >= 38 && y < 46 || y > 40 && y < 44 && x >= 38 && x < 56)),
         "air" => Material(look, 64, 64, (x, y) => Shape(Math.Abs(x - 32) < 4 && y > 8 && y < 56 || Math.Abs(y - 36) < 4 && x > 10 && x < 54 || Math.Abs(y - 14) < 3 && x > 22 && x < 42)),
         "arrow" => Material(look, 64, 64, (x, y) => Shape(y > 6 && y < 58 && Math.Abs(x - 32) < (58 - y) * 0.42f && !(y < 22 && Math.Abs(x - 32) < (22 - y) * 0.9f))),
+        // The builder's heading ring: a faint band where a press turns it, a solid circle and a notch at the nose.
+        "heading" => Material(look, 128, 128, (x, y) =>
+        {
+            float dx = x + 0.5f - 64f, dy = y + 0.5f - 64f, d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d > 64f || d < 32f) return new Color32(255, 255, 255, 0);
+            if (Math.Abs(dx) < 3f && dy > 40f) return new Color32(255, 255, 255, 255);
+            return new Color32(255, 255, 255, (byte)(Math.Abs(d - 48f) < 1.5f ? 230 : 45));
+        }),
+        "frame" => Material(look, 64, 64, (x, y) => Shape(x < 4 || y < 4 || x >= 60 || y >= 60)),
         _ => Material(look, 1, 1, (_, _) => new Color32(255, 255, 255, 255)),
     };
 
-    static Color32 Shape(bool inside) => new(255, 255, 255, inside ? (byte)255 : (byte)0);
+    internal static Color32 Shape(bool inside) => new(255, 255, 255, inside ? (byte)255 : (byte)0);
 
-    static Color32 Disc(int x, int y, int size, float outer, float inner)
+    internal static Color32 Disc(int x, int y, int size, float outer, float inner)
     {
         float d = MathF.Sqrt((x + 0.5f - size / 2f) * (x + 0.5f - size / 2f) + (y + 0.5f - size / 2f) * (y + 0.5f - size / 2f));
         byte a = (byte)(255 * Math.Clamp(outer - d, 0f, 1f));
@@ -200,7 +218,7 @@ public static class MapTemplates
         return new Color32(shade, shade, shade, a);
     }
 
-    static Color32 Ring(int x, int y, int size, float inner, float outer, int gaps)
+    internal static Color32 Ring(int x, int y, int size, float inner, float outer, int gaps)
     {
         float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
         float d = MathF.Sqrt(dx * dx + dy * dy);
@@ -209,7 +227,7 @@ public static class MapTemplates
         return Shape(on);
     }
 
-    static Material Material(string look, int w, int h, Func<int, int, Color32> pixel)
+    internal static Material Material(string look, int w, int h, Func<int, int, Color32> pixel)
     {
         if (Materials.TryGetValue(look, out var m)) return m;
         var tex = new Texture2D(w, h, TextureFormat.RGBA32, false) { name = "MapSymbol " + look, wrapMode = TextureWrapMode.Clamp };

@@ -16,6 +16,7 @@ public static class MenuScene
     {
         SceneManager.RegisterScene(Name, Build);
         MenuModels.Register();
+        Brazenwings.Content.Menu.DesignerViews.Register();
         Resources.RegisterTemplate("Menu/Manager", () =>
         {
             var go = new GameObject("Menu/Manager");
@@ -56,7 +57,9 @@ public static class MenuScene
         var weather = WeatherView.Build(viewsGo.transform, rt);
         var more = PeripheryViews.MoreGamesView(viewsGo.transform, rt);
         var campaign = Menu.CampaignViews.Build(viewsGo.transform, rt);
-        master.Views = [home, hangar, dogfight, settings, .. career, missions, box.gameObject, loading.gameObject, first, privacy, weather, more, .. campaign];
+        var designer = Brazenwings.Content.Menu.DesignerViewLayouts.BuildDesigner(viewsGo.transform, rt);
+        var builder = Brazenwings.Content.Menu.DesignerViewLayouts.BuildBuilder(viewsGo.transform, rt);
+        master.Views = [home, hangar, dogfight, settings, .. career, missions, box.gameObject, loading.gameObject, first, privacy, weather, more, .. campaign, designer, builder];
         viewsGo.AddComponent<HouseAdsCheck>();
         master.StartView = "UIHome";
         master.MenuMessageBar = FrontEndViews.MessageBar(rt);

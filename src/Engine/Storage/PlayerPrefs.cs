@@ -21,6 +21,23 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => Write(key, value);
     public static void SetString(string key, string value) => Write(key, value ?? "");
 
+    /// <summary>
+    /// Sets a text and tells whether it reached the disk; on false the store keeps the value it had, so a
+    /// caller can report the failure and lose nothing.
+    /// </summary>
+    public static bool TrySetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            var old = Store.Get(key);
+            if (Store.Set(key, value ?? "")) return true;
+            if (old is null) Store.Forget(key);
+            else Store.Remember(key, old);
+            return false;
+        }
+    }
+
     public static int GetInt(string key) => GetInt(key, 0);
     public static int GetInt(string key, int defaultValue) => Read(key) is int i ? i : defaultValue;
     public static float GetFloat(string key) => GetFloat(key, 0f);
@@ -150,8 +167,10 @@ internal sealed class PrefsStore : IDisposable
 
     public object? Get(string key) => values.TryGetValue(key, out var v) ? v : null;
 
-    public void Set(string key, object value)
+    /// <summary>Sets a value; false when it stays in memory only.</summary>
+    public bool Set(string key, object value)
     {
+        bool stored = false;
         if (upsert is not null)
         {
             try
@@ -164,6 +183,7 @@ internal sealed class PrefsStore : IDisposable
                     _ => (KindString, (object)(string)value),
                 };
                 upsert.ExecuteNonQuery();
+                stored = true;
             }
             catch (Exception e)
             {
@@ -172,7 +192,13 @@ internal sealed class PrefsStore : IDisposable
             }
         }
         values[key] = value;
+        return stored;
     }
+
+    /// <summary>Memory only: puts back a value the disk still holds after a failed write.</summary>
+    public void Remember(string key, object value) => values[key] = value;
+
+    public void Forget(string key) => values.Remove(key);
 
     public void Delete(string key)
     {

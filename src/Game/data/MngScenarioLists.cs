@@ -108,6 +108,25 @@ public class MngUserScenarios : MngBaseScenariosList
         Save();
     }
 
+    /// <summary>
+    /// <see cref="Update"/> in one store write that may fail: the scenario replaces any of the same id (and the
+    /// one of <paramref name="replaces"/>, an id it was renewed from). On a failed write the list and the store
+    /// stay as they were and the answer is false.
+    /// </summary>
+    public static bool TryUpdate(MngScenario scenario, string replaces = "")
+    {
+        var before = Scenarios.ToList();
+        string user = scenario.Username;
+        list!.RemoveAll(s => s.ID == scenario.ID || (replaces.Length > 0 && s.ID == replaces));
+        scenario.Username = Master.Username;
+        list.Add(scenario);
+        if (PlayerPrefs.TrySetString(StoreKey, ScenarioJson.WriteList(All))) return true;
+        list.Clear();
+        list.AddRange(before);
+        scenario.Username = user;
+        return false;
+    }
+
     public static void Add(MngScenario scenario)
     {
         Scenarios.RemoveAll(s => s.ID == scenario.ID);

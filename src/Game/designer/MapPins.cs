@@ -78,39 +78,73 @@ public class PinBase : MonoBehaviour
 /// <summary>A city label.</summary>
 public class PinCity : PinBase { }
 
+/// <summary>
+/// The looks of the scenario object pins: selected (selected look with title and description), or by zoom the
+/// detailed look (normal, title, description) or the small one (mini). Shared by the selectable and the
+/// unselectable object pins.
+/// </summary>
+public struct ObjectPinLooks
+{
+    public GameObject? Selected, Normal, Mini;
+    public Component? Title, Description;
+
+    static void Show(Object? o, bool on)
+    {
+        if (o is GameObject go && go != null) go.SetActive(on);
+        else if (o is Component c && c != null) c.gameObject.SetActive(on);
+    }
+
+    /// <summary>The creation step: everything but the selected look hidden until the first frame.</summary>
+    public readonly void HideAll()
+    {
+        Show(Normal, false);
+        Show(Title, false);
+        Show(Description, false);
+        Show(Mini, false);
+    }
+
+    public readonly void Apply(bool selected, bool detailed)
+    {
+        if (selected)
+        {
+            Show(Selected, true);
+            Show(Normal, false);
+            Show(Mini, false);
+            Show(Title, true);
+            Show(Description, true);
+            return;
+        }
+        Show(Normal, detailed);
+        Show(Title, detailed);
+        Show(Description, detailed);
+        Show(Mini, !detailed);
+    }
+}
+
 /// <summary>Not selectable: detailed look at detail zoom, the small look otherwise.</summary>
 public class PinScenarioObjectPin : PinBase
 {
     public GameObject? GoNormal;
     public GameObject? GoMini;
 
+    ObjectPinLooks Looks => new() { Normal = GoNormal, Mini = GoMini, Title = Title, Description = Description };
+
     protected override void Awake()
     {
         base.Awake();
-        Show(GoNormal, false);
-        Show(Title, false);
-        Show(Description, false);
-        Show(GoMini, false);
+        Looks.HideAll();
     }
 
     protected override void Start()
     {
         base.Start();
-        SetLook();
+        Looks.Apply(false, zoomDetailed);
     }
 
     protected override void Update()
     {
         base.Update();
-        SetLook();
-    }
-
-    void SetLook()
-    {
-        Show(GoNormal, zoomDetailed);
-        Show(Title, zoomDetailed);
-        Show(Description, zoomDetailed);
-        Show(GoMini, !zoomDetailed);
+        Looks.Apply(false, zoomDetailed);
     }
 }
 
@@ -197,13 +231,12 @@ public class PinScenarioObject : PinSelectable
 {
     public GameObject? GoMini;
 
+    protected ObjectPinLooks Looks => new() { Selected = GoSelected, Normal = GoNormal, Mini = GoMini, Title = Title, Description = Description };
+
     protected override void Awake()
     {
         base.Awake();
-        Show(GoNormal, false);
-        Show(Title, false);
-        Show(Description, false);
-        Show(GoMini, false);
+        Looks.HideAll();
     }
 
     protected override void Start()
@@ -229,22 +262,7 @@ public class PinScenarioObject : PinSelectable
         }
     }
 
-    protected void SetLook()
-    {
-        if (selected)
-        {
-            Show(GoSelected, true);
-            Show(GoNormal, false);
-            Show(GoMini, false);
-            Show(Title, true);
-            Show(Description, true);
-            return;
-        }
-        Show(GoNormal, zoomDetailed);
-        Show(Title, zoomDetailed);
-        Show(Description, zoomDetailed);
-        Show(GoMini, !zoomDetailed);
-    }
+    protected void SetLook() => Looks.Apply(selected, zoomDetailed);
 }
 
 /// <summary>Draggable in the builder (the map manager moves it); the base accepts any place.</summary>

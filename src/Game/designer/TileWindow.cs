@@ -96,8 +96,19 @@ public sealed class TileWindow
     {
         int column = quadro_x + dx, row = quadro_y + dy;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "Builder window file {0}, {1}", column, row));
-        World.CopyPixels(WorldFiles.LoadImage(WorldFiles.HeightsPath(column, row)), dx * WorldFiles.FilePixels, dy * WorldFiles.FilePixels);
+        string path = WorldFiles.HeightsPath(column, row);
+        if (WorldFiles.ReadBytes(path) == null) FillSea(dx, dy);
+        else World.CopyPixels(WorldFiles.LoadImage(path), dx * WorldFiles.FilePixels, dy * WorldFiles.FilePixels);
         if (!AirportsInitialized && WorldDetails.Load(column, row) is { Airports.Count: > 0 }) AirportsInitialized = true;
+    }
+
+    /// <summary>Open ocean where the world has no file: deep blue, no red, so it reads as water.</summary>
+    void FillSea(int dx, int dy)
+    {
+        var sea = new Color32(0, 58, 125, 255);
+        for (int y = 0; y < WorldFiles.FilePixels; y++)
+            for (int x = 0; x < WorldFiles.FilePixels; x++)
+                World.SetPixel32(dx * WorldFiles.FilePixels + x, dy * WorldFiles.FilePixels + y, sea);
     }
 
     /// <summary>The point's pixel in the window, across the date line the short way.</summary>

@@ -55,7 +55,7 @@ public class MapInteractionTests : MapTestBase
     [InlineData(0.351f, false)]
     public void An_object_pin_shows_its_detailed_look_up_to_the_detail_zoom_and_its_small_look_beyond(float ortho, bool detailed)
     {
-        var pin = AddPin("LIRF", 41.8f, 12.25f, "Designer/ScenarioObjectStatic");
+        var pin = AddPin("LIRF", 41.8f, 12.25f, "Designer/ScenarioEnemyStatic");
         pin.Description = "Fiumicino";
         Manager.ZoomImmediate(41.8f, 12.25f, ortho);
         Manager.Refresh();
