@@ -158,6 +158,33 @@ public static class CockpitArt
 
     public static Texture2D Lamp(Color c) => Paint("lamp" + c, 128, 40, (Box(1, 1, 127, 39, 8), c), (Box(4, 4, 124, 36, 6), new Color(c.r * 0.6f, c.g * 0.6f, c.b * 0.6f, 1f)));
 
+    static readonly Color LampOff = new(0.32f, 0.35f, 0.38f, 1f);
+    static readonly Color LampBack = new(0.04f, 0.05f, 0.06f, 0.85f);
+
+    /// <summary>
+    /// The landing-aid lamp for a state of -1..2: the datum bars either side and the ball above them when
+    /// high (amber), level with them on the glide path (green) and below them when low (red); no ball and grey
+    /// bars without an approach.
+    /// </summary>
+    public static Texture2D Iflols(int state)
+    {
+        var key = "iflols" + state;
+        var datum = Union(Box(6, 30, 22, 34, 1), Box(42, 30, 58, 34, 1));
+        var frame = Box(0, 0, 64, 64, 8);
+        if (state is < 0 or > 2) return Paint(key, 64, 64, (frame, LampBack), (datum, LampOff));
+        var (y, c) = state switch { 0 => (49f, Amber), 1 => (32f, Green), _ => (15f, Red) };
+        return Paint(key, 64, 64, (frame, LampBack), (datum, Green), (Circle(32, y, 8), c));
+    }
+
+    /// <summary>The threat lamp for a state of 0..3: a radar sweep, grey, green (revealed), amber (can lock) or red (locked).</summary>
+    public static Texture2D Ils(int state)
+    {
+        var c = state switch { 1 => Green, 2 => Amber, 3 => Red, _ => LampOff };
+        Shape Arc(float r) => (x, y) => MathF.Max(Ring(32, 14, r, 4)(x, y), MathF.Max(14f - y, MathF.Abs(x - 32) - (y - 14)));
+        var sweep = Union(Circle(32, 14, 5), Arc(18), Arc(32));
+        return Paint("ils" + state, 64, 64, (Box(0, 0, 64, 64, 8), LampBack), (sweep, c));
+    }
+
     public static Texture2D White => Paint("white", 4, 4, (Box(-1, -1, 5, 5), Color.white));
 
     // ---- Overlay ----

@@ -257,18 +257,23 @@ public class EnemyTests : CombatHarness
     }
 
     [Fact]
-    public void The_cockpit_threat_lamp_goes_from_off_to_red_as_a_gun_locks_on()
+    public void The_threat_lamps_in_the_cockpit_and_on_the_screen_go_from_off_to_red_as_a_gun_locks_on()
     {
         StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
         Park(1000f);
         var lamp = Level.Cockpit!.GetComponentInChildren<GUIIls>(true)!;
         var renderer = lamp.GetComponent<Renderer>()!;
+        var screen = Gui.InGame!.GetComponentInChildren<GUIIls>(true)!;
+        var picture = screen.GetComponent<Brazenwings.Engine.UI.UITexture>()!;
         Seconds(1f);
         Assert.Equal("icon_ILS0", renderer.material!.mainTexture!.name);
+        Assert.Same(screen.ILS0, picture.mainTexture);
         Place("GUN", new Vector3(1500f, 0f, 0f), "GUN7");
         Seconds(1.5f);
         Assert.Equal(3, lamp.ilsState);
         Assert.Equal("icon_ILS3", renderer.material!.mainTexture!.name);
+        Assert.Equal(3, screen.ilsState);
+        Assert.Same(screen.ILS3, picture.mainTexture);
     }
 
     [Fact]

@@ -28,12 +28,31 @@ public class PlayThroughSurfaceTests
         using (var game = PlayThrough.Launch("carrier-approach", "--scene carrier-approach --aircraft F18", PlayThrough.WithPreferences(("LandingPathEnabled", "0"))))
         {
             game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Str("gear") == "DOWN" && l.Bool("hook"), "on the glide path, gear and hook down");
+            game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Num("iflols") == 1 && l.Str("iflolsLamp") == "iflols1", "the landing-aid lamp shows the glide path");
+            var onPath = GlideLamp(game.Checkpoint("glide-lamp"));
+            Assert.True(onPath.centre.g > 0.75f && onPath.centre.r < 0.6f, $"the lamp's ball is not green and level with its bars: {onPath.centre}");
+            Assert.True(onPath.above.g < 0.4f && onPath.below.r < 0.4f, $"the lamp shows a ball off the path: {onPath.above} {onPath.below}");
             game.WaitFor("flight", l => l.Str("flightState") == "INPONTE", "on the deck");
             game.WaitFor("flight", l => l.Num("wire") is >= 1 and <= 4, "a wire caught");
             game.WaitFor("flight", l => l.Str("flightState") == "APPONTATO", "stopped and fixed to the deck");
             game.Checkpoint("on-deck");
+            game.WaitFor("flight", l => l.Str("flightState") is "APPONTATO" or "LANCIOPRONTO" && l.Str("iflolsLamp") == "iflols-1", "the landing-aid lamp goes dark on deck");
+            var onDeck = GlideLamp(game.Checkpoint("glide-lamp-off"));
+            Assert.True(onDeck.centre.g < 0.4f && onDeck.centre.r < 0.4f, $"the lamp still shows a ball on deck: {onDeck.centre}");
             game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO"), "back on the catapult 3 s later");
         }
+    }
+
+    /// <summary>
+    /// The landing-aid lamp's colours where the ball sits on the glide path and where it would sit high or low;
+    /// the lamp is 64 units square, its centre 63 units from the left and 352 from the top of the 768-unit screen.
+    /// </summary>
+    static (Color centre, Color above, Color below) GlideLamp(string file)
+    {
+        var image = Texture2D.FromImageBytes(File.ReadAllBytes(file), file) ?? throw new InvalidOperationException("unreadable " + file);
+        float unit = image.height / 768f;
+        Color At(float x, float fromTop) => image.GetPixel((int)MathF.Round(x * unit), (int)MathF.Round(image.height - fromTop * unit));
+        return (At(63f, 352f), At(63f, 335f), At(63f, 369f));
     }
 
     [WindowFact]

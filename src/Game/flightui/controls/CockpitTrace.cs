@@ -2,7 +2,7 @@ namespace Brazenwings.Game;
 
 /// <summary>
 /// What the play trace's flight lines add about the cockpit: combat mode, the page shown, the trigger and the map;
-/// and of the fight: the weapon and what it can engage, its ammunition, the radar's target, the threat lamp, the
+/// and of the fight: the weapon and what it can engage, its ammunition, the radar's target, the threat lamp, the landing aid and the picture its lamp shows, the
 /// score, the aircraft's health and what shot it down.
 /// </summary>
 public static class CockpitTrace
@@ -18,6 +18,9 @@ public static class CockpitTrace
         GameTrace.AddFlightField("ammo", () => Live?.ActiveAircraftWeapon is { } w && w ? w.Ammo : null);
         GameTrace.AddFlightField("radarTarget", () => Live?.RadarCurrentTarget is { } t && t ? t.Name : "");
         GameTrace.AddFlightField("lamp", () => Live?.ILSState);
+        GameTrace.AddFlightField("iflols", () => Live?.IflolsState);
+        GameTrace.AddFlightField("iflolsLamp", () => Live?.GuiManager?.InGame is { } g && g && g.GetComponentInChildren<GUIIflols>(true) is { } lamp && lamp
+            ? LampPicture.Shown(lamp.gameObject)?.name : null);
         GameTrace.AddFlightField("score", () => Live is { } l ? l.LevelScoreElements.Sum(e => e.Points * e.Quantity) : null);
         GameTrace.AddFlightField("health", () => Live?.ActiveAircraft is { } a && a ? a.Health : null);
         GameTrace.AddFlightField("destroyedBy", () => Live?.DestroyedBy);

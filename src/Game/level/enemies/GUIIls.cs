@@ -4,7 +4,7 @@ namespace Brazenwings.Game;
 
 /// <summary>
 /// The threat lamp on the panel: every 0.4 s it shows the flight state's <c>ILSState</c> as one of four
-/// textures (off, revealed, can lock, locked).
+/// textures (off, revealed, can lock, locked), on the flight screen or on a 3D cockpit's panel.
 /// </summary>
 public class GUIIls : MonoBehaviour
 {
@@ -33,7 +33,7 @@ public class GUIIls : MonoBehaviour
             ilsState = state;
             var texture = state switch { 0 => ILS0, 1 => ILS1, 2 => ILS2, 3 => ILS3, _ => null };
             // A state outside the four is kept but changes nothing.
-            if (texture is not null && GetComponent<Renderer>() is { material: { } material }) material.mainTexture = texture;
+            if (texture is not null) LampPicture.Set(gameObject, texture);
         }
     }
 }
