@@ -36,9 +36,6 @@ public static class Input
     static float s_Horizontal, s_Vertical;
     static readonly HashSet<string> s_UnknownAxes = [];
 
-    /// <summary>Raised after each frame's state is in place; the mapping layer updates its players here.</summary>
-    internal static event Action? FrameStateReady;
-
     static Input()
     {
         EngineLoop.BeforeFrame += NewFrame;
@@ -267,9 +264,9 @@ public static class Input
             ? real
             : TiltStandIn.Step(dt);
 
-        var ready = FrameStateReady;
-        if (ready is null) return;
-        try { ready(); }
+        // The mapping layer is called directly, not through a static event: a subscription made on first use
+        // would be lost to anything that saves and restores the process's static delegates.
+        try { InputMap.UpdatePlayers(); }
         catch (Exception e) { Debug.LogException(e); }
     }
 

@@ -19,7 +19,6 @@ public static class InputMap
     static InputMap()
     {
         Input.EnsureHooked();
-        Input.FrameStateReady += UpdatePlayers;
         EngineLoop.ResetHooks += () =>
         {
             s_Players.Clear();
@@ -51,7 +50,8 @@ public static class InputMap
 
     public static IEnumerable<InputPlayer> Players => s_Players.Values;
 
-    static void UpdatePlayers()
+    /// <summary>After each frame's device state is in place (Input calls it).</summary>
+    internal static void UpdatePlayers()
     {
         foreach (var p in s_Players.Values) p.Update();
     }

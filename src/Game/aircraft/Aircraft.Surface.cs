@@ -379,6 +379,10 @@ public partial class Aircraft
         if (goCarrierShip != null) transform.SetParent(goCarrierShip.transform, true);
         var lp = transform.localPosition;
         transform.localPosition = new Vector3(lp.x, CarrierData?.DeckHeight ?? lp.y, lp.z);
+        // Stood level on its wheels, keeping its heading on the deck: a nose pitched down by the wire's pull (or a
+        // tail still low from the trap) would otherwise put the fuselage into the deck at deck height.
+        if (transform.parent != null) transform.localRotation = Quaternion.Euler(0f, transform.localEulerAngles.y, 0f);
+        if (body != null && !body.isKinematic) body.angularVelocity = Vector3.zero;
         Stato = eAereoState.APPONTATO;
     }
 

@@ -58,6 +58,10 @@ public class PackagedScenarioLegTests : ScenarioHarness
         { "Mission10", 0 },
         // Strike on Hamilton: an air start, five targets, no landing.
         { "Live", 1 },
+        // Honolulu under attack: a catapult start, two targets downtown, the carrier landing.
+        { "Live", 20 },
+        // Strike on Shenzhen: nine targets, two of them ships by the carrier, and the trap at the end.
+        { "Special", 4 },
     };
 
     [Theory]
