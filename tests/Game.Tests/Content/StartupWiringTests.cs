@@ -92,7 +92,10 @@ public sealed class StartupWiringTests : IDisposable
         GameAssemblies.SelectMany(a => a.GetTypes())
             .Where(t => !t.ContainsGenericParameters)
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsInitOnly && !f.IsLiteral);
+            .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsInitOnly && !f.IsLiteral)
+            // A non-public event's subscribers are the engine's own wiring, made on first use (the physics' pose
+            // watch), not hooks the start-up fills: taking them back would unhook it for every later test.
+            .Where(f => f.DeclaringType!.GetEvent(f.Name, BindingFlags.Static | BindingFlags.NonPublic) is null);
 
     /// <summary>Public static delegate fields and settable properties: the hooks other code can fill.</summary>
     static IEnumerable<(string Name, Func<Delegate?> Read)> PublicHooks()
