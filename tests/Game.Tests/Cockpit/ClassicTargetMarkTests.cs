@@ -155,6 +155,28 @@ public class ClassicTargetMarkTests : CockpitFlight
         Assert.Equal(ey, p.y, 2);
     }
 
+    // ---- Waypoints ----
+
+    [Fact]
+    public void A_tag_in_reach_becomes_a_waypoint_and_its_navigator_element_gets_a_marker()
+    {
+        StartFlight();
+        var nav = TNavigator.ActiveNavigator!;
+        var element = new World_element { Id = "NAV1", Latitude = nav.CurrentLatitude + 0.02f, Longitude = nav.CurrentLongitude };
+        nav.Elements.Add(element);
+        var named = Ahead("NAV1", 2000f, air: false);
+        var lone = Ahead("LONE", 2500f, air: false);
+        var detail = Ahead("DETAIL", 2500f, air: false, right: 100f);
+        detail.IsDetail = true;
+        Fly(0.6f, 0.02f);
+        Assert.True(named.IsWaypoint);
+        Assert.True(element.IsWaypoint);
+        Assert.True(nav.IsWaypoint("NAV1"));
+        Assert.True(lone.IsWaypoint);
+        Assert.False(nav.IsWaypoint("LONE"));
+        Assert.False(detail.IsWaypoint);
+    }
+
     // ---- Selectable target ----
 
     [Theory]
