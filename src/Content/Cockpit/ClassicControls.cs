@@ -6,7 +6,7 @@ namespace Brazenwings.Content.Cockpit;
 
 /// <summary>
 /// The classic controls of "level1"'s flight screen, in normalised screen space: Map, View and Pause
-/// buttons, and the two-page strip with the gear switch, its lamps and panel, the wing or vertical
+/// buttons, and the two-page strip with the (hidden) gear switch, its lamps and panel, the wing or vertical
 /// button on page 0 and the radar button on page 1. The newer panel keeps throttle, flaps, brake and the
 /// weapons, so the classic sliders and fire button are not carried here.
 /// </summary>
@@ -111,11 +111,19 @@ public static class ClassicControls
         root.SetActive(true);
     }
 
+    /// <summary>
+    /// The gear switch, its lamps and panel, kept off screen: the control panel's gear group is the gear
+    /// control in both control modes and sits in the same corner, where a second switch would show the
+    /// player two gear controls. The switch still reads the gear key, and the landing path lowers and
+    /// raises the gear through it.
+    /// </summary>
     static void BuildGear(Transform page, GUISlidePanelControls strip)
     {
         var panel = Node(page, "GearPanel");
         panel.transform.localPosition = new Vector3(0f, 0f, 0f);
-        panel.AddComponent<GUITexture>().texture = GearPanel;
+        var panelPicture = panel.AddComponent<GUITexture>();
+        panelPicture.texture = GearPanel;
+        panelPicture.enabled = false;
         var back = panel.AddComponent<GUITextureGear>();
         back.ScaleType = eAnControlScaleType.SCALEBYHEIGHT;
         back.Align = eAnControlAlign.RIGHT;
@@ -124,19 +132,25 @@ public static class ClassicControls
 
         var gearObject = Node(page, "Gear");
         gearObject.transform.localPosition = new Vector3(0f, 0.13f, 2f);
-        gearObject.AddComponent<GUITexture>().texture = Switch(false);
+        var switchPicture = gearObject.AddComponent<GUITexture>();
+        switchPicture.texture = Switch(false);
+        switchPicture.enabled = false;
         var gear = gearObject.AddComponent<GUIGear>();
         gear.Scale = 0.16f;
         gear.TabletScale = 0.13f;
-        gear.ScaleHotWidth = 0.12f;
+        // No hot area: clicks in this corner belong to the gear group.
+        gear.ScaleHotWidth = 0f;
         (gear.GearUp, gear.GearDown, gear.Back) = (Switch(false), Switch(true), panel);
         float lampSize = 0.035f, aspect = Screen.height / (float)Mathf.Max(1, Screen.width);
         // The panel's centre line, flush with the right edge as the panel lays itself out.
         float x = 1f - (Master.IsTablet ? back.TabletScale : back.Scale) * aspect * 64f / 160f / 2f;
+        // The lamps' enabled flags still say which is lit (the gear group shows the state on screen).
+        var lamps = Node(page, "GearLamps");
+        lamps.SetActive(false);
         for (int i = 0; i < 3; i++)
         {
             // Lamps stacked over the lever: up on top, moving, down.
-            var lamp = Picture(page, "Gear" + i, GearLamp(i), new Vector3(x, 0.32f - i * 0.045f, 2f), new Vector2(lampSize * aspect, lampSize));
+            var lamp = Picture(lamps.transform, "Gear" + i, GearLamp(i), new Vector3(x, 0.32f - i * 0.045f, 2f), new Vector2(lampSize * aspect, lampSize));
             if (i == 0) gear.Gear0 = lamp; else if (i == 1) gear.Gear1 = lamp; else gear.Gear2 = lamp;
         }
     }

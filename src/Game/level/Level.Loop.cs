@@ -336,7 +336,8 @@ public partial class Level
         var cam = MainCamera?.GetComponent<Camera>();
         var aircraft = ActiveAircraft;
         if (aircraft is not null && aircraft)
-            foreach (var tag in TargetTags)
+            // A copy: a tag turned waypoint may add its navigator marker's tag to the list.
+            foreach (var tag in TargetTags.ToArray())
             {
                 float d = Vector3.Distance(aircraft.transform.position, tag.transform.position);
                 if (d >= tag.Distance) continue;

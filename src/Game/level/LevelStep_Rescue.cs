@@ -10,12 +10,6 @@ public class LevelStep_Rescue : LevelStep
     }
 }
 
-/// <summary>A target the player can mark on the screen.</summary>
-public class SelectableTargetTag : MonoBehaviour
-{
-    public bool Selected;
-}
-
 /// <summary>Mark every target of <see cref="Targets"/> and keep them marked for a second in all.</summary>
 public class LevelStep_SelectTargets : LevelStep
 {

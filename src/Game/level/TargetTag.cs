@@ -10,11 +10,15 @@ public class TargetTag : MonoBehaviour
     public bool IsAirTarget;
     public bool IsMainTarget;
 
+    /// <summary>Makes the tag a waypoint for good; a navigator element of the same id gets its waypoint marker too.</summary>
     public void SetIsWaypoint()
     {
         if (IsWaypoint || IsDetail) return;
         if (TNavigator.ActiveNavigator is { } nav && nav && nav.FindElement(Name) is { IsWaypoint: false } element)
+        {
             element.IsWaypoint = true;
+            nav.SetWaypoint(element.Id, element.Latitude, element.Longitude);
+        }
         IsWaypoint = true;
     }
 }

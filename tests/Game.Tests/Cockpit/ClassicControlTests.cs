@@ -146,7 +146,7 @@ public class ClassicControlTests : CockpitFlight
     // ---- Gear ----
 
     [Fact]
-    public void The_gear_switch_lowers_the_gear_lights_the_moving_lamp_and_refuses_a_toggle_for_five_seconds()
+    public void The_gear_key_lowers_the_gear_lights_the_moving_lamp_and_refuses_a_toggle_for_five_seconds()
     {
         StartFlight();
         var gear = Classic<GUIGear>("Gear");
@@ -154,7 +154,7 @@ public class ClassicControlTests : CockpitFlight
         bool Lit(GameObject? lamp) => lamp!.GetComponent<GUITexture>()!.enabled;
         Assert.True(Lit(gear.Gear0));
         Assert.False(Lit(gear.Gear1) || Lit(gear.Gear2));
-        ClickAt(Centre(gear));
+        Tap(KeyCode.G);
         Assert.Equal(eGearState.TODOWN, Plane.LandingGearState);
         Assert.True(gear.moving);
         Assert.True(Lit(gear.Gear1));
@@ -163,9 +163,8 @@ public class ClassicControlTests : CockpitFlight
         Fly(1f, 0.02f);
         Assert.Equal(1f, panel.CurrentAlpha, 2);
 
-        // A toggle while the gear moves is ignored, by the key and by the switch.
+        // A toggle while the gear moves is ignored.
         Tap(KeyCode.G);
-        ClickAt(Centre(gear));
         Assert.Equal(eGearState.TODOWN, Plane.LandingGearState);
         Fly(4.5f, 0.02f);
         Assert.False(gear.moving);
@@ -177,6 +176,23 @@ public class ClassicControlTests : CockpitFlight
 
         Tap(KeyCode.G);
         Assert.Equal(eGearState.TOUP, Plane.LandingGearState);
+    }
+
+    [Fact]
+    public void Only_the_panels_gear_group_shows_and_takes_the_clicks()
+    {
+        StartFlight();
+        var gear = Classic<GUIGear>("Gear");
+        Assert.False(gear.GetComponent<GUITexture>()!.enabled);
+        Assert.False(Classic<GUITextureGear>("GearPanel").GetComponent<GUITexture>()!.enabled);
+        Assert.False(gear.Gear0!.activeInHierarchy);
+        var group = Object.FindObjectOfType<UIElement_AircraftInput_Gear>();
+        Assert.True(group is not null && group.isActiveAndEnabled);
+        ClickAt(Centre(gear));
+        Assert.False(gear.moving);
+        ClickAt(ScreenPoint(group!.m_GearButton!));
+        Assert.Equal(eGearState.TODOWN, Plane.LandingGearState);
+        Assert.False(gear.moving);
     }
 
     [Fact]

@@ -202,6 +202,24 @@ public class TargetMarkTests : CockpitFlight
     }
 
     [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-3000f, true)]
+    public void A_mark_at_the_bottom_edge_shows_its_distance_above_its_name(float up, bool low)
+    {
+        StartFlight();
+        var tag = AddTarget("Low" + up, 1500f, air: true, up: up);
+        tag.transform.SetParent(Plane.transform, true);
+        Fly(1f, 0.05f);
+        var mark = MarkOf(tag);
+        Frames(1);
+        Assert.Equal(low, mark.transform.localPosition.y < 0f);
+        Assert.NotEqual("", mark.m_TargetDistanceLabel!.text);
+        float name = mark.m_TargetIDLabel!.transform.localPosition.y, distance = mark.m_TargetDistanceLabel.transform.localPosition.y;
+        Assert.Equal(low, distance > name);
+        Assert.True(low || distance < 0f);
+    }
+
+    [Theory]
     // Behind the camera and slightly right: the right edge.
     [InlineData(0.45f, 0.5f, -1f, 0.96f, 0.5f)]
     // Ahead but above the view: the top edge on the centre line.

@@ -13,6 +13,9 @@ public class PlayThroughCockpitTests
         double throttle = first.Num("throttle");
         Assert.Equal("flight", first.Str("page"));
         game.Checkpoint("chase");
+        var marked = game.WaitFor("flight", l => l.Str("marks") != "", "the current waypoint's mark is on screen");
+        Assert.Contains(marked.Str("waypoint"), marked.Str("marks").Split(','));
+        game.Checkpoint("marks");
 
         game.HoldKey("s", () => game.WaitFor("flight", l => l.Num("throttle") > throttle + 0.1, "S opens the throttle"));
         game.Tap("v");

@@ -16,6 +16,8 @@ public class GUITargetMarks : MonoBehaviour
     void OnEnable()
     {
         ActiveTargetMarks = this;
+        GameTrace.AddFlightField("marks", () => ActiveTargetMarks is { } m && m ? m.ShownMarks() : "");
+        GameTrace.AddFlightField("waypoint", () => Level.ActiveLevel is { } l && l && l.RadarCurrentWaypoint is { } w && w ? w.Name : "");
         m_MarksRoot = transform.parent is { } parent ? Find(parent, MarksPath) : null;
     }
 
@@ -33,6 +35,25 @@ public class GUITargetMarks : MonoBehaviour
             if (t is null) return null;
         }
         return t;
+    }
+
+    /// <summary>The names of the marks that show a symbol now, comma-separated.</summary>
+    public string ShownMarks()
+    {
+        if (m_MarksRoot is null || !m_MarksRoot) return "";
+        var names = new List<string>();
+        for (int i = 0; i < m_MarksRoot.childCount; i++)
+        {
+            var child = m_MarksRoot.GetChild(i);
+            if (!child.gameObject.activeInHierarchy) continue;
+            foreach (var picture in child.GetComponentsInChildren<Brazenwings.Engine.UI.UITexture>())
+                if (picture.enabled && picture.mainTexture is not null)
+                {
+                    names.Add(child.name);
+                    break;
+                }
+        }
+        return string.Join(",", names);
     }
 
     public void SearchTargets()

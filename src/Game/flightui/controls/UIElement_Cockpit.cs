@@ -85,8 +85,16 @@ public class UIElement_Cockpit_TargetMark : UIElement
     public bool m_bIsCurrentMark, m_bIsInWeaponRange;
     public float m_DistanceWithTarget;
     int m_ShownTenths = int.MinValue;
+    /// <summary>Below this share of the screen height the distance would fall off the bottom edge, so it moves above the name.</summary>
+    public const float LowEdge = 0.08f;
+    Vector3 m_DistanceLabelPlace;
+    float m_LastViewportY = 0.5f;
 
-    void Awake() => Clear();
+    void Awake()
+    {
+        if (m_TargetDistanceLabel is not null) m_DistanceLabelPlace = m_TargetDistanceLabel.transform.localPosition;
+        Clear();
+    }
     void OnEnable() => InitCamera();
     void LateUpdate() => Render();
 
@@ -221,6 +229,20 @@ public class UIElement_Cockpit_TargetMark : UIElement
         if (m_TargetIDLabel is not null) m_TargetIDLabel.alpha = a;
         if (m_TargetDistanceLabel is not null) m_TargetDistanceLabel.alpha = a;
         transform.localPosition = new Vector3(p.x, p.y, 0f);
+        PlaceDistanceLabel();
+    }
+
+    void PlaceDistanceLabel()
+    {
+        if (m_TargetDistanceLabel is null) return;
+        var place = m_DistanceLabelPlace;
+        if (m_LastViewportY < LowEdge && m_TargetIDLabel is not null)
+        {
+            // Mirrored about the name: as far above it as it sat below the mark.
+            float above = m_TargetIDLabel.transform.localPosition.y * 2f - place.y;
+            place = new Vector3(place.x, above, place.z);
+        }
+        if (m_TargetDistanceLabel.transform.localPosition != place) m_TargetDistanceLabel.transform.localPosition = place;
     }
 
     public void SetAlpha(float a)
@@ -240,9 +262,11 @@ public class UIElement_Cockpit_TargetMark : UIElement
         if (v.z > 0f && s_1x1Rect.Contains(new Vector2(v.x, v.y)) && v.x < 1f && v.y < 1f)
         {
             o_InScreen = true;
+            m_LastViewportY = v.y;
             return ViewportPositionToWidgetPosition(v.x, v.y);
         }
         var e = EdgePoint(v);
+        m_LastViewportY = e.y;
         return ViewportPositionToWidgetPosition(e.x, e.y);
     }
 
