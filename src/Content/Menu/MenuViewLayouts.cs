@@ -203,8 +203,6 @@ static class HangarView
         var start = K.KeyButton("BtnStart", startGroup, 0f, 0f, 240, 66, K.GreenColor, 6, view.StartClick, ViewParts.T("START", "Start").ToUpperInvariant());
         K.ButtonLabel(start).fontSize = 28;
         view.BtnStart = start;
-        // The next flight's weather, chosen on the way to it.
-        var weather = K.KeyButton("BtnWeather", startGroup, 0f, 84f, 240, 50, K.AccentColor, 6, view.WeatherClick, ViewParts.T("WEATHER", "Weather").ToUpperInvariant());
 
         // The scenario's targets and range, under the header on the right.
         var targetsGroup = ViewParts.Group("Targets", go.transform, 1f, -150f, 1f, -140f);
@@ -242,7 +240,7 @@ static class HangarView
         sound.playOnAwake = false;
         view.unlockSound = sound;
 
-        UIButtonKeysE.Column(back.gameObject, weather.gameObject, start.gameObject, info.gameObject, view.PanelWeaponSet1.gameObject,
+        UIButtonKeysE.Column(back.gameObject, start.gameObject, info.gameObject, view.PanelWeaponSet1.gameObject,
             view.PanelWeaponSet2.gameObject, view.PanelWeaponSet3.gameObject);
         UIButtonKeysE.RouteLeftovers(go, go);
         return go;

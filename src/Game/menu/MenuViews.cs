@@ -450,13 +450,6 @@ public partial class ViewManagerAirplane
         base.CloseView();
     }
 
-    /// <summary>Opens the weather view, which comes back here.</summary>
-    public void WeatherClick()
-    {
-        ViewMaster.ActiveViewMaster?.MenuMessageBar?.HideMessagge();
-        Load("UIWeather");
-    }
-
     public override void BackClick()
     {
         ViewMaster.ActiveViewMaster?.MenuMessageBar?.HideMessagge();

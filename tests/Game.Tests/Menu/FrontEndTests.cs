@@ -383,16 +383,17 @@ public class FrontEndTests : ServiceDialogTestBase
     }
 
     [Fact]
-    public void The_hangar_opens_the_weather_view_whose_own_night_weather_the_next_flight_flies()
+    public void The_scenario_list_opens_the_weather_view_whose_own_night_weather_the_next_flight_flies()
     {
-        PlayerPrefs.SetInt("InfoDogFightViewed", 1);
+        PlayerPrefs.SetInt("InfoMissionsViewed", 1);
         var master = OpenMenu("F18");
-        master.LoadView("UIDogFight");
+        master.LoadView("UIMissions");
         Frames(2);
-        Object.FindObjectOfType<ViewManagerDogFight>()!.DogfightClick(1);
+        Object.FindObjectsOfType<MissionBox>().First(b => b.TrainingNumber == 6).Run();
         Frames(3);
-        var hangar = Object.FindObjectOfType<ViewManagerAirplane>()!;
-        ClickButton(hangar.transform.Find("Start/BtnWeather")!.gameObject);
+        Assert.Equal("UIScenarioList", ViewMaster.ActiveViewManagerName);
+        var list = Object.FindObjectOfType<ViewManagerScenarioList>()!;
+        list.WeathersettingClick();
         Frames(2);
         Assert.Equal("UIWeather", ViewMaster.ActiveViewManagerName);
         var weather = Object.FindObjectOfType<ViewManagerWeather>()!;
@@ -409,15 +410,19 @@ public class FrontEndTests : ServiceDialogTestBase
         ClickButton(weather.Checkbox2c!.gameObject);
         weather.Slider1.value = 0.9f;
         Frames(1);
-        // Done leads back to the hangar: this menu has no scenario list.
+        // Done leads back to the scenario list, whose accept leads to the hangar.
         Input.PressKey(UIKey.Escape);
         Frames(2);
-        Assert.Equal("UIAirplane", ViewMaster.ActiveViewManagerName);
+        Assert.Equal("UIScenarioList", ViewMaster.ActiveViewManagerName);
         Assert.Equal("settings", Master.WeatherEngine);
         Assert.Equal("night", PlayerPrefs.GetString("weathertime", ""));
         Assert.Equal(0.9f, PlayerPrefs.GetFloat("weatherclouds", 0f), 2);
 
-        hangar.StartClick();
+        // The first training mission fixes its aircraft with a word and goes straight to the loading view.
+        list.AcceptClick();
+        Frames(2);
+        Assert.Equal("UIMessageBox", ViewMaster.ActiveViewManagerName);
+        Object.FindObjectOfType<ViewManagerMessageBox>()!.ConfirmClick();
         RunUntil(() => Scene == "level1" && GameLevel.ActiveLevel is { Weather: not null }, "the flight and its weather", 15);
         Assert.True(Master.isNight);
         Assert.Equal(0.9f, GameLevel.ActiveLevel!.SettingsClouds, 2);

@@ -97,14 +97,6 @@ public class PlayThroughFrontEndTests
                 game.Tap("Return");
                 game.WaitFor("weaponset", l => l.Str("aircraft") == "HAR" && l.Num("index") == 1, "the ground card is chosen");
 
-                // The next flight's weather: own settings at night.
-                game.Click("Start/BtnWeather");
-                game.WaitFor("view", l => l.Str("view") == "UIWeather", "the weather view");
-                game.Click("Card/Own");
-                game.Click("TabSettings/Night");
-                game.Checkpoint("weather", settled: true);
-                game.Click("Header/Right/BtnBack");
-                game.WaitFor("weather", l => l.Str("engine") == "settings" && l.Str("time") == "night", "own night weather is kept");
                 game.WaitFor("view", l => l.Str("view") == "UIAirplane", "back in the hangar");
                 game.Tap("Escape");
                 game.WaitFor("view", l => l.Str("view") == "UIHome", "back home");
