@@ -116,16 +116,17 @@ public static class CockpitScreen
         Label(p, "DistanceUnit", "NM", 12, new Vector2(165f, -48f), 60, 5, new Color(0.7f, 0.75f, 0.8f, 1f));
 
         // The landing-aid and threat lamps under the panel, both showing their "nothing to report" picture.
-        var lamps = Frame(t, "Lamps", 170, 104);
-        Anchor(lamps, null, 0f, 20f, 0f, 190f, 1f, -414f, 1f, -310f);
+        // Short enough to stay clear of the throttle's page arrow below it.
+        var lamps = Frame(t, "Lamps", 170, 74);
+        Anchor(lamps, null, 0f, 20f, 0f, 190f, 1f, -364f, 1f, -290f);
         var lp = lamps.transform;
-        Picture(lp, "Back", CockpitArt.White, 170, 104, default, 0, new Color(0.02f, 0.03f, 0.04f, 0.35f));
-        var iflols = Picture(lp, "GUIIflols", CockpitArt.Iflols(-1), 64, 64, new Vector2(-42f, 10f), 2).gameObject.AddComponent<GUIIflols>();
+        Picture(lp, "Back", CockpitArt.White, 170, 74, default, 0, new Color(0.02f, 0.03f, 0.04f, 0.35f));
+        var iflols = Picture(lp, "GUIIflols", CockpitArt.Iflols(-1), 44, 44, new Vector2(-42f, 8f), 2).gameObject.AddComponent<GUIIflols>();
         (iflols.Iflols0, iflols.Iflols1, iflols.Iflols2, iflols.Iflols3) = (CockpitArt.Iflols(-1), CockpitArt.Iflols(0), CockpitArt.Iflols(1), CockpitArt.Iflols(2));
-        Label(lp, "IflolsCaption", "GLIDE", 14, new Vector2(-42f, -38f), 80, 5, new Color(0.7f, 0.75f, 0.8f, 1f));
-        var ils = Picture(lp, "GUIIls", CockpitArt.Ils(0), 64, 64, new Vector2(42f, 10f), 2).gameObject.AddComponent<GUIIls>();
+        Label(lp, "IflolsCaption", "GLIDE", 13, new Vector2(-42f, -27f), 80, 5, new Color(0.7f, 0.75f, 0.8f, 1f));
+        var ils = Picture(lp, "GUIIls", CockpitArt.Ils(0), 44, 44, new Vector2(42f, 8f), 2).gameObject.AddComponent<GUIIls>();
         (ils.ILS0, ils.ILS1, ils.ILS2, ils.ILS3) = (CockpitArt.Ils(0), CockpitArt.Ils(1), CockpitArt.Ils(2), CockpitArt.Ils(3));
-        Label(lp, "IlsCaption", "THREAT", 14, new Vector2(42f, -38f), 80, 5, new Color(0.7f, 0.75f, 0.8f, 1f));
+        Label(lp, "IlsCaption", "THREAT", 13, new Vector2(42f, -27f), 80, 5, new Color(0.7f, 0.75f, 0.8f, 1f));
 
         // The recording bar, shown by the reconnaissance step while the aircraft records.
         var rec = Frame(t, "GUITimeRec", 24, 160);

@@ -45,14 +45,14 @@ public class PlayThroughSurfaceTests
 
     /// <summary>
     /// The landing-aid lamp's colours where the ball sits on the glide path and where it would sit high or low;
-    /// the lamp is 64 units square, its centre 63 units from the left and 352 from the top of the 768-unit screen.
+    /// the lamp is 44 units square, its centre 63 units from the left and 319 from the top of the 768-unit screen.
     /// </summary>
     static (Color centre, Color above, Color below) GlideLamp(string file)
     {
         var image = Texture2D.FromImageBytes(File.ReadAllBytes(file), file) ?? throw new InvalidOperationException("unreadable " + file);
         float unit = image.height / 768f;
         Color At(float x, float fromTop) => image.GetPixel((int)MathF.Round(x * unit), (int)MathF.Round(image.height - fromTop * unit));
-        return (At(63f, 352f), At(63f, 335f), At(63f, 369f));
+        return (At(63f, 319f), At(63f, 307f), At(63f, 331f));
     }
 
     [WindowFact]
