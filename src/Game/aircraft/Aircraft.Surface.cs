@@ -449,7 +449,7 @@ public partial class Aircraft
 
     public int CaughtWire { get; private set; }
 
-    const float WireMassPerUnitKg = 6000f;
+    const float WireMassPerUnitKg = 5600f;
 
     /// <summary>
     /// Where the wire pulls, in the aircraft's axes: the lowered hook's tip. (0, -2, -8) is that point on an
@@ -483,7 +483,7 @@ public partial class Aircraft
             joint.anchor = HookAnchor();
             joint.connectedBody = wire;
             joint.connectedAnchor = Vector3.zero;
-            // 2000 N/m and 2000 N s/m for every 6 t of aircraft: the wire's pull then stops a 75 m/s trap
+            // 2000 N/m and 2000 N s/m for every 5.6 t of aircraft: the wire's pull then stops a 75 m/s trap
             // within some 100 m of the wire on our real masses, and never more than about 2 g.
             var scale = body.mass / WireMassPerUnitKg;
             joint.spring = 2000f * scale;
