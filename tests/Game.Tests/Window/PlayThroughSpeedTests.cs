@@ -18,15 +18,12 @@ public class PlayThroughSpeedTests
         var boom = game.WaitFor("sonicBoom", _ => true, "the boom past the speed of sound", TimeSpan.FromSeconds(150));
         // The trace rounds to a tenth.
         Assert.True(boom.Num("speed") >= SonicBoom.BoomSpeed, boom.GetRawText());
+        // Flying on past the speed for 3 s: no second boom, as it re-arms only once the aircraft slows well below.
+        Assert.Null(game.TryWaitFor("sonicBoom", _ => true, TimeSpan.FromSeconds(3)));
         var fast = game.WaitFor("flight", _ => true, "the line after the boom");
         Assert.True(fast.Num("speed") > SonicBoom.BoomSpeed && fast.Num("altitude") > 100, $"supersonic and clear of the sea: {fast.GetRawText()}");
-        Assert.Equal("INVOLO", fast.Str("flightState"));
+        var later = game.WaitFor("flight", l => l.Num("t") > boom.Num("t") + 3, "3 s past the boom");
+        Assert.True(later.Num("speed") > SonicBoom.RearmSpeed && later.Str("flightState") == "INVOLO", later.GetRawText());
         game.Checkpoint("supersonic");
-
-        // Staying fast, no second boom: it re-arms only once the aircraft slows well below.
-        var later = game.WaitFor("flight", l => l.Num("t") > fast.Num("t") + 3, "flying on supersonic");
-        Assert.Equal("INVOLO", later.Str("flightState"));
-        if (later.Num("speed") > SonicBoom.RearmSpeed)
-            Assert.Null(game.TryWaitFor("sonicBoom", _ => true, TimeSpan.FromSeconds(1)));
     }
 }
