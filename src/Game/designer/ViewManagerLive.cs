@@ -191,6 +191,10 @@ public class ViewManagerLive : ViewManagerBase
         scenaryPanel?.gameObject.SetActive(false);
         SearchResult?.SetActive(currentScenarios.Count < 100);
         if (NumScenari != null) NumScenari.text = currentScenarios.Count.ToString(CultureInfo.InvariantCulture);
+        // A new list traces its pins even where they lie as before.
+        lastPinTrace = "";
+        GameTrace.Event("campaign", ("state", LiveState ? "live" : "build"), ("key", LiveState ? MngLiveScenarios.currentKey : ""),
+            ("count", currentScenarios.Count));
     }
 
     void SetLook(Color background, float lineWidth)

@@ -185,6 +185,7 @@ public partial class ViewManagerAirplane
         selectedAircraft = "";
         if (Sun is not null) Sun.shadows = Master.RealtimeShadows ? LightShadows.Hard : LightShadows.None;
         Hub.DesignEvents("HANGAR", "View", SourceMenu);
+        GameTrace.Event("hangar", ("scenario", Master.CurrentMngScenario?.ID ?? ""), ("level", Master.SelectedLevelName), ("start", levelSelected));
         slideAircraft?.gameObject.SetActive(true);
         if (Orbit is not null) Orbit.enabled = true;
         UICamera.selectedObject = (levelSelected ? BtnStart?.gameObject : null) ?? PanelWeaponSet3?.gameObject;

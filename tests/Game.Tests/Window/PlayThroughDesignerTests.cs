@@ -100,6 +100,17 @@ public class PlayThroughDesignerTests
         game.WaitFor("palette", l => l.Str("drag") == item[4..], "the drag of " + item);
     }
 
+    /// <summary>The full path of a search choice's button (every row names its choices alike).</summary>
+    static string? SearchItem(JsonElement buttons, string row, string item)
+    {
+        foreach (var b in buttons.GetProperty("buttons").EnumerateArray())
+        {
+            var path = b[0].GetString() ?? "";
+            if (path.Contains("/" + row + "/", StringComparison.Ordinal) && path.EndsWith("/" + item + "/Button", StringComparison.Ordinal)) return path;
+        }
+        return null;
+    }
+
     [WindowFact]
     public void Build_and_publish_a_scenario()
     {
@@ -227,6 +238,9 @@ public class PlayThroughDesignerTests
         // Accept: the hangar, for this scenario.
         game.Click("BtnAccept");
         game.WaitFor("view", l => l.Str("view") == "UIAirplane", "the hangar");
+        var hangar = game.WaitFor("hangar", "the hangar's scenario");
+        Assert.Equal(scenarioId, hangar.Str("scenario"));
+        Assert.Equal("Live", hangar.Str("level"));
         game.Checkpoint("hangar", settled: true);
         game.Tap("Escape");
         game.WaitFor("view", l => l.Str("view") == "UIScenarioList", "back to the scenario list");
@@ -243,6 +257,21 @@ public class PlayThroughDesignerTests
         }
         Assert.True(shown, "the new scenario's pin never showed among the player's scenarios");
         game.Checkpoint("campaign-own", settled: true);
+
+        // Back to the campaign's published scenarios and search them for carrier starts.
+        game.Click("LiveButton2");
+        game.WaitFor("campaign", l => l.Str("state") == "live", "the campaign's published scenarios");
+        game.Click("SearchNewButton");
+        game.WaitFor("view", l => l.Str("view") == "SearchLive", "the campaign search");
+        var search = game.WaitFor("buttons", l => l.Str("view") == "SearchLive" && SearchItem(l, "Row1", "Item1") is not null, "the search's rows");
+        game.Click(SearchItem(search, "Row1", "Item1")!);
+        game.Click("BtnConfirm");
+        var key = game.WaitFor("campaign-search", "the search's key").Str("key");
+        Assert.Equal("scenarios1000", key);
+        var found = game.WaitFor("campaign", l => l.Str("state") == "live" && l.Str("key") == key, "the carrier-start list");
+        Assert.True(found.Num("count") > 0, "the carrier-start search listed no scenarios");
+        game.WaitFor("campaign-pins", l => l.Str("state") == "live" && l.GetProperty("pins").GetArrayLength() > 0, "the carrier-start pins");
+        game.Checkpoint("campaign-carrier", settled: true);
         _ = window;
     }
 }
