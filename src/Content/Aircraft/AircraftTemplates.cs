@@ -271,8 +271,8 @@ public static class AircraftTemplates
     /// The nose leg pitches the airframe about its main wheels, and our airframes carry a tenth of their real
     /// pitch inertia: on a long nose (the F22's and SU47's, some 11 m) the leg's spring would swing the nose
     /// faster than one physics step can follow, so the aircraft rocks at rest and hops off the runway at
-    /// taxi speed. The spring is held to what the step integrates soundly (three times the mass the leg
-    /// moves over the step squared, a period of some four steps).
+    /// taxi speed. The spring is held to what the step integrates soundly (three and a half times the mass the leg
+    /// moves over the step squared, a period of some three and a half steps).
     /// </summary>
     static void SoftenNoseLeg(GameObject root, GameObject nose, GameObject main, AircraftTuning t)
     {
@@ -282,7 +282,7 @@ public static class AircraftTemplates
         var moved = 1f / (1f / t.MassKg + arm * arm / inertia);
         var dt = Time.fixedDeltaTime;
         var spring = leg.suspensionSpring;
-        spring.spring = MathF.Min(spring.spring, 3f * moved / (dt * dt));
+        spring.spring = MathF.Min(spring.spring, 3.5f * moved / (dt * dt));
         leg.suspensionSpring = spring;
     }
 
