@@ -13,7 +13,7 @@ public static partial class AircraftModels
     const int Segments = 14;
 
     /// <summary>Least height of the solid hull's bottom above the ground line the wheels stand on.</summary>
-    const float HullClearanceM = 1f;
+    const float HullClearanceM = 0.5f;
 
     public static IEnumerable<string> Ids => AircraftSpecs.Ids;
 
