@@ -132,6 +132,7 @@ public static class AircraftTemplates
         a.InitialHealth = t.Health;
         a.StealthFactor = t.StealthFactor;
         a.MaxLoadFactor = t.MaxLoadG;
+        a.NoseWheelShare = t.NoseWheelShare;
         a.MinLoadFactor = t.MinLoadG;
         var spec = AircraftSpecs.Get(t.Id);
         a.CameraDistance = spec.LengthM * 0.9f;
@@ -155,6 +156,7 @@ public static class AircraftTemplates
         a.goWheelRight = Wheel(root, Find("WheelRight"), "WheelRight", Vector3.zero, t);
         a.goWheelAux = [.. All("WheelAux").Select(w => Wheel(root, w, w.name, Vector3.zero, t))];
         a.goWheelMeshFront = Find("WheelMeshFront");
+        SoftenNoseLeg(root, a.goWheelFront, a.goWheelLeft, t);
         Floats(a, root, t);
 
         a.goAileronLeft = Find("AileronLeft");
@@ -265,6 +267,25 @@ public static class AircraftTemplates
         wheel.WheelMesh = go.transform.childCount > 0 ? go.transform.GetChild(0) : null;
         wheel.WheelRMesh = wheel.WheelMesh;
         return go;
+    }
+
+    /// <summary>
+    /// The nose leg pitches the airframe about its main wheels, and our airframes carry a tenth of their real
+    /// pitch inertia: on a long nose (the F22's and SU47's, some 11 m) the leg's spring would swing the nose
+    /// faster than one physics step can follow, so the aircraft rocks at rest and hops off the runway at
+    /// taxi speed. The spring is held to what the step integrates soundly (three and a half times the mass the leg
+    /// moves over the step squared, a period of some three and a half steps).
+    /// </summary>
+    static void SoftenNoseLeg(GameObject root, GameObject nose, GameObject main, AircraftTuning t)
+    {
+        var leg = nose.GetComponent<WheelCollider>()!;
+        var arm = root.transform.InverseTransformPoint(nose.transform.position).z - root.transform.InverseTransformPoint(main.transform.position).z;
+        var inertia = StallInertia(AircraftSpecs.Get(t.Id)).x;
+        var moved = 1f / (1f / t.MassKg + arm * arm / inertia);
+        var dt = Time.fixedDeltaTime;
+        var spring = leg.suspensionSpring;
+        spring.spring = MathF.Min(spring.spring, 3.5f * moved / (dt * dt));
+        leg.suspensionSpring = spring;
     }
 
     /// <summary>

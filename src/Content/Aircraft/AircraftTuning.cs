@@ -58,6 +58,11 @@ public sealed record AircraftTuning
     /// the runway start's roll from brake release to lift-off stays within 0.6 to 1.5 times it.
     /// </summary>
     public float TakeOffRunM { get; init; }
+    /// <summary>
+    /// Share of the weight on the nose wheel while rolling: it decides when the pull raises the nose, and so
+    /// the take-off run, without touching the flight in the air.
+    /// </summary>
+    public float NoseWheelShare { get; init; } = 0.03f;
     /// <summary>Where <see cref="TakeOffRunM"/> comes from.</summary>
     public string TakeOffSource { get; init; } = "";
 
@@ -168,6 +173,7 @@ public static class AircraftTunings
             Id = "A6", TopSpeedKn = 563, CombatRangeNmi = 890, InternalFuelLb = 15939, ExternalFuelLb = 10000,
             CruiseSpeedMs = 212, CruiseAltitudeM = 6000, AltTangM = 7000, StableFlightMs = 290, MassKg = 20000,
             TurnRateDegS = 12, RollFactor = 0.8f, MaxLoadG = 6.5f,
+            NoseWheelShare = 0.06f, TakeOffRunM = 800, TakeOffSource = "A-6E at about 20 t: ground roll some 2,600 ft (published performance summaries, rounded)",
             Source = "A-6E: 563 kn, cruise 412 kn, 2 x 41 kN, ceiling 12,900 m, climb 39 m/s (US Navy; Grumman); limit +6.5 g (A-6E flight manual limit)",
         },
         new()
@@ -175,7 +181,7 @@ public static class AircraftTunings
             Id = "F14", TopSpeedKn = 1350, CombatRangeNmi = 500, InternalFuelLb = 16200, ExternalFuelLb = 3800,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 27700,
             TurnRateDegS = 22, RollFactor = 1.2f, MaxLoadG = 6.5f,
-            TakeOffRunM = 400, TakeOffSource = "F-14A at about 25 t, maximum afterburner: some 1,300 ft (published performance summaries, rounded)",
+            NoseWheelShare = 0.06f, TakeOffRunM = 400, TakeOffSource = "F-14A at about 25 t, maximum afterburner: some 1,300 ft (published performance summaries, rounded)",
             Source = "F-14D: Mach 2.34, 2 x 125 kN, ceiling 16,000 m, mass 28 t, climb 229 m/s (US Navy fact file; Grumman); limit +6.5 g (F-14 design limit, US Navy)",
         },
         new()
@@ -183,6 +189,7 @@ public static class AircraftTunings
             Id = "F4E", TopSpeedKn = 1280, CombatRangeNmi = 367, InternalFuelLb = 13800, ExternalFuelLb = 8600,
             CruiseSpeedMs = 257, CruiseAltitudeM = 9000, AltTangM = 12000, StableFlightMs = 500, MassKg = 18800,
             TurnRateDegS = 18, RollFactor = 1.2f, MaxLoadG = 8.5f,
+            NoseWheelShare = 0.08f, TakeOffRunM = 800, TakeOffSource = "F-4E at about 19 t, maximum afterburner: ground roll some 2,500-2,800 ft (published performance summaries, rounded)",
             Source = "F-4E: Mach 2.2, cruise 500 kn, 2 x 80 kN, ceiling 18,300 m, climb 210 m/s (National Museum of the USAF fact sheet); limit +8.5 g (F-4E flight manual limit, clean)",
         },
         new()
@@ -190,6 +197,7 @@ public static class AircraftTunings
             Id = "HAR", TopSpeedKn = 585, CombatRangeNmi = 300, InternalFuelLb = 7800, ExternalFuelLb = 8000,
             CruiseSpeedMs = 225, CruiseAltitudeM = 6000, AltTangM = 9000, StableFlightMs = 300, MassKg = 10400,
             TurnRateDegS = 20, RollFactor = 1.3f, MaxLoadG = 8f,
+            TakeOffRunM = 400, TakeOffSource = "AV-8B short take-off with nozzles vectored at rotation: some 1,000-1,400 ft at mission weight (published performance summaries, rounded)",
             Source = "AV-8B: 585 kn, 105 kN, ceiling 15,000 m, climb 75 m/s (US Marine Corps / US Navy fact file); limit +8 g (AV-8B limit, US Marine Corps)",
         },
         new()
@@ -197,6 +205,7 @@ public static class AircraftTunings
             Id = "F35", TopSpeedKn = 1050, CombatRangeNmi = 625, InternalFuelLb = 18500, ExternalFuelLb = 0,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 10000, StableFlightMs = 500, MassKg = 22500,
             TurnRateDegS = 24, RollFactor = 1.4f, MaxLoadG = 7f, StealthFactor = 0.4f,
+            NoseWheelShare = 0.06f, TakeOffRunM = 500, TakeOffSource = "F-35B short take-off from a runway at mission weight: some 1,500-1,800 ft (published performance summaries, rounded)",
             Source = "F-35B: Mach 1.6, 191 kN, ceiling 15,000 m, internal fuel 13,500 lb (Lockheed Martin F-35 fast facts; US Marine Corps); limit +7 g (F-35B limit, Lockheed Martin)",
         },
         new()
@@ -212,6 +221,7 @@ public static class AircraftTunings
             Id = "F16", TopSpeedKn = 1150, CombatRangeNmi = 292, InternalFuelLb = 7160, ExternalFuelLb = 2000,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 10000, StableFlightMs = 500, MassKg = 12000,
             TurnRateDegS = 26, RollFactor = 1.7f, MaxLoadG = 9f,
+            NoseWheelShare = 0.08f, TakeOffRunM = 450, TakeOffSource = "F-16C at about 12 t, maximum afterburner: ground roll some 1,400-1,600 ft (published performance summaries, rounded)",
             Source = "F-16C: Mach 2, 129 kN, ceiling 15,240 m, typical 12 t, climb 254 m/s (USAF fact sheet); limit +9 g (F-16C limit, USAF)",
         },
         new()
@@ -219,6 +229,7 @@ public static class AircraftTunings
             Id = "SU47", TopSpeedKn = 1400, CombatRangeNmi = 405, InternalFuelLb = 8818, ExternalFuelLb = 0,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 13000, StableFlightMs = 500, MassKg = 25000,
             TurnRateDegS = 28, RollFactor = 1.4f, MaxLoadG = 9f,
+            TakeOffRunM = 400, TakeOffSource = "Su-47, afterburner, normal take-off weight: take-off run some 350-450 m (published figures, rounded)",
             Source = "Su-47: Mach 1.65, 2 x 152 kN, ceiling 18,000 m, normal take-off 25 t (Sukhoi published figures); limit +9 g (Sukhoi published limit)",
         },
         new()
@@ -226,6 +237,7 @@ public static class AircraftTunings
             Id = "F22", TopSpeedKn = 1300, CombatRangeNmi = 460, InternalFuelLb = 18000, ExternalFuelLb = 8000,
             CruiseSpeedMs = 300, CruiseAltitudeM = 10000, AltTangM = 14000, StableFlightMs = 500, MassKg = 29300,
             TurnRateDegS = 28, RollFactor = 1.6f, MaxLoadG = 9f, StealthFactor = 0.3f,
+            TakeOffRunM = 450, TakeOffSource = "F-22A, afterburner, air-to-air load: take-off roll some 1,500 ft (published performance summaries, rounded)",
             Source = "F-22A: Mach 2 class, supercruise Mach 1.5, 2 x 156 kN, ceiling 19,800 m, 29.3 t (USAF fact sheet); limit +9 g (F-22A limit, USAF)",
         },
         new()
@@ -233,7 +245,7 @@ public static class AircraftTunings
             Id = "EF", TopSpeedKn = 1300, CombatRangeNmi = 450, InternalFuelLb = 11020, ExternalFuelLb = 5300,
             CruiseSpeedMs = 260, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 16000,
             TurnRateDegS = 30, RollFactor = 1.6f, MaxLoadG = 9f,
-            TakeOffRunM = 300, TakeOffSource = "Eurofighter Typhoon, air-to-air load: take-off run about 300 m (manufacturer's brochure figure, rounded)",
+            NoseWheelShare = 0.06f, TakeOffRunM = 300, TakeOffSource = "Eurofighter Typhoon, air-to-air load: take-off run about 300 m (manufacturer's brochure figure, rounded)",
             Source = "Typhoon: Mach 2, 2 x 90 kN, ceiling 16,800 m, climb 315 m/s (Eurofighter GmbH; Royal Air Force); limit +9 g (Typhoon carefree handling limit, Eurofighter GmbH)",
         },
         new()
@@ -249,6 +261,7 @@ public static class AircraftTunings
             Id = "RAFALE", TopSpeedKn = 1032, CombatRangeNmi = 1000, InternalFuelLb = 10360, ExternalFuelLb = 10000,
             CruiseSpeedMs = 250, CruiseAltitudeM = 9000, AltTangM = 11000, StableFlightMs = 500, MassKg = 15000,
             TurnRateDegS = 30, RollFactor = 1.6f, MaxLoadG = 9f,
+            NoseWheelShare = 0.08f, TakeOffRunM = 450, TakeOffSource = "Rafale, air-to-air load: take-off run some 400-500 m (manufacturer's brochure figures, rounded)",
             Source = "Rafale M: Mach 1.8, 2 x 75 kN, ceiling 15,800 m, climb 305 m/s (Dassault Aviation); limit +9 g (Rafale limit, Dassault Aviation)",
         },
         new()
@@ -256,6 +269,7 @@ public static class AircraftTunings
             Id = "TORNADO", TopSpeedKn = 1290, CombatRangeNmi = 750, InternalFuelLb = 11211, ExternalFuelLb = 8600,
             CruiseSpeedMs = 260, CruiseAltitudeM = 6000, AltTangM = 10000, StableFlightMs = 500, MassKg = 20200,
             TurnRateDegS = 15, RollFactor = 1.2f, MaxLoadG = 7.5f,
+            NoseWheelShare = 0.11f, TakeOffRunM = 450, TakeOffSource = "Tornado at a light air-to-air load, full reheat: take-off run some 1,500 ft (published performance summaries, rounded; some 900 m at maximum weight)",
             Source = "Tornado GR4: Mach 2.2, 2 x 77 kN, ceiling 15,200 m, climb 77 m/s (Royal Air Force; Panavia); limit +7.5 g (Tornado limit, Panavia)",
         },
         new()
@@ -263,6 +277,7 @@ public static class AircraftTunings
             Id = "F104", TopSpeedKn = 1147, CombatRangeNmi = 365, InternalFuelLb = 5800, ExternalFuelLb = 5000,
             CruiseSpeedMs = 262, CruiseAltitudeM = 10000, AltTangM = 11000, StableFlightMs = 500, MassKg = 9400,
             TurnRateDegS = 12, RollFactor = 1.3f, MaxLoadG = 7.33f,
+            NoseWheelShare = 0.11f, TakeOffRunM = 650, TakeOffSource = "F-104G clean, afterburner: ground roll some 2,100 ft (published performance summaries, rounded; some 2,800 ft with tanks)",
             Source = "F-104G: Mach 2, cruise 510 kn, 70 kN, ceiling 15,200 m, climb 244 m/s (National Museum of the USAF fact sheet; Lockheed); limit +7.33 g (F-104G flight manual limit)",
         },
         new()
@@ -271,6 +286,7 @@ public static class AircraftTunings
             CruiseSpeedMs = 113, CruiseAltitudeM = 3000, AltTangM = 3000, StableFlightMs = 130, MassKg = 69700,
             TurnRateDegS = 4, RollFactor = 0.15f, MaxLoadG = 3f, MinLoadG = -1f, Health = 1000,
             PropThrustN = 85000,
+            NoseWheelShare = 0.06f, TakeOffRunM = 1000, TakeOffSource = "C-130H at about 70 t: take-off ground roll some 3,300 ft (published performance summaries, rounded)",
             Source = "AC-130U: 300 mph (260 kn), 4 x 3.4 MW turboprops (about 85 kN at 130 m/s), ceiling 7,600 m, 70 t (USAF fact sheet); limit +3 g, −1 g (C-130 airframe design limit, Lockheed)",
         },
     ];

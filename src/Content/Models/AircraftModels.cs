@@ -12,6 +12,9 @@ public static partial class AircraftModels
 {
     const int Segments = 14;
 
+    /// <summary>Least height of the solid hull's bottom above the ground line the wheels stand on.</summary>
+    const float HullClearanceM = 0.5f;
+
     public static IEnumerable<string> Ids => AircraftSpecs.Ids;
 
     public static float NoseWheelRadiusM(AircraftSpec s) => s.Id == "AC130" ? 0.45f : Mathf.Clamp(s.GearDropM * 0.17f, 0.22f, 0.4f);
@@ -56,8 +59,12 @@ public static partial class AircraftModels
         // its belly, rests on it while the trigger above stays clear of the surface.
         var hull = ModelKit.Node("Hull", root.transform, Vector3.zero);
         var solid = hull.AddComponent<BoxCollider>();
-        solid.center = new Vector3(0f, -s.FuselageHalfHeightM * 0.65f, 0f);
-        solid.size = new Vector3(s.FuselageHalfWidthM * 2f, s.FuselageHalfHeightM * 0.7f, s.LengthM * 0.8f);
+        // Its bottom keeps clear of the gear's compressed travel: on a low-slung fuselage (the AC130's belly is
+        // some 0.15 m above the ground line) it would otherwise rest on the runway and hold the aircraft.
+        var hullTop = -s.FuselageHalfHeightM * 0.3f;
+        var hullBottom = MathF.Min(hullTop - 0.3f, MathF.Max(-s.FuselageHalfHeightM, HullClearanceM - s.GearDropM));
+        solid.center = new Vector3(0f, (hullTop + hullBottom) * 0.5f, 0f);
+        solid.size = new Vector3(s.FuselageHalfWidthM * 2f, hullTop - hullBottom, s.LengthM * 0.8f);
 
         // The aircraft's origin is where its wheels touch the ground, so that standing on a deck or a
         // runway is "local height = surface height".

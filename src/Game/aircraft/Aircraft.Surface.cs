@@ -276,6 +276,12 @@ public partial class Aircraft
         return Mathf.Cos(e.x * Mathf.Deg2Rad) * Mathf.Cos(e.z * Mathf.Deg2Rad);
     }
 
+    /// <summary>
+    /// Thrust on the wheels against <see cref="AircraftBase.MaxPower"/>, the thrust the flight model gives at
+    /// speed: 1 for jets; propellers pull several times harder standing than at cruise.
+    /// </summary>
+    protected virtual float StaticThrustFactor => 1f;
+
     /// <summary>Steps 7 to 13 of the ground handler: lift, drag, thrust and the nose control.</summary>
     void GroundForces(float v, float dt, float brakePerAirBrake, bool motor)
     {
@@ -289,7 +295,7 @@ public partial class Aircraft
         Portanza -= 5f * AirBrake;
         Resistenza = v > 1f ? CoefficienteAerodinamica * 3f * v * v * 0.3f + 10000f : 0f;
         SetMainWheels(motor ? Potenza : 0f, AirBrake * brakePerAirBrake);
-        Accelerazione = (1.5f * MaxPower * Potenza - Resistenza) / body.mass;
+        Accelerazione = (1.5f * MaxPower * StaticThrustFactor * Potenza - Resistenza) / body.mass;
         body.AddForce(transform.forward * Accelerazione, ForceMode.Acceleration);
         if (Potenza > 0.5f) body.AddForce(Vector3.up * Portanza, ForceMode.Acceleration);
         var g = Mathf.Pow(1f - Mathf.Max(0f, (StallSpeed - v) / StallSpeed), 4f);
@@ -303,8 +309,11 @@ public partial class Aircraft
         body.AddRelativeTorque(new Vector3(amount, 0f, 0f), ForceMode.VelocityChange);
     }
 
-    /// <summary>Share of the weight the nose wheel carries while rolling on a runway or road: a light nose, as on most jets.</summary>
-    const float NoseWheelShare = 0.03f;
+    /// <summary>
+    /// Share of the weight the nose wheel carries while rolling on a runway or road (the template's balance):
+    /// the heavier the nose, the later the pilot's pull raises it, so it sets how long the take-off run is.
+    /// </summary>
+    public float NoseWheelShare = 0.03f;
 
     Vector3? flightCentreOfMass;
 
@@ -326,6 +335,9 @@ public partial class Aircraft
         }
         var noseZ = transform.InverseTransformPoint(wheelFront.transform.position).z;
         var mainZ = transform.InverseTransformPoint(wheelLeft.transform.position).z;
+        // The nose rises about the rearmost wheels: a bicycle gear's outriggers sit behind its main wheels.
+        foreach (var aux in goWheelAux)
+            if (aux != null) mainZ = Mathf.Min(mainZ, transform.InverseTransformPoint(aux.transform.position).z);
         if (noseZ <= mainZ) return;
         var centre = body.centerOfMass;
         flightCentreOfMass = centre;

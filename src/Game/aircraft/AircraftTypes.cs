@@ -219,6 +219,15 @@ public class Aircraft_AC130 : Aircraft
 
     public GameObject? goPropeller1, goPropeller2, goPropeller3, goPropeller4;
 
+    /// <summary>
+    /// The propellers' pull on the runway against their 85 kN at 130 m/s: a propeller pulls hardest standing,
+    /// and the ground handler's drag and damping are several times the airborne drag, so with the cruise
+    /// thrust the AC130 would roll below its lift-off speed to the end of any runway.
+    /// </summary>
+    public float StaticThrust = 4f;
+
+    protected override float StaticThrustFactor => StaticThrust;
+
     /// <summary>The propellers turn with the throttle: 30°/s at idle, still at 0.2, 120°/s the other way at full power.</summary>
     public override void UpdateAircraft()
     {
