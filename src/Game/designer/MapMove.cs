@@ -143,9 +143,14 @@ public class MapMove : MonoBehaviour
     protected virtual void Update()
     {
         if (Map1 == null) return;
-        if (Master.InputKeyboard) MouseStep();
-        else TouchStep();
+        // A real touch screen's fingers always pan and tap as fingers, even where the mouse drives the game; the
+        // mouse's stand-in finger 0 is left to the mouse path there, so one press is never read twice.
+        bool screenTouches = Input.screenTouchCount > 0 || (touchDriven && Input.touchCount > 0);
+        touchDriven = screenTouches;
+        if (screenTouches || !Master.InputKeyboard) TouchStep();
+        else MouseStep();
         DeviceStep();
+        PadTap();
         Movement();
     }
 
@@ -367,6 +372,27 @@ public class MapMove : MonoBehaviour
     }
 
     bool keyMoving;
+    bool touchDriven;
+
+    /// <summary>Screen point the pad taps at: the view's centre, under the crosshair.</summary>
+    public Vector2 PadTapPoint => new(Screen.width / 2f, Screen.height / 2f);
+
+    /// <summary>
+    /// The pad taps the map at its centre while it steers a menu: Y always, A only while no widget holds the focus,
+    /// so A still presses the focused widget. In a flight both are flight buttons.
+    /// </summary>
+    void PadTap()
+    {
+        if (!InputUISource.PadNavigation || Frozen || mousedown != -1 || beganOccur || beganTwoOccur) return;
+        bool tap = false;
+        for (int i = 0; i < Input.gamepadCount; i++)
+        {
+            var pad = Input.GetGamepad(i);
+            if (pad.GetButtonDown(GamepadButton.North) || (pad.GetButtonDown(GamepadButton.South) && UICamera.selectedObject == null))
+                tap = true;
+        }
+        if (tap && GetComponent<MapManager>() is { } manager) manager.MapClick(PadTapPoint);
+    }
 
     protected void ApplyZoom(float ortho)
     {
