@@ -374,7 +374,7 @@ public class MapMove : MonoBehaviour
     bool keyMoving;
     bool touchDriven;
 
-    /// <summary>Screen point the pad taps at: the view's centre, under the crosshair.</summary>
+    /// <summary>Screen point the pad taps at: the centre of the view.</summary>
     public Vector2 PadTapPoint => new(Screen.width / 2f, Screen.height / 2f);
 
     /// <summary>
