@@ -151,6 +151,7 @@ public class MapMove : MonoBehaviour
         else MouseStep();
         DeviceStep();
         PadTap();
+        PlaceCrosshair();
         Movement();
     }
 
@@ -374,8 +375,32 @@ public class MapMove : MonoBehaviour
     bool keyMoving;
     bool touchDriven;
 
-    /// <summary>Screen point the pad taps at: the centre of the view.</summary>
-    public Vector2 PadTapPoint => new(Screen.width / 2f, Screen.height / 2f);
+    /// <summary>Screen point the pad taps at: the centre of the map's own rectangle, right of a left column (<see cref="XOffset"/>).</summary>
+    public Vector2 PadTapPoint => new(rectBoundingBox.x + rectBoundingBox.width * (0.5f + XOffset / 2f), rectBoundingBox.center.y);
+
+    /// <summary>Mark at <see cref="PadTapPoint"/>, shown while a pad steers the menu, so its player sees what Y or A will tap.</summary>
+    public Transform? PadCrosshair;
+    /// <summary>Crosshair width in map units at zoom 1; it is scaled by the zoom so it keeps its size on the screen.</summary>
+    public float CrosshairSize = 0.08f;
+
+    void PlaceCrosshair()
+    {
+        if (PadCrosshair == null) return;
+        bool show = InputUISource.PadNavigation && MapCamera != null && AnyPadConnected();
+        if (PadCrosshair.gameObject.activeSelf != show) PadCrosshair.gameObject.SetActive(show);
+        if (!show) return;
+        var w = MapCamera!.ScreenToWorldPoint(new Vector3(PadTapPoint.x, PadTapPoint.y, 0f));
+        PadCrosshair.position = new Vector3(w.x, w.y, PadCrosshair.position.z);
+        float size = CrosshairSize * Ortho;
+        PadCrosshair.localScale = new Vector3(size, size, 1f);
+    }
+
+    static bool AnyPadConnected()
+    {
+        for (int i = 0; i < Input.gamepadCount; i++)
+            if (Input.GetGamepad(i).connected) return true;
+        return false;
+    }
 
     /// <summary>
     /// The pad taps the map at its centre while it steers a menu: Y always, A only while no widget holds the focus,

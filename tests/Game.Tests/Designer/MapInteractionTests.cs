@@ -346,6 +346,35 @@ public class MapPadAndTouchTests : MapTestBase
     }
 
     [Fact]
+    public void The_crosshair_marks_the_tap_point_at_one_screen_size_while_a_pad_steers_the_menu()
+    {
+        var mark = Assert.IsType<Transform>(Move.PadCrosshair);
+        Frames();
+        Assert.True(mark.gameObject.activeInHierarchy);
+        float Pixels()
+        {
+            var a = Rig.Camera.WorldToScreenPoint(mark.position - new Vector3(mark.lossyScale.x / 2f, 0f, 0f));
+            var b = Rig.Camera.WorldToScreenPoint(mark.position + new Vector3(mark.lossyScale.x / 2f, 0f, 0f));
+            return b.x - a.x;
+        }
+        var at = Rig.Camera.WorldToScreenPoint(mark.position);
+        Assert.Equal(Screen.width / 2f, at.x, 0);
+        Assert.Equal(Screen.height / 2f, at.y, 0);
+        float wide = Pixels();
+        Manager.ZoomImmediate(0.1f);
+        Frames();
+        Assert.Equal(wide, Pixels(), 0);
+
+        Sim.DisconnectPad(0);
+        Frames();
+        Assert.False(mark.gameObject.activeInHierarchy);
+        Sim.ConnectPad(0);
+        InputUISource.PadNavigation = false;
+        Frames();
+        Assert.False(mark.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_real_finger_taps_and_pans_where_the_mouse_drives_the_game()
     {
         Assert.True(Master.InputKeyboard);
