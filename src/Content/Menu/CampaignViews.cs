@@ -98,6 +98,7 @@ public static class CampaignViews
         move.BlockedByWidgets = true;
         // Taps only inside the map's own rectangle.
         move.rectBoundingBox = new Rect(0.42f * Screen.width, 0.12f * Screen.height, 0.56f * Screen.width, 0.74f * Screen.height);
+        MapTemplates.Crosshair(move, root.transform);
         var manager = root.AddComponent<MapManager>();
         manager.MapCamera = cam;
         manager.PinsHolder = pins;

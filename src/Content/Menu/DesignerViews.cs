@@ -326,6 +326,7 @@ internal static class DesignerViewLayouts
         move.MinCameraSize = 0.025f;
         move.BlockedByWidgets = true;
         move.XOffset = DesignerViews.Column / (768f * Math.Max(1f, (float)Screen.width / Math.Max(1, Screen.height)));
+        T.Crosshair(move, root.transform);
         var manager = root.AddComponent<MapManager>();
         manager.MapCamera = cam;
         manager.PinsHolder = pins;

@@ -46,6 +46,20 @@ public static class MapTemplates
         return s_Quad = m;
     }
 
+    /// <summary>The pad's crosshair on a menu map: a child of the map camera's object, in front of the pins.</summary>
+    public static Transform Crosshair(MapMove move, Transform cameraRoot)
+    {
+        var go = new GameObject("PadCrosshair");
+        go.transform.SetParent(cameraRoot, false);
+        go.AddComponent<MeshFilter>().sharedMesh = Quad();
+        go.AddComponent<MeshRenderer>().sharedMaterial = TintedMaterial("crosshair", LookMaterial("crosshair"), Color.white);
+        // Half way from the camera to the image: in front of the pins, well past the near plane.
+        go.transform.localPosition = new Vector3(0f, 0f, 5f);
+        go.SetActive(false);
+        move.PadCrosshair = go.transform;
+        return go.transform;
+    }
+
     static GameObject MapLine()
     {
         var go = new GameObject("mapline");
@@ -203,6 +217,7 @@ public static class MapTemplates
             if (Math.Abs(dx) < 3f && dy > 40f) return new Color32(255, 255, 255, 255);
             return new Color32(255, 255, 255, (byte)(Math.Abs(d - 48f) < 1.5f ? 230 : 45));
         }),
+        "crosshair" => Material(look, 64, 64, (x, y) => Shape((Math.Abs(x - 32) < 2 || Math.Abs(y - 32) < 2) && Math.Max(Math.Abs(x - 32), Math.Abs(y - 32)) > 8)),
         "frame" => Material(look, 64, 64, (x, y) => Shape(x < 4 || y < 4 || x >= 60 || y >= 60)),
         _ => Material(look, 1, 1, (_, _) => new Color32(255, 255, 255, 255)),
     };

@@ -74,6 +74,7 @@ public static class WorldMapScene
         manager.PinsHolder = pins;
         manager.Polar = false;
         var zoom = root.AddComponent<MapZoom>();
+        Menu.MapTemplates.Crosshair(move, root.transform);
         return new MapRig(root, cam, manager, move, zoom, map1, map2, pins);
     }
 

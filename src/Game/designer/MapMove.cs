@@ -143,9 +143,15 @@ public class MapMove : MonoBehaviour
     protected virtual void Update()
     {
         if (Map1 == null) return;
-        if (Master.InputKeyboard) MouseStep();
-        else TouchStep();
+        // A real touch screen's fingers always pan and tap as fingers, even where the mouse drives the game; the
+        // mouse's stand-in finger 0 is left to the mouse path there, so one press is never read twice.
+        bool screenTouches = Input.screenTouchCount > 0 || (touchDriven && Input.touchCount > 0);
+        touchDriven = screenTouches;
+        if (screenTouches || !Master.InputKeyboard) TouchStep();
+        else MouseStep();
         DeviceStep();
+        PadTap();
+        PlaceCrosshair();
         Movement();
     }
 
@@ -367,6 +373,51 @@ public class MapMove : MonoBehaviour
     }
 
     bool keyMoving;
+    bool touchDriven;
+
+    /// <summary>Screen point the pad taps at: the centre of the map's own rectangle, right of a left column (<see cref="XOffset"/>).</summary>
+    public Vector2 PadTapPoint => new(rectBoundingBox.x + rectBoundingBox.width * (0.5f + XOffset / 2f), rectBoundingBox.center.y);
+
+    /// <summary>Mark at <see cref="PadTapPoint"/>, shown while a pad steers the menu, so its player sees what Y or A will tap.</summary>
+    public Transform? PadCrosshair;
+    /// <summary>Crosshair width in map units at zoom 1; it is scaled by the zoom so it keeps its size on the screen.</summary>
+    public float CrosshairSize = 0.08f;
+
+    void PlaceCrosshair()
+    {
+        if (PadCrosshair == null) return;
+        bool show = InputUISource.PadNavigation && MapCamera != null && AnyPadConnected();
+        if (PadCrosshair.gameObject.activeSelf != show) PadCrosshair.gameObject.SetActive(show);
+        if (!show) return;
+        var w = MapCamera!.ScreenToWorldPoint(new Vector3(PadTapPoint.x, PadTapPoint.y, 0f));
+        PadCrosshair.position = new Vector3(w.x, w.y, PadCrosshair.position.z);
+        float size = CrosshairSize * Ortho;
+        PadCrosshair.localScale = new Vector3(size, size, 1f);
+    }
+
+    static bool AnyPadConnected()
+    {
+        for (int i = 0; i < Input.gamepadCount; i++)
+            if (Input.GetGamepad(i).connected) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The pad taps the map at its centre while it steers a menu: Y always, A only while no widget holds the focus,
+    /// so A still presses the focused widget. In a flight both are flight buttons.
+    /// </summary>
+    void PadTap()
+    {
+        if (!InputUISource.PadNavigation || Frozen || mousedown != -1 || beganOccur || beganTwoOccur) return;
+        bool tap = false;
+        for (int i = 0; i < Input.gamepadCount; i++)
+        {
+            var pad = Input.GetGamepad(i);
+            if (pad.GetButtonDown(GamepadButton.North) || (pad.GetButtonDown(GamepadButton.South) && UICamera.selectedObject == null))
+                tap = true;
+        }
+        if (tap && GetComponent<MapManager>() is { } manager) manager.MapClick(PadTapPoint);
+    }
 
     protected void ApplyZoom(float ortho)
     {

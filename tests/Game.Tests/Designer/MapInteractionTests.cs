@@ -1,4 +1,5 @@
 using Brazenwings.Content;
+using Brazenwings.Engine.UI;
 
 namespace Brazenwings.Game.Tests.Designer;
 
@@ -268,6 +269,137 @@ public class MapInteractionTests : MapTestBase
         Frames();
         Sim.MouseUp();
         Frames(60);
+        Assert.Equal(1, View.Count("MapClickNothing"));
+    }
+}
+
+[Collection("Engine")]
+public class MapPadAndTouchTests : MapTestBase
+{
+    public MapPadAndTouchTests() : base(ortho: 0.5f)
+    {
+        InputUISource.PadNavigation = true;
+        Sim.ConnectPad(0);
+    }
+
+    public override void Dispose()
+    {
+        InputUISource.PadNavigation = false;
+        UICamera.selectedObject = null;
+        base.Dispose();
+    }
+
+    void Press(GamepadButton button)
+    {
+        Sim.SetPadButton(0, button, true);
+        Frames();
+        Sim.SetPadButton(0, button, false);
+        Frames();
+    }
+
+    MapPin PinAtCentre()
+    {
+        var c = Manager.CalculateCoordinates(Screen.width / 2f, Screen.height / 2f);
+        var pin = AddPin("C", c.y, c.x);
+        Manager.Refresh();
+        Frames();
+        return pin;
+    }
+
+    [Fact]
+    public void Y_taps_the_pin_under_the_crosshair_even_while_a_widget_has_the_focus()
+    {
+        var pin = PinAtCentre();
+        UICamera.selectedObject = new GameObject("Focused button");
+        Press(GamepadButton.North);
+        Assert.True(pin.PinObject!.GetComponent<PinSelectable>()!.Selected);
+        Assert.Contains("MapSelectionChanged:C:True", View.Calls);
+    }
+
+    [Fact]
+    public void A_taps_the_centre_only_while_no_widget_has_the_focus_and_twice_is_a_double_tap()
+    {
+        UICamera.selectedObject = new GameObject("Focused button");
+        Press(GamepadButton.South);
+        Assert.Equal(0, View.Count("MapClickNothing"));
+
+        UICamera.selectedObject = null;
+        var centre = Manager.CalculateCoordinates(Screen.width / 2f, Screen.height / 2f);
+        Press(GamepadButton.South);
+        Press(GamepadButton.South);
+        Assert.Equal(2, View.Count("MapClickNothing"));
+        Frames(100);
+        Assert.Equal(0.099f, Manager.GetZoomFactor(), 3);
+        var after = Manager.CalculateCoordinates(Screen.width / 2f, Screen.height / 2f);
+        Assert.Equal(centre.x, after.x, 1);
+        Assert.Equal(centre.y, after.y, 1);
+    }
+
+    [Fact]
+    public void Pad_buttons_tap_nothing_while_the_pad_flies_instead_of_steering_a_menu()
+    {
+        InputUISource.PadNavigation = false;
+        PinAtCentre();
+        Press(GamepadButton.North);
+        Press(GamepadButton.South);
+        Assert.DoesNotContain(View.Calls, c => c.StartsWith("Map"));
+    }
+
+    [Fact]
+    public void The_crosshair_marks_the_tap_point_at_one_screen_size_while_a_pad_steers_the_menu()
+    {
+        var mark = Assert.IsType<Transform>(Move.PadCrosshair);
+        Frames();
+        Assert.True(mark.gameObject.activeInHierarchy);
+        float Pixels()
+        {
+            var a = Rig.Camera.WorldToScreenPoint(mark.position - new Vector3(mark.lossyScale.x / 2f, 0f, 0f));
+            var b = Rig.Camera.WorldToScreenPoint(mark.position + new Vector3(mark.lossyScale.x / 2f, 0f, 0f));
+            return b.x - a.x;
+        }
+        var at = Rig.Camera.WorldToScreenPoint(mark.position);
+        Assert.Equal(Screen.width / 2f, at.x, 0);
+        Assert.Equal(Screen.height / 2f, at.y, 0);
+        float wide = Pixels();
+        Manager.ZoomImmediate(0.1f);
+        Frames();
+        Assert.Equal(wide, Pixels(), 0);
+
+        Sim.DisconnectPad(0);
+        Frames();
+        Assert.False(mark.gameObject.activeInHierarchy);
+        Sim.ConnectPad(0);
+        InputUISource.PadNavigation = false;
+        Frames();
+        Assert.False(mark.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_real_finger_taps_and_pans_where_the_mouse_drives_the_game()
+    {
+        Assert.True(Master.InputKeyboard);
+        Sim.Touch(0, 600f, 300f);
+        Frames();
+        Sim.EndTouch(0);
+        Frames(2);
+        Assert.Equal(1, View.Count("MapClickNothing"));
+
+        var under = Manager.CalculateCoordinates(600f, 300f);
+        Sim.Touch(0, 600f, 300f);
+        Frames();
+        for (int i = 1; i <= 5; i++)
+        {
+            Sim.Touch(0, 600f + 20f * i, 300f);
+            Frames();
+        }
+        Assert.Equal(under.x, Manager.CalculateCoordinates(700f, 300f).x, 1);
+        Sim.EndTouch(0);
+        Frames(2);
+        Assert.Equal(1, View.Count("MapClickNothing"));
+
+        // The mouse still drives the map once the finger is off.
+        View.Calls.Clear();
+        Tap(new Vector2(500f, 400f));
         Assert.Equal(1, View.Count("MapClickNothing"));
     }
 }
