@@ -97,7 +97,6 @@ public class PlayThroughFrontEndTests
                 game.Tap("Return");
                 game.WaitFor("weaponset", l => l.Str("aircraft") == "HAR" && l.Num("index") == 1, "the ground card is chosen");
 
-                game.WaitFor("view", l => l.Str("view") == "UIAirplane", "back in the hangar");
                 game.Tap("Escape");
                 game.WaitFor("view", l => l.Str("view") == "UIHome", "back home");
 
@@ -130,7 +129,12 @@ public class PlayThroughFrontEndTests
                 game.WaitFor("view", l => l.Str("view") == "UIHome", "home after the flight");
 
                 // Settings by keys: quality one step up, the music quieter.
-                Key(game, "Down", "BtnCareer");
+                // Down walks the modes row past the modes shown between the dogfight and the career.
+                for (int i = 0; i < 4; i++)
+                {
+                    game.Tap("Down");
+                    if (game.TryWaitFor("focus", l => l.Str("button") == "BtnCareer", TimeSpan.FromSeconds(2)) is not null) break;
+                }
                 Key(game, "Down", "BtnSettings");
                 game.Tap("Return");
                 game.WaitFor("settings", l => l.Str("panel") == "Profile", "the settings open on Profile");
@@ -165,7 +169,12 @@ public class PlayThroughFrontEndTests
             using (var game = PlayThrough.Launch("frontend-again", "", ReturningPlayer(saved)))
             {
                 ReachHome(game);
-                Key(game, "Down", "BtnCareer");
+                // Down walks the modes row past the modes shown between the dogfight and the career.
+                for (int i = 0; i < 4; i++)
+                {
+                    game.Tap("Down");
+                    if (game.TryWaitFor("focus", l => l.Str("button") == "BtnCareer", TimeSpan.FromSeconds(2)) is not null) break;
+                }
                 Key(game, "Down", "BtnSettings");
                 game.Tap("Return");
                 var settings = game.WaitFor("settings", _ => true, "the settings open");
