@@ -340,6 +340,11 @@ public class TutorialTests : CockpitFlight
         Assert.InRange(Plane.transform.position.y, 1000f, 1500f);
         Assert.Equal(eGearState.UP, Plane.LandingGearState);
         Assert.True(Master.landingPathEnabled);
+        // The path from 30 km out, gear and flaps left to the pupil.
+        var path = LandingPathDraw.instance;
+        Assert.NotNull(path);
+        Assert.Equal(30000f, path!.maxDistance);
+        Assert.False(path.AutoControlsGear);
         Level.SetStep(step);
         int before = PlayerPrefs.GetInt("LANDAIRBASE", 0);
         // Stopped on another airport's runway: nothing ends.
