@@ -17,6 +17,7 @@ public static class CockpitTrace
         GameTrace.AddFlightField("weaponGround", () => Live?.ActiveAircraftWeapon is { } w && w && w.GroundEnabled && w.WeaponName != "GUN");
         GameTrace.AddFlightField("ammo", () => Live?.ActiveAircraftWeapon is { } w && w ? w.Ammo : null);
         GameTrace.AddFlightField("radarTarget", () => Live?.RadarCurrentTarget is { } t && t ? t.Name : "");
+        GameTrace.AddFlightField("radarWaypoint", () => Live?.RadarCurrentWaypoint is { } t && t ? t.Name : "");
         GameTrace.AddFlightField("lamp", () => Live?.ILSState);
         GameTrace.AddFlightField("score", () => Live is { } l ? l.LevelScoreElements.Sum(e => e.Points * e.Quantity) : null);
         GameTrace.AddFlightField("health", () => Live?.ActiveAircraft is { } a && a ? a.Health : null);
