@@ -1,0 +1,67 @@
+using System.Text.Json;
+
+namespace Brazenwings.Game.Tests.Window;
+
+/// <summary>The combat range flown from the keyboard: a ground target picked and locked, a guided missile, the kill scored, then shot down idle.</summary>
+public class PlayThroughCombatRangeTests
+{
+    static bool IsGround(string tag) => tag.Length > 3 && tag[..3] is "GUN" or "TNK" or "SAM" or "STI" or "RDR" or "OIL";
+
+    [WindowFact]
+    public void A_ground_target_is_locked_hit_and_scored_and_the_idle_pilot_is_shot_down()
+    {
+        using var game = PlayThrough.Launch("combat-range", "--scene freeflight-combat");
+        game.WaitFor("flight", l => l.Str("state") == "PLAYING" && l.Bool("combat") && l.Str("weapon") != "" && l.Num("frame") > 10,
+            "the range starts in combat mode with the loadout mounted");
+        game.Checkpoint("pylons");
+
+        game.HoldKey("space", () => game.WaitFor("flight", l => l.Bool("firing"), "Space fires the gun"));
+        game.WaitFor("flight", l => !l.Bool("firing"), "releasing Space stops the gun");
+
+        // R walks the waypoints until one of the nearest ground targets is picked.
+        string picked = "";
+        for (int i = 0; i < 40 && !IsGround(picked); i++)
+        {
+            string before = game.WaitFor("flight", "a flight line").Str("radarWaypoint");
+            game.Tap("r");
+            picked = game.WaitFor("flight", l => l.Str("radarWaypoint") != before, "R moves the waypoint").Str("radarWaypoint");
+        }
+        Assert.True(IsGround(picked), "R never reached a ground target");
+
+        // Nose down onto it: once on screen the radar holds the pilot's pick, not the fighter ahead. The dive also
+        // passes under the F16 that comes head on.
+        game.HoldKey("Up", () => game.WaitFor("flight", l => l.Num("pitch") < -15, "Up pushes the nose down"));
+        game.WaitFor("flight", l => l.Str("radarTarget") == picked, "the picked target is locked in the dive");
+        game.Tap("e");
+        game.WaitFor("flight", l => l.Bool("weaponGround"), "E selects a ground missile");
+        game.WaitFor("flight", l => l.Str("radarTarget") == picked && l.Num("targetDistance") < 4800, "the target comes within the missile's reach");
+        game.Checkpoint("lock");
+        game.Tap("space");
+        game.WaitFor("flight", l => l.Str("missileTarget") == picked, "a guided missile flies at the target");
+        game.HoldKey("Down", () => game.WaitFor("flight", l => l.Num("pitch") > 0, "Down pulls out of the dive"));
+
+        // While it flies the site's own missile is on its way: Q again and again keeps flares burning to decoy it
+        // (the dispenser takes a press only once it has re-armed).
+        JsonElement? scored = null;
+        bool decoyed = false;
+        for (int i = 0; i < 150 && scored is null; i++)
+        {
+            game.Tap("q");
+            scored = game.TryWaitFor("flight", l =>
+            {
+                decoyed |= l.Bool("flares");
+                return l.Num("score") > 0 || l.Str("state") != "PLAYING";
+            }, TimeSpan.FromSeconds(0.4));
+        }
+        Assert.True(decoyed, "Q never put the decoy up");
+        Assert.NotNull(scored);
+        Assert.Equal("PLAYING", scored.Value.Str("state"));
+        Assert.True(scored.Value.Num("score") > 0);
+        game.Checkpoint("explosion");
+
+        // Hands off: the rest of the range finds the aircraft and shoots it down.
+        game.WaitFor("flight", l => l.Num("lamp") == 3, "the threat lamp turns red", TimeSpan.FromSeconds(120));
+        var down = game.WaitFor("flight", l => l.Str("state") == "GAMEOVER", "shot down while idle", TimeSpan.FromSeconds(180));
+        Assert.Matches("^(F16|CHP|GUN|SHP|SAM|ECA|STI|TNK)", down.Str("destroyedBy"));
+    }
+}
