@@ -5,7 +5,20 @@ namespace Brazenwings.Game.Tests.Window;
 /// <summary>The combat range flown from the keyboard: a ground target picked and locked, a guided missile, the kill scored, then shot down idle.</summary>
 public class PlayThroughCombatRangeTests
 {
-    static bool IsGround(string tag) => tag.Length > 3 && tag[..3] is "GUN" or "TNK" or "SAM" or "STI" or "RDR" or "OIL";
+    // The missile site 9 km out: the first ground target the radar can lock from the launch height.
+    static bool IsGround(string tag) => tag.StartsWith("SAM", StringComparison.Ordinal);
+
+    /// <summary>Holds Down, flares going, until the nose is above the horizon; false when shot down first.</summary>
+    static bool PullOut(PlayThrough game) => game.HoldKey("Down", () =>
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            game.Tap("q");
+            if (game.TryWaitFor("flight", l => l.Num("pitch") > 0 || l.Str("state") != "PLAYING", TimeSpan.FromSeconds(0.4)) is { } line)
+                return line.Str("state") == "PLAYING";
+        }
+        return false;
+    });
 
     [WindowFact]
     public void A_ground_target_is_locked_hit_and_scored_and_the_idle_pilot_is_shot_down()
@@ -13,12 +26,11 @@ public class PlayThroughCombatRangeTests
         using var game = PlayThrough.Launch("combat-range", "--scene freeflight-combat");
         game.WaitFor("flight", l => l.Str("state") == "PLAYING" && l.Bool("combat") && l.Str("weapon") != "" && l.Num("frame") > 10,
             "the range starts in combat mode with the loadout mounted");
-        game.Checkpoint("pylons");
-
         game.HoldKey("space", () => game.WaitFor("flight", l => l.Bool("firing"), "Space fires the gun"));
         game.WaitFor("flight", l => !l.Bool("firing"), "releasing Space stops the gun");
+        game.Checkpoint("pylons");
 
-        // R walks the waypoints until one of the nearest ground targets is picked.
+        // R walks the waypoints until it is picked.
         string picked = "";
         for (int i = 0; i < 40 && !IsGround(picked); i++)
         {
@@ -38,7 +50,8 @@ public class PlayThroughCombatRangeTests
         game.Checkpoint("lock");
         game.Tap("space");
         game.WaitFor("flight", l => l.Str("missileTarget") == picked, "a guided missile flies at the target");
-        game.HoldKey("Down", () => game.WaitFor("flight", l => l.Num("pitch") > 0, "Down pulls out of the dive"));
+        game.Checkpoint("missile");
+        Assert.True(PullOut(game), "Down with flares going did not bring the aircraft out of the dive");
 
         // While it flies the site's own missile is on its way: Q again and again keeps flares burning to decoy it
         // (the dispenser takes a press only once it has re-armed).
