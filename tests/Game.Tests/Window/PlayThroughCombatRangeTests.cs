@@ -5,8 +5,9 @@ namespace Brazenwings.Game.Tests.Window;
 /// <summary>The combat range flown from the keyboard: a ground target picked and locked, a guided missile, the kill scored, then shot down idle.</summary>
 public class PlayThroughCombatRangeTests
 {
-    // The missile site 9 km out: the first ground target the radar can lock from the launch height.
-    static bool IsGround(string tag) => tag.StartsWith("SAM", StringComparison.Ordinal);
+    // The flak gun 6 km out, 3.7 km short of the missile site: locked and fired on from some 4 km in the dive, the
+    // aircraft is still beyond the site's reach, and the kill lands well before the site has locked on and fired.
+    const string Ground = "GUN1";
 
     /// <summary>Holds Down, flares going, until the nose is above the horizon; false when shot down first.</summary>
     static bool PullOut(PlayThrough game) => game.HoldKey("Down", () =>
@@ -30,23 +31,26 @@ public class PlayThroughCombatRangeTests
         game.WaitFor("flight", l => !l.Bool("firing"), "releasing Space stops the gun");
         game.Checkpoint("pylons");
 
-        // R walks the waypoints until it is picked.
-        string picked = "";
-        for (int i = 0; i < 40 && !IsGround(picked); i++)
+        // The ground missile ready before the run in, so it leaves the moment the target is locked.
+        game.Tap("e");
+        game.WaitFor("flight", l => l.Bool("weaponGround"), "E selects a ground missile");
+
+        // R walks the waypoints until it is picked, each press as soon as the last has shown: the aircraft closes
+        // on the range all the while.
+        string picked = game.WaitFor("flight", "a flight line").Str("radarWaypoint");
+        for (int i = 0; i < 40 && picked != Ground; i++)
         {
-            string before = game.WaitFor("flight", "a flight line").Str("radarWaypoint");
+            string before = picked;
             game.Tap("r");
             picked = game.WaitFor("flight", l => l.Str("radarWaypoint") != before, "R moves the waypoint").Str("radarWaypoint");
         }
-        Assert.True(IsGround(picked), "R never reached a ground target");
+        Assert.True(picked == Ground, "R never reached the flak gun");
 
-        // Nose down onto it: once on screen the radar holds the pilot's pick, not the fighter ahead. The dive also
-        // passes under the F16 that comes head on.
-        game.HoldKey("Up", () => game.WaitFor("flight", l => l.Num("pitch") < -15, "Up pushes the nose down"));
-        game.WaitFor("flight", l => l.Str("radarTarget") == picked, "the picked target is locked in the dive");
-        game.Tap("e");
-        game.WaitFor("flight", l => l.Bool("weaponGround"), "E selects a ground missile");
-        game.WaitFor("flight", l => l.Str("radarTarget") == picked && l.Num("targetDistance") < 4800, "the target comes within the missile's reach");
+        // Nose down steeply onto it (some 45 degrees below the horizon by then): once on screen the radar holds
+        // the pilot's pick, not the fighter ahead. The dive also passes under the F16 that comes head on.
+        game.HoldKey("Up", () => game.WaitFor("flight", l => l.Num("pitch") < -28, "Up pushes the nose down"));
+        game.WaitFor("flight", l => l.Str("radarTarget") == picked && l.Num("targetDistance") < 4800,
+            "the picked target is locked in the dive within the missile's reach");
         game.Checkpoint("lock");
         game.Tap("space");
         game.WaitFor("flight", l => l.Str("missileTarget") == picked, "a guided missile flies at the target");
