@@ -156,8 +156,12 @@ public static class CockpitScreen
 
         var frame = Frame(t, "TargetView", 290, 166);
         Anchor(frame, null, 1f, -330f, 1f, -40f, 1f, -410f, 1f, -240f);
-        Picture(frame.transform, "Border", CockpitArt.White, 290, 166, default, 1, new Color(0.35f, 1f, 0.45f, 0.6f));
-        Picture(frame.transform, "Inner", CockpitArt.White, 282, 158, default, 2, new Color(0f, 0f, 0f, 0.25f));
+        // An outline only: the missile camera's picture shows through the middle.
+        var edge = new Color(0.35f, 1f, 0.45f, 0.6f);
+        Picture(frame.transform, "BorderTop", CockpitArt.White, 290, 4, new Vector2(0f, 81f), 1, edge);
+        Picture(frame.transform, "BorderBottom", CockpitArt.White, 290, 4, new Vector2(0f, -81f), 1, edge);
+        Picture(frame.transform, "BorderLeft", CockpitArt.White, 4, 158, new Vector2(-143f, 0f), 1, edge);
+        Picture(frame.transform, "BorderRight", CockpitArt.White, 4, 158, new Vector2(143f, 0f), 1, edge);
         frame.gameObject.AddComponent<GUITargetView>().enabled = false;
         foreach (var w in frame.GetComponentsInChildren<UIWidget>(true)) w.enabled = false;
     }

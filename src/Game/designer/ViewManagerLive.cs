@@ -191,8 +191,8 @@ public class ViewManagerLive : ViewManagerBase
         scenaryPanel?.gameObject.SetActive(false);
         SearchResult?.SetActive(currentScenarios.Count < 100);
         if (NumScenari != null) NumScenari.text = currentScenarios.Count.ToString(CultureInfo.InvariantCulture);
-        // A new list traces its pins even where they lie as before.
-        lastPinTrace = "";
+        // A new list traces its pins even where they lie as before, an empty list too.
+        lastPinTrace = null;
         GameTrace.Event("campaign", ("state", LiveState ? "live" : "build"), ("key", LiveState ? MngLiveScenarios.currentKey : ""),
             ("count", currentScenarios.Count));
     }
@@ -367,7 +367,7 @@ public class ViewManagerLive : ViewManagerBase
     public bool PanelFollowing => followPanel && currentScenario is not null;
 
     float nextPinTrace;
-    string lastPinTrace = "";
+    string? lastPinTrace;
 
     /// <summary>The scenario pins on screen, in window pixels from the top left, for the trace.</summary>
     void TracePins()

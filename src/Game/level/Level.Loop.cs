@@ -272,6 +272,7 @@ public partial class Level
 
     public void SetRadarTarget(TargetTag? tag)
     {
+        if (!ReferenceEquals(tag, m_ChosenTarget)) m_ChosenTarget = null;
         RadarCurrentWaypoint = tag;
         StateManager.ActiveStateManager?.SetTargetName(tag is not null && tag ? tag.Name : "");
     }
@@ -279,6 +280,35 @@ public partial class Level
     public void SetRadarTargetByID(string id)
     {
         if (TargetTags.Find(t => t && t.Name == id) is { } tag) SetRadarTarget(tag);
+    }
+
+    // The target the pilot picked with the next-target input: while it is in range and on screen the radar
+    // holds it, so that the next pass's pick nearest the screen centre does not undo the choice.
+    TargetTag? m_ChosenTarget;
+
+    /// <summary>The pilot's next-target input: the next waypoint, held as the radar target while it can be locked.</summary>
+    public void ChooseNextRadarTarget()
+    {
+        Debug.Log("NextRadarTarget");
+        NextRadarTarget();
+        m_ChosenTarget = RadarCurrentWaypoint;
+        if (m_ChosenTarget is { } chosen && chosen && Lockable(chosen, out _)) RadarCurrentTarget = chosen;
+    }
+
+    void IFlightLevel.NextRadarTarget() => ChooseNextRadarTarget();
+
+    /// <summary>In its detection range and inside the view rectangle of the main camera; <paramref name="centre"/> is its distance from the screen centre.</summary>
+    bool Lockable(TargetTag tag, out float centre)
+    {
+        centre = float.MaxValue;
+        var aircraft = ActiveAircraft;
+        var cam = MainCamera?.GetComponent<Camera>();
+        if (aircraft is null || !aircraft || cam is null) return false;
+        if (Vector3.Distance(aircraft.transform.position, tag.transform.position) >= tag.Distance) return false;
+        var v = cam.WorldToViewportPoint(tag.transform.position);
+        if (!(v.z > 0f && v.x >= viewRect.x && v.x < viewRect.x + viewRect.width && v.y >= viewRect.y && v.y < viewRect.y + viewRect.height)) return false;
+        centre = MathF.Sqrt((v.x - 0.5f) * (v.x - 0.5f) + (v.y - 0.5f) * (v.y - 0.5f));
+        return true;
     }
 
     public void NextRadarTarget()
@@ -310,7 +340,8 @@ public partial class Level
 
     /// <summary>
     /// One pass of the radar: the tags in mission order (start, enemy waypoints, end, then the rest in scene
-    /// order), those in range discovered, the one nearest the screen centre the radar target.
+    /// order), those in range discovered, the one nearest the screen centre the radar target unless the pilot's
+    /// chosen one can be locked.
     /// </summary>
     public void SearchTargetsOnce()
     {
@@ -333,23 +364,17 @@ public partial class Level
         TargetTags = tags;
         RadarCurrentTarget = null;
         float best = 1f;
-        var cam = MainCamera?.GetComponent<Camera>();
         var aircraft = ActiveAircraft;
         if (aircraft is not null && aircraft)
             // A copy: a tag turned waypoint may add its navigator marker's tag to the list.
             foreach (var tag in TargetTags.ToArray())
             {
-                float d = Vector3.Distance(aircraft.transform.position, tag.transform.position);
-                if (d >= tag.Distance) continue;
+                if (Vector3.Distance(aircraft.transform.position, tag.transform.position) >= tag.Distance) continue;
                 tag.SetIsWaypoint();
-                if (cam is null) continue;
-                var v = cam.WorldToViewportPoint(tag.transform.position);
-                if (v.z > 0f && v.x >= viewRect.x && v.x < viewRect.x + viewRect.width && v.y >= viewRect.y && v.y < viewRect.y + viewRect.height)
-                {
-                    float c = MathF.Sqrt((v.x - 0.5f) * (v.x - 0.5f) + (v.y - 0.5f) * (v.y - 0.5f));
-                    if (c < best) { best = c; RadarCurrentTarget = tag; }
-                }
+                if (Lockable(tag, out float c) && c < best) { best = c; RadarCurrentTarget = tag; }
             }
+        if (m_ChosenTarget is { } chosen && (!chosen || !TargetTags.Contains(chosen))) m_ChosenTarget = null;
+        else if (m_ChosenTarget is { } held && Lockable(held, out _)) RadarCurrentTarget = held;
         if (RadarCurrentWaypoint is null || !TargetTags.Contains(RadarCurrentWaypoint))
         {
             if (CurrentStep?.TargetGO is { } go && go && go.GetComponentInChildren<TargetTag>() is { } own) SetRadarTarget(own);

@@ -77,6 +77,43 @@ public class RadarTests : CombatHarness
     }
 
     [Fact]
+    public void A_target_the_pilot_picks_holds_over_the_one_nearest_the_centre_while_it_can_be_locked()
+    {
+        StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
+        Seconds(0.5f);
+        Level.SearchTargetsOnce();
+        foreach (var t in Object.FindObjectsOfType<TargetTag>()) t.enabled = false;
+        var centre = Tag("F161", OnScreen(0.5f, 0.5f, 3000f));
+        var side = Tag("TNK1", OnScreen(0.2f, 0.3f, 2000f));
+        Level.SearchTargetsOnce();
+        Assert.Same(centre, Level.RadarCurrentWaypoint);
+        Assert.Same(centre, Level.RadarCurrentTarget);
+
+        // The next-target input, as the hub sends it: the lock moves at once and stays through the passes.
+        ((IFlightLevel)Level).NextRadarTarget();
+        Assert.Same(side, Level.RadarCurrentWaypoint);
+        Assert.Same(side, Level.RadarCurrentTarget);
+        Seconds(1.2f);
+        Level.SearchTargetsOnce();
+        Assert.Same(side, Level.RadarCurrentTarget);
+
+        // Off screen it cannot be locked: the pick nearest the centre stands in, and the choice comes back with it.
+        side.transform.position = Cam.transform.position - Cam.transform.forward * 1000f;
+        Level.SearchTargetsOnce();
+        Assert.Same(centre, Level.RadarCurrentTarget);
+        Assert.Same(side, Level.RadarCurrentWaypoint);
+        side.transform.position = OnScreen(0.2f, 0.3f, 2000f);
+        Level.SearchTargetsOnce();
+        Assert.Same(side, Level.RadarCurrentTarget);
+
+        // A waypoint set by the mission is no pilot's choice: the centre rules again.
+        Level.SetRadarTargetByID("F161");
+        Level.SetRadarTargetByID("TNK1");
+        Level.SearchTargetsOnce();
+        Assert.Same(centre, Level.RadarCurrentTarget);
+    }
+
+    [Fact]
     public void When_the_selected_waypoint_goes_the_next_discovered_one_is_selected_else_none()
     {
         StartFlight(new MngWeaponSet20("", 0, "", 0, ""));

@@ -9,37 +9,9 @@ public class PlayThroughDesignerTests
     // Sea off Oahu's south coast, the island a few kilometres north.
     const double SeaLat = 21.22, SeaLon = -157.86;
 
-    static Action<string> ReturningPlayer => folder =>
-    {
-        PlayerPrefs.Reset(folder);
-        try
-        {
-            PlayerPrefs.SetString("LastDownloadConfig", DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
-            PlayerPrefs.SetInt("IntroPlayed", 2);
-            PlayerPrefs.SetInt("AdsConsent", 1);
-            PlayerPrefs.SetString("DetailLevel", "Details Low");
-            // Been to the campaign before: its welcome panels are seen.
-            PlayerPrefs.SetInt(ViewManagerLive.WelcomeKey, 1);
-            PlayerPrefs.SetInt(ViewManagerLive.WelcomeAcceptKey, 1);
-            PlayerPrefs.SetInt(ViewManagerLive.WelcomeSwitchKey, 1);
-            PlayerPrefs.Save();
-        }
-        finally { PlayerPrefs.Reset(null); }
-    };
-
-    static JsonElement PastInterstitial(PlayThrough game, string kind, Func<JsonElement, bool> match, string what)
-    {
-        for (int i = 0; i < 60; i++)
-        {
-            if (game.TryWaitFor(kind, match, TimeSpan.FromSeconds(1)) is { } line) return line;
-            if (!game.HasButton("Close")) continue;
-            Thread.Sleep(2200);
-            if (!game.HasButton("Close")) continue;
-            game.Click("Close");
-            return game.WaitFor(kind, match, what);
-        }
-        return game.WaitFor(kind, match, what);
-    }
+    // Been to the campaign before: its welcome panels are seen.
+    static Action<string> ReturningPlayer =>
+        PlayThroughFrontEndTests.ReturningPlayer(null, ViewManagerLive.WelcomeKey, ViewManagerLive.WelcomeAcceptKey, ViewManagerLive.WelcomeSwitchKey);
 
     static double[] Nums(JsonElement line, string field) => [.. line.GetProperty(field).EnumerateArray().Select(e => e.GetDouble())];
 
@@ -116,7 +88,7 @@ public class PlayThroughDesignerTests
     {
         using var game = PlayThrough.Launch("designer", "", ReturningPlayer);
         game.WaitFor("scene", l => l.Str("scene") == "intro", "the intro");
-        PastInterstitial(game, "view", l => l.Str("view") == "UIHome", "the home view");
+        PlayThroughFrontEndTests.PastInterstitial(game, "view", l => l.Str("view") == "UIHome", "the home view");
 
         // The campaign, its own scenarios, New.
         game.Click("BtnLive");

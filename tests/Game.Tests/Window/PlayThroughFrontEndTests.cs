@@ -11,8 +11,11 @@ public class PlayThroughFrontEndTests
 {
     static readonly string[] PrefsFiles = ["prefs.db", "prefs.db-wal", "prefs.db-shm"];
 
-    /// <summary>A player who has been here before: settings fresh, privacy and consent answered, the first flight flown.</summary>
-    internal static Action<string> ReturningPlayer(string? copyFrom = null) => folder =>
+    /// <summary>
+    /// A player who has been here before: settings fresh, privacy and consent answered, the first flight flown,
+    /// and the information boxes named in <paramref name="seen"/> already read.
+    /// </summary>
+    internal static Action<string> ReturningPlayer(string? copyFrom = null, params string[] seen) => folder =>
     {
         if (copyFrom is not null)
         {
@@ -27,6 +30,7 @@ public class PlayThroughFrontEndTests
             PlayerPrefs.SetInt("AdsConsent", 1);
             // A returning player on low detail, whatever a first run would choose for this machine.
             if (copyFrom is null) PlayerPrefs.SetString("DetailLevel", "Details Low");
+            foreach (var key in seen) PlayerPrefs.SetInt(key, 1);
             PlayerPrefs.Save();
         }
         finally { PlayerPrefs.Reset(null); }

@@ -6,43 +6,12 @@ namespace Brazenwings.Game.Tests.Window;
 /// <summary>Tutorial 01 played from outside: from home through the missions view onto the catapult, and away by keys.</summary>
 public class PlayThroughTutorialTests
 {
-    /// <summary>A player past the first start: privacy, consent and the first flight behind them, the missions view seen.</summary>
-    static void ReturningPlayer(string folder)
-    {
-        PlayerPrefs.Reset(folder);
-        try
-        {
-            PlayerPrefs.SetString("LastDownloadConfig", DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture));
-            PlayerPrefs.SetInt("IntroPlayed", 2);
-            PlayerPrefs.SetInt("AdsConsent", 1);
-            PlayerPrefs.SetInt("InfoMissionsViewed", 1);
-            PlayerPrefs.SetString("DetailLevel", "Details Low");
-            PlayerPrefs.Save();
-        }
-        finally { PlayerPrefs.Reset(null); }
-    }
-
-    /// <summary>Waits for a trace line, closing the interstitial card whenever one is up (it closes after 2 s).</summary>
-    static JsonElement PastInterstitial(PlayThrough game, string kind, Func<JsonElement, bool> match, string what)
-    {
-        for (int i = 0; i < 60; i++)
-        {
-            if (game.TryWaitFor(kind, match, TimeSpan.FromSeconds(1)) is { } line) return line;
-            if (!game.HasButton("Close")) continue;
-            Thread.Sleep(2200);
-            if (!game.HasButton("Close")) continue;
-            game.Click("Close");
-            return game.WaitFor(kind, match, what);
-        }
-        return game.WaitFor(kind, match, what);
-    }
-
     [WindowFact]
     public void Tutorial01_takeoff()
     {
-        using var game = PlayThrough.Launch("tutorial01-takeoff", "", ReturningPlayer);
+        using var game = PlayThrough.Launch("tutorial01-takeoff", "", PlayThroughFrontEndTests.ReturningPlayer(null, "InfoMissionsViewed"));
         game.WaitFor("scene", l => l.Str("scene") == "intro", "the intro");
-        PastInterstitial(game, "view", l => l.Str("view") == "UIHome", "the home view");
+        PlayThroughFrontEndTests.PastInterstitial(game, "view", l => l.Str("view") == "UIHome", "the home view");
         game.WaitForButton("BtnMissions");
         game.Click("BtnMissions");
         game.WaitFor("view", l => l.Str("view") == "UIMissions", "the missions view");
@@ -52,7 +21,7 @@ public class PlayThroughTutorialTests
         game.WaitFor("scene", l => l.Str("scene") == "level1", "the flight scene");
         var level = game.WaitFor("level", l => l.Str("levelName") == "Mission01", "tutorial 01 is flown");
         Assert.Equal("TRAINING", level.Str("levelKind"));
-        PastInterstitial(game, "buttons", l => l.GetProperty("buttons").EnumerateArray()
+        PlayThroughFrontEndTests.PastInterstitial(game, "buttons", l => l.GetProperty("buttons").EnumerateArray()
             .Any(b => (b[0].GetString() ?? "").EndsWith("Start/BtnStart", StringComparison.Ordinal)), "the start pane's button");
         game.Checkpoint("start-pane", settled: true);
         game.Click("Start/BtnStart");

@@ -2,7 +2,7 @@ namespace Brazenwings.Game;
 
 /// <summary>
 /// What the play trace's flight lines add about the cockpit: combat mode, the page shown, the trigger and the map;
-/// and of the fight: the weapon and what it can engage, its ammunition, the radar's target, the threat lamp, the landing aid and the picture its lamp shows, the
+/// and of the fight: the weapon and what it can engage, its ammunition, the radar's target and waypoint, how far the target is, what a guided missile flies at, the flares' decoy, the threat lamp, the landing aid and the picture its lamp shows, the
 /// score, the aircraft's health and what shot it down.
 /// </summary>
 public static class CockpitTrace
@@ -17,6 +17,11 @@ public static class CockpitTrace
         GameTrace.AddFlightField("weaponGround", () => Live?.ActiveAircraftWeapon is { } w && w && w.GroundEnabled && w.WeaponName != "GUN");
         GameTrace.AddFlightField("ammo", () => Live?.ActiveAircraftWeapon is { } w && w ? w.Ammo : null);
         GameTrace.AddFlightField("radarTarget", () => Live?.RadarCurrentTarget is { } t && t ? t.Name : "");
+        GameTrace.AddFlightField("radarWaypoint", () => Live?.RadarCurrentWaypoint is { } t && t ? t.Name : "");
+        GameTrace.AddFlightField("targetDistance", () => Live is { ActiveAircraft: { } a } l && a && l.RadarCurrentTarget is { } t && t
+            ? MathF.Round(Vector3.Distance(a.transform.position, t.transform.position)) : null);
+        GameTrace.AddFlightField("missileTarget", () => Live?.CurrentMissileTarget is { } m && m ? (m.GetComponent<TargetTag>() is { } tag ? tag.Name : m.name) : "");
+        GameTrace.AddFlightField("flares", () => Live?.Flares ?? false);
         GameTrace.AddFlightField("lamp", () => Live?.ILSState);
         GameTrace.AddFlightField("iflols", () => Live?.IflolsState);
         GameTrace.AddFlightField("iflolsLamp", () => Live?.GuiManager?.InGame is { } g && g && g.GetComponentInChildren<GUIIflols>(true) is { } lamp && lamp
