@@ -66,8 +66,6 @@ public partial class Aircraft
                     else TouchDown(collider);
                     break;
                 case "ponte":
-                    // The main wheels still roll over the last metres of the bow as the stroke ends: that is the launch, not a landing.
-                    if (Time.time - catapultLeftAt < CatapultRunOffSeconds) break;
                     if (Velocita <= MaxCarrierLandingSpeed && vv <= k * MaxVerticalLandingSpeed)
                     {
                         transform.SetParent(collider.transform.parent, true);
@@ -465,7 +463,7 @@ public partial class Aircraft
 
     public int CaughtWire { get; private set; }
 
-    const float WireMassPerUnitKg = 5600f;
+    const float WireMassPerUnitKg = 6000f;
 
     /// <summary>
     /// Where the wire pulls, in the aircraft's axes: the lowered hook's tip. (0, -2, -8) is that point on an
@@ -499,7 +497,7 @@ public partial class Aircraft
             joint.anchor = HookAnchor();
             joint.connectedBody = wire;
             joint.connectedAnchor = Vector3.zero;
-            // 2000 N/m and 2000 N s/m for every 5.6 t of aircraft: the wire's pull then stops a 75 m/s trap
+            // 2000 N/m and 2000 N s/m for every 6 t of aircraft: the wire's pull then stops a 75 m/s trap
             // within some 100 m of the wire on our real masses, and never more than about 2 g.
             var scale = body.mass / WireMassPerUnitKg;
             joint.spring = 2000f * scale;
@@ -515,10 +513,6 @@ public partial class Aircraft
     // ---- Deck hold and catapult ----
 
     bool heldKinematic;
-
-    /// <summary>When the last catapult stroke ended (game time); deck contacts just after it are the run-off.</summary>
-    float catapultLeftAt = float.NegativeInfinity;
-    const float CatapultRunOffSeconds = 0.5f;
 
     /// <summary>Stands the landed aircraft on the deck for 3 s, then puts it on the catapult.</summary>
     public virtual void UpdateAppontato()
@@ -561,12 +555,6 @@ public partial class Aircraft
         InputManager.ActiveInputManager?.SetVertical(true, true);
         Level.ActiveLevel?.Reload();
         HookEnabled = false;
-        // The catapult's aircraft stands on its wheels, whatever gear the start or the level asked for.
-        if (LandingGearState != eGearState.DOWN)
-        {
-            ShowLandingGears();
-            LandingGearState = eGearState.DOWN;
-        }
         Velocita = 0f;
         Stato = eAereoState.LANCIOPRONTO;
         GUIManager.SetLancioActive(true);
@@ -619,7 +607,6 @@ public partial class Aircraft
         if (goSmokeLaunch != null)
             foreach (var ps in goSmokeLaunch.GetComponentsInChildren<ParticleSystem>(true)) ps.Stop();
         Stato = eAereoState.INVOLO;
-        catapultLeftAt = Time.time;
         if (body != null)
         {
             body.isKinematic = false;

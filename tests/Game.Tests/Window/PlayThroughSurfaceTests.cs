@@ -23,8 +23,9 @@ public class PlayThroughSurfaceTests
             });
             game.Checkpoint("climb-out");
         }
-        // Hands off, as the approach start flies itself, with the landing path on as a player has it.
-        using (var game = PlayThrough.Launch("carrier-approach", "--scene carrier-approach --aircraft F18", PlayThrough.WithPreferences(("LandingPathEnabled", "1"))))
+        // Hands off, as the approach start flies itself; the landing path stays off so that nothing but the
+        // start's own trim flies it onto the wires.
+        using (var game = PlayThrough.Launch("carrier-approach", "--scene carrier-approach --aircraft F18", PlayThrough.WithPreferences(("LandingPathEnabled", "0"))))
         {
             game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Str("gear") == "DOWN" && l.Bool("hook"), "on the glide path, gear and hook down");
             game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Num("iflols") == 1 && l.Str("iflolsLamp") == "iflols1", "the landing-aid lamp shows the glide path");
