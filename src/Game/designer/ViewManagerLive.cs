@@ -372,7 +372,7 @@ public class ViewManagerLive : ViewManagerBase
     /// <summary>The scenario pins on screen, in window pixels from the top left, for the trace.</summary>
     void TracePins()
     {
-        if (Time.realtimeSinceStartup < nextPinTrace || pinCamera == null || Map is not { } map) return;
+        if (!GameTrace.Enabled || Time.realtimeSinceStartup < nextPinTrace || pinCamera == null || Map is not { } map) return;
         nextPinTrace = Time.realtimeSinceStartup + 0.5f;
         var pins = new List<object?>();
         var key = new System.Text.StringBuilder();

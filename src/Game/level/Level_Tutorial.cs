@@ -176,12 +176,6 @@ public abstract class Level_Tutorial : Level
     {
         base.InitMission();
         if (RadarButtonOff) TutorialPointer.Control<UIElement_Cockpit_RadarButton>()?.Disable();
-        // The landing lessons draw the path from far out and leave gear, flaps and brake to the pupil.
-        if (Number >= 3 && LandingPathDraw.instance is { } path && path)
-        {
-            path.maxDistance = 30000f;
-            path.DisableAutoControls();
-        }
     }
 
     protected UIContent_AircraftInput? Panel => GUIControls is { } c && c ? c.GetComponent<UIContent_AircraftInput>() : null;

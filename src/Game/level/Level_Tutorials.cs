@@ -237,11 +237,41 @@ public class Level_Tutorial02 : Level_Tutorial
 }
 
 /// <summary>Tutorial 03: the approach and landing at "KJFK", the landing path helping all the way.</summary>
-public class Level_Tutorial03 : Level_Tutorial
+/// <summary>
+/// The landing lessons (03-05): an air start at the tutorial's height, the landing path on for the flight and drawn
+/// from 30 km out, its automatic gear and flaps left to the pupil.
+/// </summary>
+public abstract class Level_TutorialLanding : Level_Tutorial
+{
+    public override bool? FlightLandingPath => true;
+
+    protected override void BuildTutorial(TNavigator? nav)
+    {
+        PlaceAircraft(StartY);
+        base.BuildTutorial(nav);
+    }
+
+    public override void InitMission()
+    {
+        base.InitMission();
+        if (LandingPathDraw.instance is { } path && path)
+        {
+            path.maxDistance = 30000f;
+            path.DisableAutoControls();
+        }
+    }
+
+    public override void StartMission()
+    {
+        Master.landingPathEnabled = true;
+        base.StartMission();
+    }
+}
+
+public class Level_Tutorial03 : Level_TutorialLanding
 {
     public override int Number => 3;
     public override float Clouds => 0.2f;
-    public override bool? FlightLandingPath => true;
     public override string? LandingAt => "KJFK";
 
     protected override MngScenario Record() => Newark(RecordID);
@@ -267,25 +297,12 @@ public class Level_Tutorial03 : Level_Tutorial
     ];
 
     public override IReadOnlyList<TutorialStepRow> Table => Rows;
-
-    protected override void BuildTutorial(TNavigator? nav)
-    {
-        PlaceAircraft(StartY);
-        base.BuildTutorial(nav);
-    }
-
-    public override void StartMission()
-    {
-        Master.landingPathEnabled = true;
-        base.StartMission();
-    }
 }
 
 /// <summary>Tutorial 04: the carrier approach and the arrested landing.</summary>
-public class Level_Tutorial04 : Level_Tutorial
+public class Level_Tutorial04 : Level_TutorialLanding
 {
     public override int Number => 4;
-    public override bool? FlightLandingPath => true;
     public override string? LandingAt => MngScenario.Carrier;
     public const float Heading = -45f;
 
@@ -310,27 +327,14 @@ public class Level_Tutorial04 : Level_Tutorial
     ];
 
     public override IReadOnlyList<TutorialStepRow> Table => Rows;
-
-    protected override void BuildTutorial(TNavigator? nav)
-    {
-        PlaceAircraft(StartY);
-        base.BuildTutorial(nav);
-    }
-
-    public override void StartMission()
-    {
-        Master.landingPathEnabled = true;
-        base.StartMission();
-    }
 }
 
 /// <summary>Tutorial 05: the "KJFK" landing again with the full controls, adding flaps and air brake; the last of the chain.</summary>
-public class Level_Tutorial05 : Level_Tutorial
+public class Level_Tutorial05 : Level_TutorialLanding
 {
     public override int Number => 5;
     public override string RecordID => "03";
     public override bool FullControls => true;
-    public override bool? FlightLandingPath => true;
     public override string? LandingAt => "KJFK";
 
     protected override MngScenario Record() => Level_Tutorial03.Newark(RecordID);
@@ -353,21 +357,9 @@ public class Level_Tutorial05 : Level_Tutorial
 
     public override IReadOnlyList<TutorialStepRow> Table => Rows;
 
-    protected override void BuildTutorial(TNavigator? nav)
-    {
-        PlaceAircraft(StartY);
-        base.BuildTutorial(nav);
-    }
-
     public override void InitMission()
     {
         base.InitMission();
         Master.landingPathEnabled = true;
-    }
-
-    public override void StartMission()
-    {
-        Master.landingPathEnabled = true;
-        base.StartMission();
     }
 }
