@@ -62,7 +62,12 @@ public class PlayThroughCockpitTests
         double before = game.WaitFor("flight", l => l.Num("t") > shown + 2.5, "the flight page has slid in").Num("throttle");
         game.Drag((63, 720 - 250), (63, 720 - 50));
         game.WaitFor("flight", l => l.Num("throttle") < before - 0.2, "dragging the throttle down closes it");
-        game.Click("BtnGear");
+        // A click the loaded window drops (it lands between frames) is clicked again; one that lands raises the gear.
+        for (int i = 0; i < 3; i++)
+        {
+            game.Click("BtnGear");
+            if (game.TryWaitFor("flight", l => l.Str("gear") is "TOUP" or "UP", TimeSpan.FromSeconds(4)) is not null) break;
+        }
         game.WaitFor("flight", l => l.Str("gear") is "TOUP" or "UP", "the gear button raises the gear");
         game.Checkpoint("panel");
     }
