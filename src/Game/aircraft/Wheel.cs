@@ -2,7 +2,8 @@ namespace Brazenwings.Game;
 
 /// <summary>
 /// A landing-gear wheel or a water float: moves its mesh with the suspension, spins the tyre, reports every
-/// contact to the touch-down classifier and decides the taxi end states. Runs every rendered frame.
+/// contact to the touch-down classifier and decides the taxi end states: the mesh every rendered frame, the
+/// contacts every physics step.
 /// A replay records the local position of its mesh (the suspension) and the world rotation of its tyre.
 /// </summary>
 public class Wheel : ReplayObject
@@ -43,15 +44,27 @@ public class Wheel : ReplayObject
         }
         if (wheelCollider.GetGroundHit(out var hit) && hit.collider != null)
         {
-            if (Atterraggio) aircraft.Atterraggio(hit.collider);
             currentPositionY = transform.InverseTransformPoint(hit.point).y;
             Spin(dt);
-            TaxiEnds(hit.collider.name);
             return;
         }
         if (aircraft.Stato == eAereoState.LANCIO) Spin(dt);
         if (aircraft.LandingGearState == eGearState.DOWN)
             currentPositionY = Mathf.Lerp(currentPositionY, -(wheelCollider.radius + wheelCollider.suspensionDistance), 5f * dt);
+    }
+
+    /// <summary>
+    /// Contacts go to the classifier once per physics step, not per rendered frame: at a low frame rate
+    /// several steps would pass with the tyres on the deck before the touch-down counted, the flight model
+    /// still flying the aircraft into it nose-up and past the wires.
+    /// </summary>
+    protected virtual void FixedUpdate()
+    {
+        if (wheelCollider == null || aircraft == null) return;
+        if (Master.GameState is not (eGameState.PLAYING or eGameState.INTRO)) return;
+        if (!wheelCollider.GetGroundHit(out var hit) || hit.collider == null) return;
+        if (Atterraggio) aircraft.Atterraggio(hit.collider);
+        TaxiEnds(hit.collider.name);
     }
 
     /// <summary>A float has no mesh to show: only the wheels join the recording.</summary>
@@ -133,6 +146,8 @@ public class Collisione : MonoBehaviour
         // An empty name would match any text: it never counts as listed.
         if (!string.IsNullOrEmpty(other.name) && !string.IsNullOrEmpty(IgnoreColliders) && IgnoreColliders.Contains(other.name, StringComparison.Ordinal)) return;
         if (other.GetComponentInParent<AircraftBase>() == a) return;
+        // A wire's pull pitches a trapped aircraft onto its nose leg: the deck under it then is the trap, not a crash.
+        if (a.Agganciato && a.Stato == eAereoState.INPONTE && other.name == "ponte") return;
         switch (a.Stato)
         {
             case eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA:

@@ -64,8 +64,16 @@ public class CarrierStartTests : FlightHarness
         Assert.Equal(eGearState.UP, Plane.LandingGearState);
     }
 
-    [Fact]
-    public void The_approach_flies_itself_onto_the_deck_catches_a_wire_and_is_back_on_the_catapult_refilled()
+    // 50 and 10 frames a second, and uneven frames of 20 to 300 ms as a loaded window draws them: the touch-down
+    // and the wire must not hang on the frame rate (a late touch-down once let the hook run past every wire,
+    // and the trap's nose-down pitch once counted as a crash on the deck).
+    [Theory]
+    [InlineData(0.02f, 0)]
+    [InlineData(0.1f, 0)]
+    [InlineData(0.3f, 1)]
+    [InlineData(0.3f, 2)]
+    [InlineData(0.12f, 3)]
+    public void The_approach_flies_itself_onto_the_deck_catches_a_wire_and_is_back_on_the_catapult_refilled(float frame, int unevenSeed)
     {
         Start(FreeFlightScene.CarrierApproachName, "F18");
         Assert.Equal(eAereoState.INVOLO, Plane.Stato);
@@ -75,16 +83,21 @@ public class CarrierStartTests : FlightHarness
         Fly(0.6f, 0.02f);
         Assert.Equal(1, Level.IflolsState);
         var states = new List<eAereoState>();
-        RunUntil(() =>
+        var uneven = new System.Random(unevenSeed);
+        for (float t = 0f; t < 60f;)
         {
+            var step = unevenSeed == 0 ? frame : 0.02f + (float)uneven.NextDouble() * (frame - 0.02f);
+            EngineLoop.Step(step);
+            t += step;
             if (states.Count == 0 || states[^1] != Plane.Stato) states.Add(Plane.Stato);
             if (Plane.Stato == eAereoState.APPONTATO) Plane.FuelLeft = 1f;
-            return Plane.Stato is eAereoState.LANCIOPRONTO or eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA;
-        }, 60f, 0.02f);
+            if (Plane.Stato is eAereoState.LANCIOPRONTO or eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA) break;
+        }
         Assert.True(states.Contains(eAereoState.INPONTE), string.Join(" ", states) + " at " + Plane.transform.position + " hit " + Plane.CollisionName);
-        Assert.InRange(Plane.CaughtWire, 1, 4);
+        Assert.True(Plane.CaughtWire is >= 1 and <= 4, string.Join(" ", states) + " wire " + Plane.CaughtWire + " hit " + Plane.CollisionName);
         Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
-        Assert.Equal(Plane.InitialFuel, Plane.FuelLeft);
+        // Refilled: the engines on the catapult may have burnt the rest of the frame since.
+        Assert.InRange(Plane.FuelLeft, Plane.InitialFuel - 1f, Plane.InitialFuel);
         Assert.True(Gui.guiButtonLaunchButton!.activeSelf);
     }
 
