@@ -159,4 +159,31 @@ public class CarrierTests
         Assert.InRange(Mathf.Abs(Mathf.DeltaAngle(0f, e.x)), 0f, 10f);
         Assert.InRange(Mathf.Abs(Mathf.DeltaAngle(0f, e.z)), 0f, 5f);
     }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(-8f)]
+    public void A_caught_aircraft_pitched_by_the_trap_is_stood_level_when_fixed_to_the_deck_and_reaches_the_catapult(float pitchDeg)
+    {
+        using var scene = new FlightScene();
+        var a = Approach(scene, "F18", 2, 70f, out var carrier);
+        var ship = CarrierSea.Ship(carrier);
+        bool pitched = false;
+        float heldPitch = float.NaN;
+        scene.Fly(6f, frame: 0.02f, eachFrame: () =>
+        {
+            // While the wire holds it, the nose is pushed down towards the deck (or the tail left low), as a hard trap does.
+            if (a.Agganciato && a.Stato == eAereoState.INPONTE && a.transform.parent == ship)
+            {
+                var e = a.transform.localEulerAngles;
+                a.transform.localRotation = Quaternion.Euler(pitchDeg, e.y, 0f);
+                pitched = true;
+            }
+            if (a.Stato == eAereoState.APPONTATO && float.IsNaN(heldPitch)) heldPitch = Mathf.DeltaAngle(0f, a.transform.localEulerAngles.x);
+        });
+        Assert.True(pitched, "never caught: " + a.Stato);
+        Assert.Equal("", a.CollisionName);
+        Assert.Equal(eAereoState.LANCIOPRONTO, a.Stato);
+        Assert.InRange(heldPitch, -2f, 2f);
+    }
 }
