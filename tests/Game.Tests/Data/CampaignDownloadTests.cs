@@ -9,7 +9,7 @@ namespace Brazenwings.Game.Tests.Data;
 [Collection("Engine")]
 public sealed class CampaignDownloadTests : IDisposable
 {
-    readonly ListServer server = new();
+    readonly FileServer server = new();
     readonly RecordingMenus menus = new();
     readonly RecordingBackend backend = new("acct-A");
 
@@ -252,68 +252,5 @@ public sealed class CampaignDownloadTests : IDisposable
         public void ShowMessageBox(string titleKey, string textKey, string cancelKey, string confirmKey, Action onCancel, Action onConfirm) =>
             Boxes.Add(new Box(titleKey, textKey, cancelKey, confirmKey, onCancel, onConfirm));
         public void LoadView(string name) => Views.Add(name);
-    }
-
-    /// <summary>Serves canned replies by path, each with an optional delay.</summary>
-    sealed class ListServer : IDisposable
-    {
-        HttpListener listener = new();
-        readonly ConcurrentDictionary<string, (int Status, string Body, int DelayMs)> replies = new();
-        readonly ConcurrentQueue<string> requests = new();
-        public string BaseAddress { get; }
-        public List<string> Requests => [.. requests];
-
-        public ListServer()
-        {
-            for (var attempt = 0; ; attempt++)
-            {
-                var port = System.Random.Shared.Next(20000, 60000);
-                try
-                {
-                    // A listener that failed to start is disposed: take a fresh one for every port tried.
-                    if (attempt > 0) listener = new HttpListener();
-                    listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                    listener.Start();
-                    BaseAddress = $"http://127.0.0.1:{port}/files/";
-                    break;
-                }
-                catch (HttpListenerException) when (attempt < 20) { }
-            }
-            _ = Task.Run(Serve);
-        }
-
-        public void Reply(string path, string body, int status = 200, int delayMs = 0) => replies[path] = (status, body, delayMs);
-
-        async Task Serve()
-        {
-            while (listener.IsListening)
-            {
-                HttpListenerContext context;
-                try { context = await listener.GetContextAsync(); }
-                catch (Exception) { return; }
-                _ = Task.Run(async () =>
-                {
-                    var path = context.Request.Url!.AbsolutePath;
-                    requests.Enqueue(path);
-                    var (status, body, delay) = replies.TryGetValue(path, out var r) ? r : (404, "", 0);
-                    try
-                    {
-                        if (delay > 0) await Task.Delay(delay);
-                        var bytes = Encoding.UTF8.GetBytes(body);
-                        context.Response.StatusCode = status;
-                        context.Response.ContentType = "text/plain; charset=utf-8";
-                        await context.Response.OutputStream.WriteAsync(bytes);
-                        context.Response.Close();
-                    }
-                    catch (Exception) { /* the client gave up */ }
-                });
-            }
-        }
-
-        public void Dispose()
-        {
-            listener.Stop();
-            listener.Close();
-        }
     }
 }

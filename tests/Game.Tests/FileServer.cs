@@ -1,13 +1,13 @@
 using System.Collections.Concurrent;
 using System.Net;
 
-namespace Brazenwings.Game.Tests.Menu;
+namespace Brazenwings.Game.Tests;
 
-/// <summary>Serves byte replies by path, each with an optional delay, and records every request.</summary>
+/// <summary>A real HTTP server on 127.0.0.1: canned replies by path, each with a status and an optional delay; records every request.</summary>
 internal sealed class FileServer : IDisposable
 {
     HttpListener listener = new();
-    readonly ConcurrentDictionary<string, (byte[] Body, int DelayMs)> replies = new();
+    readonly ConcurrentDictionary<string, (int Status, byte[] Body, int DelayMs)> replies = new();
     readonly ConcurrentQueue<string> requests = new();
     public string BaseAddress { get; } = "";
     public List<string> Requests => [.. requests];
@@ -19,6 +19,7 @@ internal sealed class FileServer : IDisposable
             var port = System.Random.Shared.Next(20000, 60000);
             try
             {
+                // A listener that failed to start is disposed: take a fresh one for every port tried.
                 if (attempt > 0) listener = new HttpListener();
                 listener.Prefixes.Add($"http://127.0.0.1:{port}/");
                 listener.Start();
@@ -43,7 +44,10 @@ internal sealed class FileServer : IDisposable
         return t.EncodeToPNG();
     }
 
-    public void Reply(string path, byte[] body, int delayMs = 0) => replies[path] = (body, delayMs);
+    public void Reply(string path, byte[] body, int status = 200, int delayMs = 0) => replies[path] = (status, body, delayMs);
+
+    /// <summary>A text reply, sent as UTF-8 plain text.</summary>
+    public void Reply(string path, string body, int status = 200, int delayMs = 0) => Reply(path, System.Text.Encoding.UTF8.GetBytes(body), status, delayMs);
 
     async Task Serve()
     {
@@ -56,12 +60,12 @@ internal sealed class FileServer : IDisposable
             {
                 var path = context.Request.Url!.AbsolutePath;
                 requests.Enqueue(path);
-                var found = replies.TryGetValue(path, out var r);
+                var (status, body, delay) = replies.TryGetValue(path, out var r) ? r : (404, [], 0);
                 try
                 {
-                    if (found && r.DelayMs > 0) await Task.Delay(r.DelayMs);
-                    context.Response.StatusCode = found ? 200 : 404;
-                    if (found) await context.Response.OutputStream.WriteAsync(r.Body);
+                    if (delay > 0) await Task.Delay(delay);
+                    context.Response.StatusCode = status;
+                    await context.Response.OutputStream.WriteAsync(body);
                     context.Response.Close();
                 }
                 catch (Exception) { /* the client gave up */ }
