@@ -21,28 +21,13 @@ public class ClassicUIBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Debug.ConsoleEnabled = false;
-        home = Path.Combine(Path.GetTempPath(), "bw-classic-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(home);
-        PlayerPrefs.Reset(home);
-        EngineLoop.Reset();
-        Screen.SetResolution(1280, 720, false);
-        IGameDataBackend.Current = new OfflineGameDataBackend();
-        Master.InputKeyboard = true;
-        ContentRegistry.RegisterAll();
-        SceneManager.LoadScene(FreeFlightScene.Name);
-        for (int i = 0; i < 60; i++) EngineLoop.Step(1f / 60f);
+        home = BenchFlight.Start("classic", FreeFlightScene.Name, 60, () => Master.InputKeyboard = true);
         classic = GUIControlsPositions.Instance!.FindControlObject<Transform>("Classic")!.gameObject;
         list = new UIDrawList();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        EngineLoop.Reset();
-        PlayerPrefs.Reset(null);
-        if (home is not null) try { Directory.Delete(home, true); } catch (IOException) { }
-    }
+    public void Cleanup() => BenchFlight.Stop(home);
 
     int Frame(bool withClassic)
     {

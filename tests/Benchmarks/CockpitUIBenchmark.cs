@@ -21,18 +21,11 @@ public class CockpitUIBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Debug.ConsoleEnabled = false;
-        home = Path.Combine(Path.GetTempPath(), "bw-cockpit-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(home);
-        PlayerPrefs.Reset(home);
-        EngineLoop.Reset();
-        Screen.SetResolution(1280, 720, false);
-        IGameDataBackend.Current = new OfflineGameDataBackend();
-        Master.controlModeFull = true;
-        PlayerPrefs.SetString("ControlModeFull", "1");
-        ContentRegistry.RegisterAll();
-        SceneManager.LoadScene(FreeFlightScene.Name);
-        for (int i = 0; i < 30; i++) EngineLoop.Step(1f / 60f);
+        home = BenchFlight.Start("cockpit", FreeFlightScene.Name, 30, () =>
+        {
+            Master.controlModeFull = true;
+            PlayerPrefs.SetString("ControlModeFull", "1");
+        });
         var plane = Level.ActiveLevel!.ActiveAircraft!.transform;
         for (int i = 0; i < 20; i++)
         {
@@ -67,10 +60,5 @@ public class CockpitUIBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        EngineLoop.Reset();
-        PlayerPrefs.Close();
-        if (home is not null) try { Directory.Delete(home, true); } catch (IOException) { }
-    }
+    public void Cleanup() => BenchFlight.Stop(home);
 }
