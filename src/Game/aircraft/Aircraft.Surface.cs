@@ -167,6 +167,7 @@ public partial class Aircraft
             body.velocity = body.velocity - CarrierVelocity + Vector3.down * vspeed;
             AlignWithTrack(body.velocity);
         }
+        CatchWireCrossedInTheAir();
     }
 
     /// <summary>
@@ -453,9 +454,26 @@ public partial class Aircraft
     /// <summary>The hook's trigger met a collider: a wire catches the aircraft rolling on the deck.</summary>
     public void HookContact(Collider other)
     {
-        if (Master.GameState != eGameState.PLAYING || !HookEnabled || Stato != eAereoState.INPONTE || Velocita >= 130f) return;
+        if (Master.GameState != eGameState.PLAYING || !HookEnabled || Velocita >= 130f) return;
         var wire = other.name switch { "cavo1" => 1, "cavo2" => 2, "cavo3" => 3, "cavo4" => 4, _ => 0 };
-        if (wire > 0) AgganciatoCavo(wire, other);
+        if (wire == 0) return;
+        if (Stato == eAereoState.INPONTE) AgganciatoCavo(wire, other);
+        // The hook hangs below the wheels: it meets a wire a moment before they touch. That wire is caught
+        // when the touch-down follows at once; otherwise a deck rising or falling under the approach
+        // would let the hook cross every wire in the air.
+        else if (Stato is eAereoState.INVOLO or eAereoState.APPONTAGGIO) wireCrossed = (wire, other, Time.time);
+    }
+
+    (int Number, Collider Wire, float At) wireCrossed = (0, null!, float.NegativeInfinity);
+    const float WireBeforeTouchDownSeconds = 0.5f;
+
+    /// <summary>Catches the wire the hook crossed just before the touch-down on the deck.</summary>
+    void CatchWireCrossedInTheAir()
+    {
+        var (number, wire, at) = wireCrossed;
+        wireCrossed = (0, null!, float.NegativeInfinity);
+        if (number == 0 || wire == null || !HookEnabled || Time.time - at > WireBeforeTouchDownSeconds) return;
+        AgganciatoCavo(number, wire);
     }
 
     /// <summary>Hooks the aircraft to wire 1 to 4 (the touched one when given, else the carrier's wire of that number).</summary>

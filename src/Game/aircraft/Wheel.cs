@@ -147,7 +147,7 @@ public class Collisione : MonoBehaviour
         if (!string.IsNullOrEmpty(other.name) && !string.IsNullOrEmpty(IgnoreColliders) && IgnoreColliders.Contains(other.name, StringComparison.Ordinal)) return;
         if (other.GetComponentInParent<AircraftBase>() == a) return;
         // A wire's pull pitches a trapped aircraft onto its nose leg: the deck under it then is the trap, not a crash.
-        if (a.Agganciato && a.Stato == eAereoState.INPONTE && other.name == "ponte") return;
+        if (a.Agganciato && a.Stato is eAereoState.INPONTE or eAereoState.APPONTATO && other.name == "ponte") return;
         switch (a.Stato)
         {
             case eAereoState.ESPLOSO or eAereoState.COLLISIONETERRA:

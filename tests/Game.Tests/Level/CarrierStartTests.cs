@@ -64,17 +64,24 @@ public class CarrierStartTests : FlightHarness
         Assert.Equal(eGearState.UP, Plane.LandingGearState);
     }
 
-    // 50 and 10 frames a second, and uneven frames of 20 to 300 ms as a loaded window draws them: the touch-down
-    // and the wire must not hang on the frame rate (a late touch-down once let the hook run past every wire,
-    // and the trap's nose-down pitch once counted as a crash on the deck).
+    // 50 and 10 frames a second, uneven frames of 20 to 300 ms and 30-50 ms frames with 400 ms hitches as a
+    // loaded window draws them, and the ship's pitching drawn from other seeds: the touch-down and the wire
+    // must hang on neither (a late touch-down once let the hook run past every wire, the trap's nose-down
+    // pitch once counted as a crash on the deck, and a deck pitching up let the hook cross every wire just
+    // before the wheels touched).
     [Theory]
-    [InlineData(0.02f, 0)]
-    [InlineData(0.1f, 0)]
-    [InlineData(0.3f, 1)]
-    [InlineData(0.3f, 2)]
-    [InlineData(0.12f, 3)]
-    public void The_approach_flies_itself_onto_the_deck_catches_a_wire_and_is_back_on_the_catapult_refilled(float frame, int unevenSeed)
+    [InlineData(0.02f, 0, 0)]
+    [InlineData(0.1f, 0, 0)]
+    [InlineData(0.3f, 1, 0)]
+    [InlineData(0.12f, 3, 0)]
+    [InlineData(-0.4f, 6, 0)]
+    [InlineData(0.02f, 0, 1)]
+    [InlineData(0.02f, 0, 2)]
+    [InlineData(0.02f, 0, 4)]
+    [InlineData(-0.4f, 7, 5)]
+    public void The_approach_flies_itself_onto_the_deck_catches_a_wire_and_is_back_on_the_catapult_refilled(float frame, int unevenSeed, int pitchSeed)
     {
+        if (pitchSeed != 0) Random.InitState(pitchSeed);
         Start(FreeFlightScene.CarrierApproachName, "F18");
         Assert.Equal(eAereoState.INVOLO, Plane.Stato);
         Assert.Equal(eGearState.DOWN, Plane.LandingGearState);
@@ -86,7 +93,9 @@ public class CarrierStartTests : FlightHarness
         var uneven = new System.Random(unevenSeed);
         for (float t = 0f; t < 60f;)
         {
-            var step = unevenSeed == 0 ? frame : 0.02f + (float)uneven.NextDouble() * (frame - 0.02f);
+            var step = unevenSeed == 0 ? frame
+                : frame < 0f ? (uneven.NextDouble() < 0.1 ? -frame : 0.03f + 0.02f * (float)uneven.NextDouble())
+                : 0.02f + (float)uneven.NextDouble() * (frame - 0.02f);
             EngineLoop.Step(step);
             t += step;
             if (states.Count == 0 || states[^1] != Plane.Stato) states.Add(Plane.Stato);
