@@ -21,6 +21,58 @@ public class PlayThroughCombatRangeTests
         return false;
     });
 
+    /// <summary>
+    /// While the missile flies, the target camera draws inside its frame: a screenshot taken between two trace lines
+    /// that both report the picture at the same place is checked there.
+    /// </summary>
+    static void TargetCameraShowsTheTarget(PlayThrough game, string picked)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var before = game.WaitFor("flight", l => l.Str("missileTarget") == picked && l.TryGetProperty("targetCamera", out var c) && c.ValueKind == JsonValueKind.Array,
+                "the target camera draws while the missile flies");
+            var rect = before.GetProperty("targetCamera").EnumerateArray().Select(v => v.GetInt32()).ToArray();
+            var file = game.Checkpoint("target-camera");
+            int seq = (int)before.Num("frame");
+            var after = game.WaitFor("flight", l => l.Num("frame") > seq, "a flight line after the screenshot");
+            bool steady = after.TryGetProperty("targetCamera", out var again) && again.ValueKind == JsonValueKind.Array
+                && again.EnumerateArray().Select(v => v.GetInt32()).SequenceEqual(rect);
+            if (steady)
+            {
+                InsetHoldsAPicture(file, rect);
+                return;
+            }
+            Assert.True(attempt < 3, "the target camera went off around every screenshot");
+        }
+    }
+
+    /// <summary>
+    /// The inside of the frame is the camera's grey picture of the scene, not the world seen through an outline:
+    /// grey where the view around the frame is coloured, and not one flat colour.
+    /// </summary>
+    static void InsetHoldsAPicture(string file, int[] rect)
+    {
+        var shot = Texture2D.FromImageBytes(File.ReadAllBytes(file), file) ?? throw new InvalidOperationException("unreadable " + file);
+        // Trace rectangles count from the top, texture rows from the bottom; a few pixels in from the edges.
+        int x0 = rect[0] + 3, x1 = rect[0] + rect[2] - 3, top = rect[1] + 3, bottom = rect[1] + rect[3] - 3;
+        var inside = new List<Color32>();
+        for (int y = top; y < bottom; y++)
+            for (int x = x0; x < x1; x++) inside.Add(shot.GetPixel32(x, shot.height - 1 - y));
+        var around = new List<Color32>();
+        for (int x = x0; x < x1; x++)
+            foreach (int y in new[] { rect[1] - 14, rect[1] + rect[3] + 14 })
+                if (y >= 0 && y < shot.height) around.Add(shot.GetPixel32(x, shot.height - 1 - y));
+
+        static int Chroma(Color32 c) => Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b));
+        double greyInside = inside.Count(c => Chroma(c) <= 12) / (double)inside.Count;
+        double greyAround = around.Count(c => Chroma(c) <= 12) / (double)around.Count;
+        Assert.True(greyInside > 0.9, $"only {greyInside:P0} of the inset is the camera's grey picture");
+        Assert.True(greyAround < 0.5, $"the view around the frame is grey too ({greyAround:P0}): the check cannot tell them apart");
+        var levels = inside.Select(c => (c.r + c.g + c.b) / 3).Order().ToArray();
+        int spread = levels[levels.Length * 98 / 100] - levels[levels.Length * 2 / 100];
+        Assert.True(spread >= 12, $"the inset is one flat grey (levels within {spread})");
+    }
+
     [WindowFact]
     public void A_ground_target_is_locked_hit_and_scored_and_the_idle_pilot_is_shot_down()
     {
@@ -55,6 +107,7 @@ public class PlayThroughCombatRangeTests
         game.Tap("space");
         game.WaitFor("flight", l => l.Str("missileTarget") == picked, "a guided missile flies at the target");
         game.Checkpoint("missile");
+        TargetCameraShowsTheTarget(game, picked);
         Assert.True(PullOut(game), "Down with flares going did not bring the aircraft out of the dive");
 
         // While it flies the site's own missile is on its way: Q again and again keeps flares burning to decoy it
