@@ -156,7 +156,7 @@ public static class CockpitScreen
         label.gameObject.AddComponent<GUILabelTarget>();
 
         var frame = Frame(t, "TargetView", 290, 166);
-        Anchor(frame, null, 1f, -330f, 1f, -40f, 1f, -410f, 1f, -240f);
+        Anchor(frame, null, 1f, -330f, 1f, -40f, 1f, -410f, 1f, -244f);
         // An outline only: the missile camera's picture shows through the middle.
         var edge = new Color(0.35f, 1f, 0.45f, 0.6f);
         Picture(frame.transform, "BorderTop", CockpitArt.White, 290, 4, new Vector2(0f, 81f), 1, edge);
