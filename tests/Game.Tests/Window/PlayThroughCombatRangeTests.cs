@@ -21,36 +21,37 @@ public class PlayThroughCombatRangeTests
         return false;
     });
 
+    static int[]? CameraRect(JsonElement line) => line.TryGetProperty("targetCamera", out var c) && c.ValueKind == JsonValueKind.Array
+        ? [.. c.EnumerateArray().Select(v => v.GetInt32())] : null;
+
     /// <summary>
-    /// While the missile flies, the target camera draws inside its frame: a screenshot taken between two trace lines
-    /// that both report the picture at the same place is checked there.
+    /// While the missile flies the target camera draws inside its frame: the screenshot of the missile in flight is
+    /// checked there. A shot that missed the picture counts only when the trace says the camera had moved or gone off
+    /// by then; the shot is taken again.
     /// </summary>
     static void TargetCameraShowsTheTarget(PlayThrough game, string picked)
     {
         for (int attempt = 0; ; attempt++)
         {
-            var before = game.WaitFor("flight", l => l.Str("missileTarget") == picked && l.TryGetProperty("targetCamera", out var c) && c.ValueKind == JsonValueKind.Array,
+            var before = game.WaitFor("flight", l => l.Str("missileTarget") == picked && CameraRect(l) is not null,
                 "the target camera draws while the missile flies");
-            var rect = before.GetProperty("targetCamera").EnumerateArray().Select(v => v.GetInt32()).ToArray();
-            var file = game.Checkpoint("target-camera");
-            int seq = (int)before.Num("frame");
-            var after = game.WaitFor("flight", l => l.Num("frame") > seq, "a flight line after the screenshot");
-            bool steady = after.TryGetProperty("targetCamera", out var again) && again.ValueKind == JsonValueKind.Array
-                && again.EnumerateArray().Select(v => v.GetInt32()).SequenceEqual(rect);
-            if (steady)
-            {
-                InsetHoldsAPicture(file, rect);
-                return;
-            }
-            Assert.True(attempt < 3, "the target camera went off around every screenshot");
+            var rect = CameraRect(before)!;
+            var file = game.Checkpoint("missile");
+            if (InsetFault(file, rect) is not { } fault) return;
+            var after = game.WaitFor("flight", l => l.Num("frame") > before.Num("frame"), "a flight line after the screenshot");
+            if (!fault.StartsWith(Inconclusive, StringComparison.Ordinal))
+                Assert.False(CameraRect(after)?.SequenceEqual(rect) ?? false, fault);
+            Assert.True(attempt < 4, "no screenshot of the target camera could be checked: " + fault);
         }
     }
 
     /// <summary>
     /// The inside of the frame is the camera's grey picture of the scene, not the world seen through an outline:
-    /// grey where the view around the frame is coloured, and not one flat colour.
+    /// grey where the view around the frame is coloured, and not one flat colour. Null when it is, else what is wrong.
     /// </summary>
-    static void InsetHoldsAPicture(string file, int[] rect)
+    const string Inconclusive = "inconclusive";
+
+    static string? InsetFault(string file, int[] rect)
     {
         var shot = Texture2D.FromImageBytes(File.ReadAllBytes(file), file) ?? throw new InvalidOperationException("unreadable " + file);
         // Trace rectangles count from the top, texture rows from the bottom; a few pixels in from the edges.
@@ -66,11 +67,13 @@ public class PlayThroughCombatRangeTests
         static int Chroma(Color32 c) => Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b));
         double greyInside = inside.Count(c => Chroma(c) <= 12) / (double)inside.Count;
         double greyAround = around.Count(c => Chroma(c) <= 12) / (double)around.Count;
-        Assert.True(greyInside > 0.9, $"only {greyInside:P0} of the inset is the camera's grey picture");
-        Assert.True(greyAround < 0.5, $"the view around the frame is grey too ({greyAround:P0}): the check cannot tell them apart");
-        var levels = inside.Select(c => (c.r + c.g + c.b) / 3).Order().ToArray();
-        int spread = levels[levels.Length * 98 / 100] - levels[levels.Length * 2 / 100];
-        Assert.True(spread >= 12, $"the inset is one flat grey (levels within {spread})");
+        // Cloud all round the frame is grey too: that shot cannot tell the picture from the world.
+        if (greyAround >= 0.5) return Inconclusive + $" ({greyAround:P0} of the view around the frame is grey)";
+        if (greyInside <= 0.9) return $"only {greyInside:P0} of the inset {string.Join(",", rect)} is the camera's grey picture";
+        // A far sea under haze is a gentle grey, but still many levels of it: a camera that drew only its clear
+        // colour would give one or two.
+        int levels = inside.Select(c => (c.r + c.g + c.b) / 3).Distinct().Count();
+        return levels >= 10 ? null : $"the inset is one flat grey ({levels} levels)";
     }
 
     [WindowFact]
@@ -106,7 +109,6 @@ public class PlayThroughCombatRangeTests
         game.Checkpoint("lock");
         game.Tap("space");
         game.WaitFor("flight", l => l.Str("missileTarget") == picked, "a guided missile flies at the target");
-        game.Checkpoint("missile");
         TargetCameraShowsTheTarget(game, picked);
         Assert.True(PullOut(game), "Down with flares going did not bring the aircraft out of the dive");
 
