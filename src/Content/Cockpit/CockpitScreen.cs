@@ -27,7 +27,7 @@ public static class CockpitScreen
         if (manager.guiButtonLaunchButton is { } launch) launch.AddComponent<UIElement_AircraftInput_Button_Launch>();
 
         BuildOverlay(gui, manager, uiRoot);
-        BuildInstruments(instruments);
+        BuildTargetCamera(gui.transform, BuildInstruments(instruments));
         // Chase view: the HUD in the middle of the screen; cockpit views: shrunk onto the cockpit's glass.
         for (int i = 0; i < hudViews.Length; i++)
         {
@@ -75,7 +75,8 @@ public static class CockpitScreen
 
     // ---- Instruments ----
 
-    static void BuildInstruments(GameObject instruments)
+    /// <summary>The dials panel, lamps, scope and the target camera's frame; returns the frame.</summary>
+    static UIWidget BuildInstruments(GameObject instruments)
     {
         var t = instruments.transform;
         var panel = Frame(t, "InstrumentPanel", 430, 200);
@@ -155,7 +156,7 @@ public static class CockpitScreen
         label.gameObject.AddComponent<GUILabelTarget>();
 
         var frame = Frame(t, "TargetView", 290, 166);
-        Anchor(frame, null, 1f, -330f, 1f, -40f, 1f, -410f, 1f, -240f);
+        Anchor(frame, null, 1f, -330f, 1f, -40f, 1f, -410f, 1f, -244f);
         // An outline only: the missile camera's picture shows through the middle.
         var edge = new Color(0.35f, 1f, 0.45f, 0.6f);
         Picture(frame.transform, "BorderTop", CockpitArt.White, 290, 4, new Vector2(0f, 81f), 1, edge);
@@ -164,20 +165,30 @@ public static class CockpitScreen
         Picture(frame.transform, "BorderRight", CockpitArt.White, 4, 158, new Vector2(143f, 0f), 1, edge);
         frame.gameObject.AddComponent<GUITargetView>().enabled = false;
         foreach (var w in frame.GetComponentsInChildren<UIWidget>(true)) w.enabled = false;
+        return frame;
     }
 
-    /// <summary>The zoomed target camera; kept out of the camera group so the hub's zoom leaves its field of view alone.</summary>
-    public static void BuildTargetCamera()
+    /// <summary>
+    /// The zoomed target camera, drawing into the frame's inside. It sits under the GUI object, where the level and
+    /// the reconnaissance step switch it, and out of the camera group so the hub's zoom leaves its field of view alone.
+    /// </summary>
+    public static void BuildTargetCamera(Transform gui, UIWidget inset)
     {
         var go = new GameObject("TargetCamera");
+        go.transform.SetParent(gui, false);
         var cam = go.AddComponent<Camera>();
-        cam.rect = new Rect(0.745f, 0.61f, 0.22f, 0.22f);
         cam.depth = 5f;
         cam.fieldOfView = 6f;
         cam.nearClipPlane = 1f;
         cam.farClipPlane = 20000f;
+        // It rides inside the player's aircraft: its own airframe, cockpit interior and the map layer stay out.
+        cam.cullingMask = ~((1 << Aircraft.AircraftTemplates.AircraftLayer) | (1 << CockpitInteriorView.InteriorLayer) | (1 << InFlightMap.MapLayer));
         cam.enabled = false;
-        go.AddComponent<GUITargetCamera>().enabled = false;
+        // A seeker's television picture: in grey levels it reads as the camera's, not as a window onto the world.
+        go.AddComponent<GrayscaleEffect>();
+        var view = go.AddComponent<GUITargetCamera>();
+        view.Inset = inset;
+        view.enabled = false;
     }
 
     // ---- HUD ----

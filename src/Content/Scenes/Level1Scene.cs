@@ -96,7 +96,6 @@ public static class Level1Scene
 
         var inner = new GameObject("innercockpitcamera");
         inner.AddComponent<CameraCockpitTouch>();
-        Cockpit.CockpitScreen.BuildTargetCamera();
     }
 
     static void BuildWorld()
@@ -216,15 +215,24 @@ public static class Level1Scene
         Cockpit.ClassicControls.Build(gui, manager, shared);
 
         var banner = Pane(parent, "GUIMessage", false);
-        banner.transform.localPosition = new Vector3(0f, 250f, 0f);
+        // Placed where it covers no instrument, in flight and over the map alike.
+        var place = banner.AddComponent<BannerPlacement>();
+        place.Manager = manager;
         var message = banner.AddComponent<GUIMessage>();
-        message.Background = Sprite(banner.transform, "Background", new Vector2(0f, 0f), 640, 60, new Color(0f, 0f, 0f, 0.5f));
-        message.Bar = Sprite(banner.transform, "Bar", new Vector2(0f, -28f), (int)GUIMessage.BarWidth, 4, new Color(1f, 0.8f, 0.2f, 1f));
-        message.Label = Label(banner.transform, "Label", "", Vector2.zero, 22);
+        message.Background = Sprite(banner.transform, "Background", new Vector2(0f, 0f), BannerPlacement.MaxWidth, 56, new Color(0.02f, 0.04f, 0.07f, 0.82f));
+        message.Bar = Sprite(banner.transform, "Bar", new Vector2(0f, -26f), (int)GUIMessage.BarWidth, 3, new Color(1f, 0.8f, 0.2f, 1f));
+        message.Label = Label(banner.transform, "Label", "", new Vector2(0f, 1f), 20);
+        // The background and bar come back on after the label: explicit depths keep the text on top of them.
+        message.Background.depth = 0;
+        message.Bar.depth = 1;
+        message.Label.depth = 2;
+        message.Label.color = Color.white;
         // A long instruction shrinks into the banner instead of running past its ends.
-        message.Label.width = 620;
-        message.Label.height = 52;
+        message.Label.width = BannerPlacement.MaxWidth - 20;
+        message.Label.height = 48;
         message.Label.overflowMethod = UILabel.Overflow.ShrinkContent;
+        place.Background = message.Background;
+        place.Label = message.Label;
         // Over the in-flight map too: a tutorial reads its map lessons there.
         banner.AddComponent<UIPanel>().depth = 25;
         banner.AddComponent<AudioSource>();

@@ -21,6 +21,61 @@ public class PlayThroughCombatRangeTests
         return false;
     });
 
+    static int[]? CameraRect(JsonElement line) => line.TryGetProperty("targetCamera", out var c) && c.ValueKind == JsonValueKind.Array
+        ? [.. c.EnumerateArray().Select(v => v.GetInt32())] : null;
+
+    /// <summary>
+    /// While the missile flies the target camera draws inside its frame: the screenshot of the missile in flight is
+    /// checked there. A shot that missed the picture counts only when the trace says the camera had moved or gone off
+    /// by then; the shot is taken again.
+    /// </summary>
+    static void TargetCameraShowsTheTarget(PlayThrough game, string picked)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var before = game.WaitFor("flight", l => l.Str("missileTarget") == picked && CameraRect(l) is not null,
+                "the target camera draws while the missile flies");
+            var rect = CameraRect(before)!;
+            var file = game.Checkpoint("missile");
+            if (InsetFault(file, rect) is not { } fault) return;
+            var after = game.WaitFor("flight", l => l.Num("frame") > before.Num("frame"), "a flight line after the screenshot");
+            if (!fault.StartsWith(Inconclusive, StringComparison.Ordinal))
+                Assert.False(CameraRect(after)?.SequenceEqual(rect) ?? false, fault);
+            Assert.True(attempt < 4, "no screenshot of the target camera could be checked: " + fault);
+        }
+    }
+
+    /// <summary>
+    /// The inside of the frame is the camera's grey picture of the scene, not the world seen through an outline:
+    /// grey where the view around the frame is coloured, and not one flat colour. Null when it is, else what is wrong.
+    /// </summary>
+    const string Inconclusive = "inconclusive";
+
+    static string? InsetFault(string file, int[] rect)
+    {
+        var shot = Texture2D.FromImageBytes(File.ReadAllBytes(file), file) ?? throw new InvalidOperationException("unreadable " + file);
+        // Trace rectangles count from the top, texture rows from the bottom; a few pixels in from the edges.
+        int x0 = rect[0] + 3, x1 = rect[0] + rect[2] - 3, top = rect[1] + 3, bottom = rect[1] + rect[3] - 3;
+        var inside = new List<Color32>();
+        for (int y = top; y < bottom; y++)
+            for (int x = x0; x < x1; x++) inside.Add(shot.GetPixel32(x, shot.height - 1 - y));
+        var around = new List<Color32>();
+        for (int x = x0; x < x1; x++)
+            foreach (int y in new[] { rect[1] - 14, rect[1] + rect[3] + 14 })
+                if (y >= 0 && y < shot.height) around.Add(shot.GetPixel32(x, shot.height - 1 - y));
+
+        static int Chroma(Color32 c) => Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b));
+        double greyInside = inside.Count(c => Chroma(c) <= 12) / (double)inside.Count;
+        double greyAround = around.Count(c => Chroma(c) <= 12) / (double)around.Count;
+        // Cloud all round the frame is grey too: that shot cannot tell the picture from the world.
+        if (greyAround >= 0.5) return Inconclusive + $" ({greyAround:P0} of the view around the frame is grey)";
+        if (greyInside <= 0.9) return $"only {greyInside:P0} of the inset {string.Join(",", rect)} is the camera's grey picture";
+        // A far sea under haze is a gentle grey, but still many levels of it: a camera that drew only its clear
+        // colour would give one or two.
+        int levels = inside.Select(c => (c.r + c.g + c.b) / 3).Distinct().Count();
+        return levels >= 10 ? null : $"the inset is one flat grey ({levels} levels)";
+    }
+
     [WindowFact]
     public void A_ground_target_is_locked_hit_and_scored_and_the_idle_pilot_is_shot_down()
     {
@@ -54,7 +109,7 @@ public class PlayThroughCombatRangeTests
         game.Checkpoint("lock");
         game.Tap("space");
         game.WaitFor("flight", l => l.Str("missileTarget") == picked, "a guided missile flies at the target");
-        game.Checkpoint("missile");
+        TargetCameraShowsTheTarget(game, picked);
         Assert.True(PullOut(game), "Down with flares going did not bring the aircraft out of the dive");
 
         // While it flies the site's own missile is on its way: Q again and again keeps flares burning to decoy it

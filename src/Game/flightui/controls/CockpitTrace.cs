@@ -2,7 +2,7 @@ namespace Brazenwings.Game;
 
 /// <summary>
 /// What the play trace's flight lines add about the cockpit: combat mode, the page shown, the trigger and the map;
-/// and of the fight: the weapon and what it can engage, its ammunition, the radar's target and waypoint, how far the target is, what a guided missile flies at, the flares' decoy, the threat lamp, the landing aid and the picture its lamp shows, the
+/// and of the fight: the weapon and what it can engage, its ammunition, the radar's target and waypoint, how far the target is, what a guided missile flies at and where its target camera draws, the flares' decoy, the threat lamp, the landing aid and the picture its lamp shows, the
 /// score, the aircraft's health and what shot it down.
 /// </summary>
 public static class CockpitTrace
@@ -21,6 +21,9 @@ public static class CockpitTrace
         GameTrace.AddFlightField("targetDistance", () => Live is { ActiveAircraft: { } a } l && a && l.RadarCurrentTarget is { } t && t
             ? MathF.Round(Vector3.Distance(a.transform.position, t.transform.position)) : null);
         GameTrace.AddFlightField("missileTarget", () => Live?.CurrentMissileTarget is { } m && m ? (m.GetComponent<TargetTag>() is { } tag ? tag.Name : m.name) : "");
+        // Where the target camera draws its picture (window pixels from the top-left: x, y, width, height), null while off.
+        GameTrace.AddFlightField("targetCamera", () => Live?.Gui is { } g && g && g.GetComponentInChildren<GUITargetCamera>(true) is { } c && c.TryGetScreenRect(out var r)
+            ? new object[] { (int)MathF.Round(r.x), (int)MathF.Round(r.y), (int)MathF.Round(r.width), (int)MathF.Round(r.height) } : null);
         GameTrace.AddFlightField("flares", () => Live?.Flares ?? false);
         GameTrace.AddFlightField("lamp", () => Live?.ILSState);
         GameTrace.AddFlightField("iflols", () => Live?.IflolsState);

@@ -88,21 +88,33 @@ public class GUITargetMarks : MonoBehaviour
     }
 }
 
-/// <summary>A zoomed camera on the current missile target, kept outside the camera group so the zoom never rewrites it.</summary>
+/// <summary>
+/// A zoomed camera on the current missile target, kept outside the camera group so the zoom never rewrites it.
+/// It draws straight into the inside of its frame on screen: the rectangle follows the frame's anchors, so the
+/// picture stays within the outline at any window size, and nothing is drawn while the frame's pane is hidden.
+/// </summary>
 public class GUITargetCamera : MonoBehaviour
 {
+    /// <summary>The on-screen frame whose inside the picture fills.</summary>
+    public Brazenwings.Engine.UI.UIWidget? Inset;
+    /// <summary>The frame's outline, in interface units, left clear around the picture.</summary>
+    public float Border = 4f;
+
+    Camera? Cam => GetComponent<Camera>();
+
     void OnEnable()
     {
-        if (GetComponent<Camera>() is not { } cam) return;
+        if (Cam is not { } cam) return;
         var target = Level.ActiveLevel?.CurrentMissileTarget;
         bool air = target is not null && target && target.GetComponentInChildren<TargetTag>() is { IsAirTarget: true };
         cam.fieldOfView = air ? 2f : 6f;
+        FitInset();
         cam.enabled = true;
     }
 
     void OnDisable()
     {
-        if (GetComponent<Camera>() is { } cam) cam.enabled = false;
+        if (Cam is { } cam) cam.enabled = false;
     }
 
     void FixedUpdate()
@@ -111,6 +123,42 @@ public class GUITargetCamera : MonoBehaviour
         if (level?.CurrentMissileTarget is not { } target || !target || level.ActiveAircraft is not { } a || !a) return;
         transform.position = a.transform.position;
         transform.LookAt(target.transform);
+    }
+
+    void LateUpdate() => FitInset();
+
+    /// <summary>Puts the camera's viewport on the inside of the frame.</summary>
+    public void FitInset()
+    {
+        if (Cam is { } cam) cam.rect = InsetViewport();
+    }
+
+    /// <summary>The inside of the frame in viewport fractions (lower-left origin); empty while the frame is not on screen.</summary>
+    public Rect InsetViewport()
+    {
+        if (Inset is null || !Inset || !Inset.gameObject.activeInHierarchy) return default;
+        if (Brazenwings.Engine.UI.UIRoot.FindRoot(Inset.transform) is not { renderMode: Brazenwings.Engine.UI.UIRoot.RenderMode.ScreenOverlay } root) return default;
+        var corners = Inset.worldCorners;
+        // Window pixels from the top-left, y down.
+        var low = root.RootToScreen(corners[0] + new Vector2(Border, Border));
+        var high = root.RootToScreen(corners[2] - new Vector2(Border, Border));
+        float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        float x0 = Mathf.Clamp01(low.x / w), x1 = Mathf.Clamp01(high.x / w);
+        float y0 = Mathf.Clamp01(1f - low.y / h), y1 = Mathf.Clamp01(1f - high.y / h);
+        if (x1 <= x0 || y1 <= y0) return default;
+        return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>Whether the camera draws a picture now, and where: window pixels from the top-left.</summary>
+    public bool TryGetScreenRect(out Rect pixels)
+    {
+        pixels = default;
+        if (Cam is not { } cam || !cam.enabled || !isActiveAndEnabled) return false;
+        var r = cam.rect;
+        if (r.width <= 0f || r.height <= 0f) return false;
+        float w = Screen.width, h = Screen.height;
+        pixels = new Rect(r.x * w, (1f - r.y - r.height) * h, r.width * w, r.height * h);
+        return true;
     }
 }
 
