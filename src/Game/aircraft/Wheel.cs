@@ -156,6 +156,8 @@ public class Collisione : MonoBehaviour
                 a.CollisioneTerra();
                 return;
         }
+        // A fighter flown into is named for the end screen, as its gun or missile would be.
+        if (other.GetComponentInParent<Jet>() is { } fighter) AircraftLinks.Level?.SetDestroyedBy(fighter.BodyName);
         a.Collisione(other.gameObject.name);
         // Flying into a building or a ship destroys both: the element answers by name when it is one.
         a.StartCoroutine(DestroyLater(other.gameObject));

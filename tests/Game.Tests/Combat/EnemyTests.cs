@@ -43,6 +43,17 @@ public class EnemyTests : CombatHarness
     }
 
     [Fact]
+    public void Flying_into_a_fighter_destroys_the_aircraft_and_names_the_fighter()
+    {
+        StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
+        Park(1000f);
+        Place("F16", Plane.transform.position + Plane.transform.forward * 2f, "F16_7");
+        Seconds(0.5f);
+        Assert.Equal(eAereoState.ESPLOSO, Plane.Stato);
+        Assert.StartsWith("F16", Level.DestroyedBy);
+    }
+
+    [Fact]
     public void A_gun_with_three_shells_fires_exactly_three_named_after_its_element_then_stops()
     {
         StartFlight(new MngWeaponSet20("", 0, "", 0, ""));

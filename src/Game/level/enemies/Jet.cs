@@ -34,6 +34,9 @@ public class Jet : MonoBehaviour
 
     Transform Body => MainTransform is not null && MainTransform ? MainTransform : transform;
 
+    /// <summary>The fighter's placed name, its type code first, as its gun and missiles name their shooter.</summary>
+    public string BodyName => Body.name;
+
     protected virtual void Start()
     {
         targetSpeed = currentSpeed = TargetSpeed;
