@@ -25,10 +25,10 @@ public static class WeaponTemplates
     public const float AirTurnRateDegS = 30f;
     public const float GroundTurnRateDegS = 20f;
     /// <summary>
-    /// Air-to-air units carry a proximity fuze: re-aimed twice a second, a shot at a fighter passes it at
-    /// 5-30 m, which a body-sized trigger misses.
+    /// Air-to-air units carry the enemy missiles' proximity fuze: re-aimed twice a second, a shot at a
+    /// turning fighter passes it at 5-60 m, which a body-sized trigger misses.
     /// </summary>
-    public const float AirFuzeM = 20f;
+    public const float AirFuzeM = Elements.EnemyTemplates.ProximityFuzeM;
 
     static bool s_Registered;
 

@@ -8,7 +8,8 @@ public class ProximityFuzeTests : CombatHarness
     // rack, metres beside the flight path (target 6 m wide), destroyed
     [InlineData("A9X", 12f, true)]
     [InlineData("ARS", 15f, true)]
-    [InlineData("A9X", 40f, false)]
+    [InlineData("ARS", 45f, true)]
+    [InlineData("A9X", 80f, false)]
     [InlineData("G65", 12f, false)]
     [InlineData("G65", 0f, true)]
     public void A_missile_passing_a_target_destroys_it_within_its_fuze(string rack, float beside, bool destroyed)
