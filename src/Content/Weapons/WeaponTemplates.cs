@@ -24,6 +24,11 @@ public static class WeaponTemplates
 
     public const float AirTurnRateDegS = 30f;
     public const float GroundTurnRateDegS = 20f;
+    /// <summary>
+    /// Air-to-air units carry the enemy missiles' proximity fuze: re-aimed twice a second, a shot at a
+    /// turning fighter passes it at 5-60 m, which a body-sized trigger misses.
+    /// </summary>
+    public const float AirFuzeM = Elements.EnemyTemplates.ProximityFuzeM;
 
     static bool s_Registered;
 
@@ -126,7 +131,7 @@ public static class WeaponTemplates
         var root = new GameObject(s.Id) { tag = BulletTag };
         var sphere = root.AddComponent<SphereCollider>();
         sphere.isTrigger = true;
-        sphere.radius = Mathf.Max(1.5f, s.LengthM * 0.5f);
+        sphere.radius = WeaponSpecs.IsAir(s.Id) ? AirFuzeM : Mathf.Max(1.5f, s.LengthM * 0.5f);
         sphere.enabled = false;
 
         var model = ModelKit.Part("Model", root.transform, MissileMesh(s), ModelKit.Paint);

@@ -137,6 +137,8 @@ public class MissileAGM : MonoBehaviour
     {
         if (ended || !Armed || Master.GameState != eGameState.PLAYING) return;
         if (other.CompareTag("Trajectory") || other.CompareTag("Radar") || other.CompareTag("Bullet") || other.CompareTag("EnemyMissile")) return;
+        // The aircraft that fired it is no contact: an air-to-air fuze arms still close to it.
+        if (other.GetComponentInParent<Aircraft>() is not null) return;
         var pos = transform.position;
         if (other.GetComponent<DestroyableElement>() is { } element) element.DestroyTarget(0f);
         else if (other.name == "Ocean") Effect("Weapons/MissileSplash", new Vector3(pos.x, 1f, pos.z));
