@@ -31,6 +31,35 @@ public class FiringTests : CombatHarness
     }
 
     [Fact]
+    public void A_weapon_change_with_the_trigger_held_stops_the_gun_and_the_next_weapon_waits_for_a_new_press()
+    {
+        var input = InputSimulator.Install();
+        try
+        {
+            StartFlight(new MngWeaponSet20("A9X", 2, "", 0, ""));
+            Level.SetCombatMode(true);
+            Steps(2);
+            var gun = Level.ActiveAircraftWeapon!;
+            input.Press(KeyCode.Space);
+            Steps(3);
+            Assert.True(gun.IsFiring);
+            input.Press(KeyCode.E);
+            Steps(2);
+            input.Release(KeyCode.E);
+            Steps(2);
+            Assert.NotSame(gun, Level.ActiveAircraftWeapon);
+            Assert.False(gun.IsFiring);
+            var missiles = Racks().Sum(r => r.Ammo);
+            Steps(20);
+            Assert.Equal(missiles, Racks().Sum(r => r.Ammo));
+            input.Release(KeyCode.Space);
+            Steps(2);
+            Assert.False(gun.IsFiring);
+        }
+        finally { Input.backend = null; }
+    }
+
+    [Fact]
     public void Releasing_the_trigger_when_it_was_not_firing_changes_nothing()
     {
         StartFlight(new MngWeaponSet20("", 0, "", 0, ""));

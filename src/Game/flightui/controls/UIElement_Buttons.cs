@@ -153,21 +153,28 @@ public class UIElement_AircraftInput_Button_Shoot : UIElement_AircraftInput_Weap
 
     public void CheckFire()
     {
+        // A weapon change with the trigger held stops the weapon that was firing; the next one waits for a new press.
+        if (m_bIsFiring && firingWeapon != ActiveLevel?.ActiveAircraftWeapon) EndFire();
         if (ButtonPressed || Player.GetButtonDown(InputActions.FIRE)) StartFire();
         else if (Player.GetButtonUp(InputActions.FIRE) || !Player.GetButton(InputActions.FIRE)) EndFire();
     }
+
+    AircraftWeapon? firingWeapon;
 
     public void StartFire()
     {
         if (m_bIsFiring || ActiveLevel?.ActiveAircraftWeapon is not { } weapon || !weapon) return;
         m_bIsFiring = true;
+        firingWeapon = weapon;
         weapon.FireStart();
     }
 
     public void EndFire()
     {
-        if (!m_bIsFiring || ActiveLevel?.ActiveAircraftWeapon is not { } weapon || !weapon) return;
-        weapon.FireEnd();
+        if (!m_bIsFiring) return;
+        // The weapon that started the fire ends it, even when another has been chosen since.
+        if (firingWeapon is { } weapon && weapon) weapon.FireEnd();
+        firingWeapon = null;
         m_bIsFiring = false;
     }
 }
