@@ -85,6 +85,11 @@ public class Steaming : MonoBehaviour
             var wp = new GameObject("WP" + i) { layer = CircuitLayer };
             wp.transform.SetParent(circuit.transform, false);
             wp.transform.localPosition = corners[i];
+            // The corner holds the body of the pair (a trigger meets only what a body carries): a second body
+            // moving with the carrier upset the deck's contacts and the hook missed its wires in a window.
+            var body = wp.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.useGravity = false;
             var volume = wp.AddComponent<SphereCollider>();
             volume.isTrigger = true;
             volume.radius = WaypointRadius;
@@ -97,12 +102,9 @@ public class Steaming : MonoBehaviour
             trigger.TriggerColliderName = SensorName;
         }
 
-        // The ship's own part that meets the corners: a small volume at the waterline on a body of its own.
+        // The ship's own part that meets the corners: a small volume at the waterline, a plain collider carried by the ship.
         var sensor = new GameObject(SensorName) { layer = CircuitLayer };
         sensor.transform.SetParent(transform, false);
-        var body = sensor.AddComponent<Rigidbody>();
-        body.isKinematic = true;
-        body.useGravity = false;
         var probe = sensor.AddComponent<SphereCollider>();
         probe.isTrigger = true;
         probe.radius = SensorRadiusM;
