@@ -2,7 +2,7 @@ namespace Brazenwings.Game;
 
 /// <summary>
 /// The deck and catapult data of the player's carrier, read by the aircraft's deck, catapult and landing
-/// handling. It has no behaviour of its own; <see cref="Steaming"/> moves the ship.
+/// handling. It has no behaviour of its own; <see cref="Steaming"/> lays the ship's course and its trajectory controller sails it.
 /// </summary>
 public class Carrier : MonoBehaviour
 {
