@@ -101,6 +101,9 @@ public class TrajectoryControllerSimple : MonoBehaviour
         transform.LookAt(NextTarget);
     }
 
+    /// <summary>The velocity it sails with now; zero while it stands still.</summary>
+    public Vector3 Velocity => enabled && Master.GameState == eGameState.PLAYING && NextTarget != null ? transform.forward * currentSpeed : Vector3.zero;
+
     void FixedUpdate() => Step(Time.fixedDeltaTime);
 
     public void Step(float dt)

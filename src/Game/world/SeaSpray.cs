@@ -22,6 +22,12 @@ public class AircraftBoatTrail : MonoBehaviour
 
     static ParticleSystem? System(GameObject? go) => go != null ? go.GetComponent<ParticleSystem>() : null;
 
+    void Awake() => GameTrace.AddFlightField("spray", () => Flown()?.OverSea);
+
+    // The flown aircraft's spray (its volume hangs under it); a level without one reports no field.
+    static AircraftBoatTrail? Flown() =>
+        Aircraft() is { } a && a.GetComponentInChildren<AircraftBoatTrail>() is { } trail && trail ? trail : null;
+
     void Start()
     {
         foreach (var p in Systems()) { p.Clear(); p.Stop(); }

@@ -12,7 +12,9 @@ public class PlayThroughSurfaceTests
         {
             game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Num("throttle") > 0.9, "the F18 waits on the catapult at full power");
             // The picture once the camera has swung in behind the aircraft.
-            game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Num("t") > 5, "settled on the catapult");
+            var settled = game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Num("t") > 5, "settled on the catapult");
+            // On the deck, 22 m up, the spray volume under the belly stays out of the sea.
+            Assert.Equal(System.Text.Json.JsonValueKind.False, settled.GetProperty("spray").ValueKind);
             game.Checkpoint("on-catapult");
             game.HoldKey("s", () =>
             {

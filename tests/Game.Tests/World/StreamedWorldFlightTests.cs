@@ -131,6 +131,21 @@ public class StreamedWorldFlightTests : FlightHarness
     [Fact]
     public void The_sea_and_its_water_map_follow_the_aircraft_and_skimming_it_throws_up_spray_without_a_crash()
     {
+        var trace = Path.Combine(Path.GetTempPath(), "bw-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        GameTrace.Start(trace);
+        try { Skim(); }
+        finally { GameTrace.Stop(); }
+        // The play trace's flight lines say when the spray is on: off high, on while skimming, off again after the climb.
+        var sprays = File.ReadAllLines(trace).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(l => l.GetProperty("kind").GetString() == "flight" && l.TryGetProperty("spray", out var v) && v.ValueKind is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False)
+            .Select(l => l.GetProperty("spray").GetBoolean()).ToList();
+        File.Delete(trace);
+        var changes = sprays.Where((on, i) => i == 0 || on != sprays[i - 1]).ToList();
+        Assert.Equal([false, true, false], changes);
+    }
+
+    void Skim()
+    {
         UseLevelAt("Skim", OpenSea.Latitude, OpenSea.Longitude, 30f, 90f, 120f);
         LoadFlight();
         Level.StartMission();
@@ -172,6 +187,7 @@ public class StreamedWorldFlightTests : FlightHarness
         Fly(0.2f, 0.02f);
         Assert.False(spray.OverSea);
         Assert.False(main.isEmitting);
+        Fly(0.6f, 0.02f);
         Assert.DoesNotContain(Logged, l => l.type is LogType.Error or LogType.Exception);
     }
 
