@@ -25,6 +25,8 @@ public class CarrierStartTests : FlightHarness
         Start(FreeFlightScene.CarrierName, "F18");
         Assert.Equal(eGameState.PLAYING, Master.GameState);
         Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
+        Assert.Equal(eGearState.DOWN, Plane.LandingGearState);
+        Assert.Equal(eGearState.DOWN, InputManager.ActiveInputManager!.StatoLandingGear.Value);
         Assert.True(Gui.guiButtonLaunchButton!.activeSelf);
         var ship = Level.ActiveCarrier!.transform.Find(CarrierModel.ShipName)!;
         Assert.Same(ship, Plane.transform.parent);
@@ -48,6 +50,7 @@ public class CarrierStartTests : FlightHarness
         {
             EngineLoop.Step(0.02f);
             lowest = Mathf.Min(lowest, Plane.transform.position.y);
+            Assert.Equal(eAereoState.INVOLO, Plane.Stato);
         }
         Assert.Equal(eAereoState.INVOLO, Plane.Stato);
         Assert.True(lowest > 10f, "sank to " + lowest);
