@@ -21,14 +21,17 @@ public static class CarrierModel
     /// <summary>Flight deck height above the carrier's origin (the waterline).</summary>
     public const float DeckHeightM = 22.3f;
 
+    /// <summary>Where the flight deck ends at the bow, ahead of midships; the hull's stem runs on 10 m below it.</summary>
+    public const float DeckBowZ = 156.5f;
+
     /// <summary>
     /// The bow catapult. Every angled-deck type must leave it above 1.2 x its take-off-flap stall speed (the
     /// F18's 74 m/s the highest: 89 m/s), ship's 15 m/s included: 3.3 s at 24 m/s² add 79 m/s. The stroke,
-    /// 24 x 3.3² / 2 = 131 m, ends at the bow (166.5 m ahead of midships); a real C-13 stroke is 94 m at some
+    /// 24 x 3.3² / 2 = 131 m, runs the shuttle to the deck's edge; a real C-13 stroke is 94 m at some
     /// 3 to 4 g with a heavier shot, the longer track stands in for the flight model's gentler lift.
     /// </summary>
     public const float CatapultAccel = 24f;
-    public static readonly Vector3 CatapultPosition = new(10f, DeckHeightM, 166.5f - CatapultAccel * 3.3f * 3.3f / 2f);
+    public static readonly Vector3 CatapultPosition = new(10f, DeckHeightM, DeckBowZ - CatapultAccel * 3.3f * 3.3f / 2f);
     public const float CatapultAngleDeg = 0f;
     /// <summary>The straight deck's run to the ski jump: 10 m/s² over 3.3 s (54 m) from 40 m ahead of midships.</summary>
     public const float CatapultAccelQE = 10f;
@@ -192,8 +195,18 @@ public static class CarrierModel
         // The deck the wheels land on: its top is the flight deck.
         var ponte = ModelKit.Node(DeckName, ship.transform, Vector3.zero);
         var main = ponte.AddComponent<BoxCollider>();
-        main.center = new Vector3(straightDeck ? 0f : 6f, deck - 1f, straightDeck ? 0f : 10f);
-        main.size = new Vector3(straightDeck ? 70f : 56f, 2f, length - 10f);
+        // Ends where the deck ends at the bow: wheels rolling off the catapult leave it there.
+        if (straightDeck)
+        {
+            main.center = new Vector3(0f, deck - 1f, 0f);
+            main.size = new Vector3(70f, 2f, length - 10f);
+        }
+        else
+        {
+            const float sternZ = -151.5f;
+            main.center = new Vector3(6f, deck - 1f, (sternZ + DeckBowZ) * 0.5f);
+            main.size = new Vector3(56f, 2f, DeckBowZ - sternZ);
+        }
         if (!straightDeck)
         {
             var angled = ModelKit.Node(DeckName, ship.transform, AngledPoint(0f, -20f) + new Vector3(0f, deck - 1f, 0f));
@@ -284,7 +297,7 @@ public static class CarrierModel
         // Bow and waist catapult tracks.
         foreach (float x in new[] { -4f, 10f })
         {
-            Strip(m, new Vector3(x, 0f, CatapultPosition.z), new Vector3(x, 0f, half - 4f), 0.9f, y, Dark);
+            Strip(m, new Vector3(x, 0f, CatapultPosition.z), new Vector3(x, 0f, DeckBowZ - 0.5f), 0.9f, y, Dark);
             Strip(m, new Vector3(x - 2.5f, 0f, CatapultPosition.z - 4f), new Vector3(x + 2.5f, 0f, CatapultPosition.z - 4f), 0.7f, y, Yellow);
         }
         foreach (float across in new[] { -10f, 4f })

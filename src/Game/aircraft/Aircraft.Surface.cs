@@ -66,6 +66,8 @@ public partial class Aircraft
                     else TouchDown(collider);
                     break;
                 case "ponte":
+                    // The main wheels still roll over the last metres of the bow as the stroke ends: that is the launch, not a landing.
+                    if (Time.time - catapultLeftAt < CatapultRunOffSeconds) break;
                     if (Velocita <= MaxCarrierLandingSpeed && vv <= k * MaxVerticalLandingSpeed)
                     {
                         transform.SetParent(collider.transform.parent, true);
@@ -532,6 +534,10 @@ public partial class Aircraft
 
     bool heldKinematic;
 
+    /// <summary>When the last catapult stroke ended (game time); deck contacts just after it are the run-off.</summary>
+    float catapultLeftAt = float.NegativeInfinity;
+    const float CatapultRunOffSeconds = 0.5f;
+
     /// <summary>Stands the landed aircraft on the deck for 3 s, then puts it on the catapult.</summary>
     public virtual void UpdateAppontato()
     {
@@ -573,6 +579,12 @@ public partial class Aircraft
         InputManager.ActiveInputManager?.SetVertical(true, true);
         Level.ActiveLevel?.Reload();
         HookEnabled = false;
+        // The catapult's aircraft stands on its wheels, whatever gear the start or the level asked for.
+        if (LandingGearState != eGearState.DOWN)
+        {
+            ShowLandingGears();
+            LandingGearState = eGearState.DOWN;
+        }
         Velocita = 0f;
         Stato = eAereoState.LANCIOPRONTO;
         GUIManager.SetLancioActive(true);
@@ -625,6 +637,7 @@ public partial class Aircraft
         if (goSmokeLaunch != null)
             foreach (var ps in goSmokeLaunch.GetComponentsInChildren<ParticleSystem>(true)) ps.Stop();
         Stato = eAereoState.INVOLO;
+        catapultLeftAt = Time.time;
         if (body != null)
         {
             body.isKinematic = false;

@@ -57,6 +57,9 @@ public class Level_Carrier : Level_FreeFlight
         else
         {
             StartPotenza = CatapultThrottle;
+            // On the catapult with the gear down; the pilot raises it after the shot.
+            StartCarrello = eGearState.DOWN;
+            ActiveAircraft.LandingGearState = eGearState.DOWN;
             Steps.Insert(0, new LevelStep_TakeOffCarrier { TargetName = "", Distance = 3000f, MessageDelay = 1f });
         }
     }

@@ -262,15 +262,25 @@ public partial class TNavigator : MonoBehaviour
     /// <summary>Scene position of a latitude and longitude at height 0, taking the short way across 180 degrees.</summary>
     public Vector3 WorldPositionFromCoords(float lat, float lon) => WorldPositionFromCoords(lat, lon, 0f);
 
+    /// <summary>
+    /// On the tile grid itself, as the tiles place their airports, elements and carrier: every tile is W x H metres
+    /// for its 16 pixels, longitude and latitude linear inside it. A flat projection at the centre tile parts from
+    /// the grid by the difference between its latitude's scale and the window centre's that sizes the tiles, some
+    /// 2% of the distance at 2 degrees between them: a carrier two tiles out stood 700 m from its own marker.
+    /// </summary>
     public Vector3 WorldPositionFromCoords(float lat, float lon, float alt)
     {
         if (Polar) return PolarPosition(lat, lon, alt);
-        float lon0 = CalculateLongitudeFromPixel(quadroStartx + pxstartx + 24);
-        float lat0 = CalculateLatitudeFromPixel(quadroStarty + pxstarty + 24);
-        return new Vector3(ShortLongitude(lon - lon0) * MathF.Cos(lat0 * Mathf.Deg2Rad) * MetresPerDegree, alt, (lat - lat0) * MetresPerDegree);
+        var (bx, by) = CentreTileCorner();
+        double w = longitudeWidth, h = latitudeHeight;
+        double x = -w / 2.0 + ShortLongitude(lon - CalculateLongitudeFromPixel(bx)) / 360.0 * PixelsPerWorld / TilePixels * w;
+        double row = Math.Floor((PixelFromLatitude(lat) - by) / TilePixels);
+        double s = LatitudeFromPixel(by + row * TilePixels), n = LatitudeFromPixel(by + (row + 1) * TilePixels);
+        double z = -h / 2.0 + (row + (lat - s) / (n - s)) * h;
+        return new Vector3((float)x, alt, (float)z);
     }
 
-    /// <summary>Latitude (x) and longitude (y) of a scene position.</summary>
+    /// <summary>Latitude (x) and longitude (y) of a scene position: the inverse of <see cref="WorldPositionFromCoords(float, float, float)"/>.</summary>
     public Vector2 CoordsFromWorldPosition(Vector3 position)
     {
         if (Polar)
@@ -278,11 +288,24 @@ public partial class TNavigator : MonoBehaviour
             var (lat, lon, _) = PolarCoords(position);
             return new Vector2(lat, lon);
         }
-        float w = longitudeWidth, h = latitudeHeight;
-        float px = quadroStartx + pxstartx + 16 + (position.x + w / 2f) / (w / 16f);
-        float py = quadroStarty + pxstarty + 16 + (position.z + h / 2f) / (h / 16f);
-        return new Vector2(CalculateLatitudeFromPixel(py), CalculateLongitudeFromPixel(px));
+        var (bx, by) = CentreTileCorner();
+        double w = longitudeWidth, h = latitudeHeight;
+        double px = bx + (position.x + w / 2.0) / w * TilePixels;
+        double tiles = (position.z + h / 2.0) / h, row = Math.Floor(tiles);
+        double s = LatitudeFromPixel(by + row * TilePixels), n = LatitudeFromPixel(by + (row + 1) * TilePixels);
+        return new Vector2((float)(s + (tiles - row) * (n - s)), CalculateLongitudeFromPixel((float)px));
     }
+
+    /// <summary>World pixel of the centre tile's south-west corner, where the scene's x and z are -W/2 and -H/2.</summary>
+    (float x, float y) CentreTileCorner() => (quadroStartx + pxstartx + TilePixels, quadroStarty + pxstarty + TilePixels);
+
+    static double PixelFromLatitude(double lat)
+    {
+        double r = lat * Math.PI / 180.0;
+        return Math.Log((1.0 + Math.Sin(r)) / Math.Cos(r)) * 2607.5945 + 5376.0;
+    }
+
+    static double LatitudeFromPixel(double y) => Math.Asin(Math.Tanh((y - 5376.0) / 2607.594515054685)) * 180.0 / Math.PI;
 
     /// <summary>The tile under a scene position.</summary>
     public TerrainPart? GetTerrainPartOver(float x, float z)

@@ -38,6 +38,9 @@ public class CarrierTests
         var carrier = CarrierSea.Place(scene, a);
         a.SetLancioPronto();
         Assert.Equal(eAereoState.LANCIOPRONTO, a.Stato);
+        // On its wheels on the catapult, though it was flying with the gear up.
+        Assert.Equal(eGearState.DOWN, a.LandingGearState);
+        Assert.True(a.wheelLeft!.radius > 0f);
         scene.Fly(1f);
         Assert.Equal(eAereoState.LANCIOPRONTO, a.Stato);
         var ship = CarrierSea.Ship(carrier);
@@ -56,9 +59,11 @@ public class CarrierTests
         var stalled = false;
         float? hundred = null;
         var t = 0f;
+        var states = new List<eAereoState>();
         scene.Fly(18f, () =>
         {
             t += FlightScene.FrameSeconds;
+            if (states.Count == 0 || states[^1] != a.Stato) states.Add(a.Stato);
             if (a.Stato == eAereoState.INVOLO)
             {
                 offBow ??= a.Velocita;
@@ -70,6 +75,8 @@ public class CarrierTests
             }
         });
         Assert.NotNull(offBow);
+        // Off the bow straight into the air: the wheels leaving the deck's edge are no deck landing.
+        Assert.Equal([eAereoState.LANCIO, eAereoState.INVOLO], states);
         Assert.True(offBow > 1.2f * stall, $"{id} leaves the bow at {offBow:F1} m/s, stall {stall}");
         Assert.False(stalled, id + " stalled after the launch");
         Assert.True(lowest >= 10f, $"{id} sank to {lowest:F1} m");

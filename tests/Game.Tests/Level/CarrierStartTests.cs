@@ -20,11 +20,34 @@ public class CarrierStartTests : FlightHarness
     }
 
     [Fact]
+    public void Tutorial_04s_carrier_stands_at_its_own_coordinates_and_its_marker_with_it()
+    {
+        Master.Aircraft = "F18";
+        Master.SelectedLevelName = "Mission04";
+        LoadFlight();
+        Fly(0.2f, 0.02f);
+        var nav = TNavigator.ActiveNavigator!;
+        var record = nav.FindElement("CAR")!;
+        // Two tiles from the centre one, a degree and a half south of the window's middle latitude.
+        var placed = nav.InstantiatedElements.Single(o => o && o.name == "CAR").transform.position;
+        var there = nav.WorldPositionFromCoords(record.Latitude, record.Longitude);
+        Assert.InRange(Vector2.Distance(new Vector2(placed.x, placed.z), new Vector2(there.x, there.z)), 0f, 2f);
+        // The waypoint marker the radar follows until the carrier is placed stands there too.
+        var marker = nav.Waypoints!.Find("CAR")!.position;
+        Assert.InRange(Vector2.Distance(new Vector2(placed.x, placed.z), new Vector2(marker.x, marker.z)), 0f, 2f);
+        var coords = nav.CoordsFromWorldPosition(placed);
+        Assert.Equal(record.Latitude, coords.x, 0.0001f);
+        Assert.Equal(record.Longitude, coords.y, 0.0001f);
+    }
+
+    [Fact]
     public void The_carrier_start_waits_on_the_catapult_with_the_launch_button_and_the_launch_flies_off_the_bow()
     {
         Start(FreeFlightScene.CarrierName, "F18");
         Assert.Equal(eGameState.PLAYING, Master.GameState);
         Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
+        Assert.Equal(eGearState.DOWN, Plane.LandingGearState);
+        Assert.Equal(eGearState.DOWN, InputManager.ActiveInputManager!.StatoLandingGear.Value);
         Assert.True(Gui.guiButtonLaunchButton!.activeSelf);
         var ship = Level.ActiveCarrier!.transform.Find(CarrierModel.ShipName)!;
         Assert.Same(ship, Plane.transform.parent);
@@ -48,6 +71,7 @@ public class CarrierStartTests : FlightHarness
         {
             EngineLoop.Step(0.02f);
             lowest = Mathf.Min(lowest, Plane.transform.position.y);
+            Assert.Equal(eAereoState.INVOLO, Plane.Stato);
         }
         Assert.Equal(eAereoState.INVOLO, Plane.Stato);
         Assert.True(lowest > 10f, "sank to " + lowest);

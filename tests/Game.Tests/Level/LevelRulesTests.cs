@@ -122,6 +122,8 @@ public class StepSequenceTests : FlightHarness
         Assert.Same(step, Level.CurrentStep);
         Plane.Stato = eAereoState.INVOLO;
         Plane.Velocita = 100f;
+        // At whole metres, so that the distance is the one asked and not its rounding far from the origin.
+        Plane.SetPosition(new Vector3(0f, 1500f, 0f));
         carrier.transform.position = Plane.transform.position - new Vector3(0f, 0f, metres);
         step.Update();
         Assert.Equal(met, step.Accomplished);

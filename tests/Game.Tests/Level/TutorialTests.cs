@@ -112,9 +112,11 @@ public class TutorialTests : CockpitFlight
         Banner.Stop();
         Frames(10);
         Assert.Equal("", BannerText);
+        // Off the bow on its wheels' drag: a pull to a 10° climb, then hands off.
         Sim.Press(KeyCode.DownArrow);
-        RunUntil(() => { Watch(); return Level.CurrentStepIndex == 3; }, 30f, 0.02f);
+        RunUntil(() => { Watch(); return Plane.transform.eulerAngles.x is > 180f and < 350f || Level.CurrentStepIndex == 3; }, 10f, 0.02f);
         Sim.Release(KeyCode.DownArrow);
+        RunUntil(() => { Watch(); return Level.CurrentStepIndex == 3; }, 30f, 0.02f);
         Assert.Equal(3, Level.CurrentStepIndex);
         Assert.True(Vector3.Distance(Plane.transform.position, Level.ActiveCarrier!.transform.position) > 500f);
 

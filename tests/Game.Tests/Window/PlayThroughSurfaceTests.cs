@@ -10,7 +10,7 @@ public class PlayThroughSurfaceTests
     {
         using (var game = PlayThrough.Launch("carrier-cycle", "--scene carrier --aircraft F18"))
         {
-            game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Num("throttle") > 0.9, "the F18 waits on the catapult at full power");
+            game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Num("throttle") > 0.9 && l.Str("gear") == "DOWN", "the F18 waits on the catapult at full power on its wheels");
             // The picture once the camera has swung in behind the aircraft.
             var settled = game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Num("t") > 5, "settled on the catapult");
             // On the deck, 22 m up, the spray volume under the belly stays out of the sea.
@@ -24,6 +24,8 @@ public class PlayThroughSurfaceTests
                 return game.HoldKey("Down", () => game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Num("altitude") > 60, "the pull climbs it away from the sea"));
             });
             game.Checkpoint("climb-out");
+            game.Tap("g");
+            game.WaitFor("flight", l => Playing(l, "INVOLO") && l.Str("gear") is "TOUP" or "UP", "G raises the gear after the shot");
         }
         // Hands off, as the approach start flies itself; the landing path stays off so that nothing but the
         // start's own trim flies it onto the wires.
@@ -41,7 +43,7 @@ public class PlayThroughSurfaceTests
             game.WaitFor("flight", l => l.Str("flightState") is "APPONTATO" or "LANCIOPRONTO" && l.Str("iflolsLamp") == "iflols-1", "the landing-aid lamp goes dark on deck");
             var onDeck = GlideLamp(game.Checkpoint("glide-lamp-off"));
             Assert.True(onDeck.centre.g < 0.4f && onDeck.centre.r < 0.4f, $"the lamp still shows a ball on deck: {onDeck.centre}");
-            game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO"), "back on the catapult 3 s later");
+            game.WaitFor("flight", l => Playing(l, "LANCIOPRONTO") && l.Str("gear") == "DOWN", "back on the catapult 3 s later, on its wheels");
         }
     }
 
