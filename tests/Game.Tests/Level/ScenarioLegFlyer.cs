@@ -36,7 +36,7 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
                 case LevelStep_TakeOff takeOff: TakeOffRoll(takeOff); break;
                 case LevelStep_DestroyTarget target: Strike(target.TargetName!); break;
                 case LevelStep_FlyTo flyTo: Route(Destination(flyTo.TargetName!), flyTo.Distance * 0.5f); break;
-                case LevelStep_LandingCarrier: CarrierApproach(); HoldGlidePath(); break;
+                case LevelStep_LandingCarrier: CarrierLanding(); break;
                 case LevelStep_LandingAirbase landing: RunwayLanding(landing.TargetName!); break;
                 default: throw new InvalidOperationException("no way to fly " + step.KindName);
             }
@@ -111,6 +111,13 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         var target = placed?.GetComponentInChildren<DestroyableTarget>() ?? throw new InvalidOperationException(id + " is not placed");
         foreach (var part in target.DestroyableElements)
             while (!part.Destroyed) part.Hit(50);
+    }
+
+    /// <summary>The carrier landing: on the glide path 1.2 km out, then flown on stick and throttle onto the wires.</summary>
+    public void CarrierLanding()
+    {
+        CarrierApproach();
+        HoldGlidePath();
     }
 
     /// <summary>
@@ -227,23 +234,33 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
     /// the path and the throttle the approach speed to the touch-down; then throttle closed, the brake key held and the rudder keys
     /// on the centre line until the aircraft stands on the runway.
     /// </summary>
-    void RunwayLanding(string ident)
+    public void RunwayLanding(string ident)
     {
         var a = Plane;
         var (surface, length) = LongestRunway(ident);
         var axis = new Vector3(surface.forward.x, 0f, surface.forward.z).normalized;
-        float top = surface.GetComponent<BoxCollider>()!.bounds.max.y;
-        var threshold = surface.position - axis * (length / 2f);
-        var aim = new Vector3(threshold.x, top, threshold.z) + axis * MathF.Min(300f, length * 0.2f);
+        var box = surface.GetComponent<BoxCollider>()!;
+        // The touch-down point, read again each step: the world window may shift under the aircraft.
+        Vector3 Aim()
+        {
+            var threshold = surface.position - axis * (length / 2f);
+            return new Vector3(threshold.x, box.bounds.max.y, threshold.z) + axis * MathF.Min(300f, length * 0.2f);
+        }
         float slope = Mathf.Tan(3f * Mathf.Deg2Rad);
         // Fast enough to hold the nose low: the tail clears the runway at touch-down.
         float speed = 90f;
-        var startAt = aim - axis * 2000f + Vector3.up * (2000f * slope);
-        Trace.Add($"runway {surface.parent?.name} of {ident}: {length:0} m, heading {Quaternion.LookRotation(axis).eulerAngles.y:0}, aim {aim}, approach {speed:0} m/s");
-        a.SetPosition(startAt);
-        a.transform.rotation = Quaternion.LookRotation(axis, Vector3.up) * Quaternion.Euler(-2f, 0f, 0f);
-        if (a.GetComponent<Rigidbody>() is { } body) { body.velocity = axis * speed; body.angularVelocity = Vector3.zero; }
-        a.Velocita = speed;
+        void Place()
+        {
+            a.SetPosition(Aim() - axis * 2000f + Vector3.up * (2000f * slope));
+            a.transform.rotation = Quaternion.LookRotation(axis, Vector3.up) * Quaternion.Euler(-2f, 0f, 0f);
+            if (a.GetComponent<Rigidbody>() is { } body) { body.velocity = axis * speed; body.angularVelocity = Vector3.zero; }
+            a.Velocita = speed;
+        }
+        // Placed, the window let settle round it, and placed again on the path.
+        Place();
+        Step();
+        Place();
+        Trace.Add($"runway {surface.parent?.name} of {ident}: {length:0} m, heading {Quaternion.LookRotation(axis).eulerAngles.y:0}, aim {Aim()}, approach {speed:0} m/s");
         a.wind = Vector3.zero;
         a.rafficaStrength = 0f;
         // Out of combat mode by its key, where the flight controls are; then the gear by its key: it is down and locked long before the runway.
@@ -262,6 +279,7 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         float lastY = float.NaN;
         for (float t = 0f; t < 60f && a.Stato == eAereoState.INVOLO && Master.GameState == eGameState.PLAYING; t += 0.02f)
         {
+            var aim = Aim();
             float along = Vector3.Dot(aim - a.transform.position, axis);
             float path = aim.y + MathF.Max(along, -40f) * slope;
             float y = a.transform.position.y;
@@ -292,10 +310,10 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         // The roll-out: idle, the brake key held, the rudder on the centre line, until it stands still on the runway.
         Lever(0f);
         Key(KeyCode.B, true);
-        var line = new Vector3(aim.x, a.transform.position.y, aim.z);
         for (float t = 0f; t < 90f && a.Stato is (eAereoState.ATTERRAGGIO or eAereoState.ATERRA) && Master.GameState == eGameState.PLAYING; t += 0.02f)
         {
-            CentreLine(a, line, axis);
+            var aim = Aim();
+            CentreLine(a, new Vector3(aim.x, a.transform.position.y, aim.z), axis);
             // The stick forward keeps the wheels on the runway until the wing stops lifting.
             Key(KeyCode.UpArrow, a.Velocita > 0.8f * a.StallSpeed);
             if (((int)(t * 50)) % 25 == 0) Trace.Add($"rollout {t:0.0} {a.Stato} v {a.Velocita:0} yaw {Vector3.SignedAngle(axis, new Vector3(a.transform.forward.x, 0f, a.transform.forward.z), Vector3.up):0.0} steer {a.AsseH:0.0} along {Vector3.Dot(a.transform.position - aim, axis):0} of {length:0} side {Vector3.Dot(a.transform.position - aim, Vector3.Cross(Vector3.up, axis)):0.0} brake {a.AirBrake:0.00}");
