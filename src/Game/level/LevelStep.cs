@@ -109,8 +109,8 @@ public class LevelStep_TakeOff : LevelStep
         {
             a.ShowLandingGears();
             a.LandingGearState = eGearState.DOWN;
+            InputManager.ActiveInputManager?.SetStatoLandingGear(eGearState.DOWN);
         }
-        InputManager.ActiveInputManager?.SetStatoLandingGear(eGearState.DOWN);
         // On the runway's surface under the take-off mark: the aircraft's origin is where its wheels touch, so
         // a start in the air above the mark would drop it and count as a lift-off.
         var start = StartPosition;
