@@ -103,6 +103,14 @@ public class LevelStep_TakeOff : LevelStep
         if (ActiveAircraft is not { } a) return;
         a.Stato = eAereoState.ATERRA;
         if (a.GetComponent<Rigidbody>() is { } body) { body.drag = 0.1f; body.angularDrag = 0.2f; }
+        // The level's air start leaves the gear in: on the runway it stands on its wheels, and the hub's gear
+        // switch agrees, or the first press of the gear key after lift-off would lower it.
+        if (a.LandingGearState != eGearState.DOWN)
+        {
+            a.ShowLandingGears();
+            a.LandingGearState = eGearState.DOWN;
+            InputManager.ActiveInputManager?.SetStatoLandingGear(eGearState.DOWN);
+        }
         // On the runway's surface under the take-off mark: the aircraft's origin is where its wheels touch, so
         // a start in the air above the mark would drop it and count as a lift-off.
         var start = StartPosition;

@@ -42,6 +42,9 @@ public class PackagedScenarioFlightTests : ScenarioHarness
             var a = Plane;
             var expectedState = s.MissionStart switch { "" => eAereoState.INVOLO, "CAR" => eAereoState.LANCIOPRONTO, _ => eAereoState.ATERRA };
             if (a.Stato != expectedState) failures.Add($"{s.Name}: starts {a.Stato}, not {expectedState}");
+            // On the runway it stands on its wheels, and the gear switch says so.
+            if (expectedState == eAereoState.ATERRA && (a.LandingGearState != eGearState.DOWN || InputManager.ActiveInputManager!.StatoLandingGear.Value != eGearState.DOWN))
+                failures.Add($"{s.Name}: on the runway with the gear {a.LandingGearState}, its switch {InputManager.ActiveInputManager!.StatoLandingGear.Value}");
             if (Logged.Exists(m => m.type == LogType.Error)) failures.Add($"{s.Name}: " + string.Join("; ", Logged.Where(m => m.type == LogType.Error).Select(m => m.message)));
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
@@ -55,7 +58,13 @@ public class PackagedScenarioLegTests : ScenarioHarness
     public static TheoryData<string, int> Flights() => new()
     {
         { "Mission06", 0 },
+        // Training 8: an air start, an intercept, the landing at Naples.
+        { "Mission08", 0 },
+        // Training 9: from Verona and back, five targets on the way.
+        { "Mission09", 0 },
         { "Mission10", 0 },
+        // Strike on Pensacola: an air start and the landing at a naval air station.
+        { "Live", 0 },
         // Strike on Hamilton: an air start, five targets, no landing.
         { "Live", 1 },
         // Honolulu under attack: a catapult start, two targets downtown, the carrier landing.

@@ -3,8 +3,9 @@ using Brazenwings.Content.Models;
 namespace Brazenwings.Game.Tests.Level;
 
 /// <summary>
-/// Flies a scenario's steps one by one by the events that meet them: the catapult command, the route to each target hopped a tile at a time under the radar height with the
-/// enemies' fire held, the targets destroyed through their parts' damage, the way home, and the carrier landing on stick and throttle.
+/// Flies a scenario's steps one by one by the events that meet them: the catapult command or the runway take-off roll (throttle key, rudder
+/// and stick), the route to each target hopped a tile at a time under the radar height with the enemies' fire held, the targets destroyed
+/// through their parts' damage, the way home, and the carrier or runway landing on stick and throttle, the runway roll-out on the brake key.
 /// </summary>
 public sealed class ScenarioLegFlyer(InputSimulator input)
 {
@@ -32,15 +33,17 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
             switch (step)
             {
                 case LevelStep_TakeOffCarrier: Catapult(); break;
+                case LevelStep_TakeOff takeOff: TakeOffRoll(takeOff); break;
                 case LevelStep_DestroyTarget target: Strike(target.TargetName!); break;
                 case LevelStep_FlyTo flyTo: Route(Destination(flyTo.TargetName!), flyTo.Distance * 0.5f); break;
-                case LevelStep_LandingCarrier: CarrierApproach(); HoldGlidePath(); break;
+                case LevelStep_LandingCarrier: CarrierLanding(); break;
+                case LevelStep_LandingAirbase landing: RunwayLanding(landing.TargetName!); break;
                 default: throw new InvalidOperationException("no way to fly " + step.KindName);
             }
             RunUntil(() => Level.CurrentStepIndex != index || Level.CurrentStep is null || Master.GameState != eGameState.PLAYING, 90f);
             if (Master.GameState != eGameState.PLAYING && Master.GameState != eGameState.WIN) throw new InvalidOperationException(
-                $"lost on {step.KindName}:{step.TargetName}: {Level.EndMessage} by {Level.DestroyedBy} as {Plane.Stato} at {Plane.transform.position}; met {string.Join(" ", Met)}\n" + string.Join("\n", Trace.TakeLast(14)));
-            if (!step.Accomplished) throw new InvalidOperationException($"{step.KindName}:{step.TargetName} not met ({Master.GameState}, {Level.CurrentStepIndex}/{index}, {Plane.Stato}); met {string.Join(" ", Met)}\n" + string.Join("\n", Trace.TakeLast(14)));
+                $"lost on {step.KindName}:{step.TargetName}: {Level.EndMessage} by {Level.DestroyedBy} as {Plane.Stato} at {Plane.transform.position}; met {string.Join(" ", Met)}\n" + string.Join("\n", Trace.Take(1).Concat(Trace.TakeLast(14))));
+            if (!step.Accomplished) throw new InvalidOperationException($"{step.KindName}:{step.TargetName} not met ({Master.GameState}, {Level.CurrentStepIndex}/{index}, {Plane.Stato}); met {string.Join(" ", Met)}\n" + string.Join("\n", Trace.Take(1).Concat(Trace.TakeLast(14))));
             Met.Add(step.KindName + ":" + step.TargetName);
         }
     }
@@ -110,6 +113,13 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
             while (!part.Destroyed) part.Hit(50);
     }
 
+    /// <summary>The carrier landing: on the glide path 1.2 km out, then flown on stick and throttle onto the wires.</summary>
+    public void CarrierLanding()
+    {
+        CarrierApproach();
+        HoldGlidePath();
+    }
+
     /// <summary>
     /// Flies the glide path to the wires: the stick (the arrow keys) holds the path, the throttle the speed over
     /// the deck, until the wheels are on it.
@@ -144,6 +154,173 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         }
         Key(KeyCode.DownArrow, false);
         Key(KeyCode.UpArrow, false);
+    }
+
+    /// <summary>
+    /// The take-off roll as a pilot flies it: full throttle by its key, the rudder keys on the centre line, the stick pulled at rotation
+    /// speed; once climbing away, the gear up by its key.
+    /// </summary>
+    void TakeOffRoll(LevelStep_TakeOff step)
+    {
+        var a = Plane;
+        var start = a.transform.position;
+        var axis = Quaternion.Euler(0f, step.StartAngle, 0f) * Vector3.forward;
+        Trace.Add($"take-off at {step.TargetName}: {a.name} stall {a.StallSpeed:0} heading {step.StartAngle:0} from {start}");
+        Key(KeyCode.S, true);
+        bool gearUp = false;
+        for (float t = 0f; t < 90f && Master.GameState == eGameState.PLAYING; t += 0.02f)
+        {
+            if (a.Stato == eAereoState.INVOLO)
+            {
+                Key(KeyCode.LeftArrow, false);
+                Key(KeyCode.RightArrow, false);
+                // A gentle climb away: the stick eased once the nose is up.
+                float pitch = -Mathf.DeltaAngle(0f, a.transform.eulerAngles.x);
+                Key(KeyCode.DownArrow, pitch < 8f && (t % 0.1f) < 0.05f);
+                Key(KeyCode.UpArrow, pitch > 14f && (t % 0.1f) < 0.05f);
+                if (!gearUp && a.transform.position.y - start.y > 30f)
+                {
+                    input.Tap(KeyCode.G);
+                    gearUp = true;
+                }
+                if (gearUp && step.Accomplished && a.LandingGearState == eGearState.UP) break;
+            }
+            else
+            {
+                if (a.Velocita > a.StallSpeed) Key(KeyCode.DownArrow, true);
+                CentreLine(a, start, axis);
+            }
+            if (((int)(t * 50)) % 25 == 0) Trace.Add($"roll {t:0.0} {a.Stato} v {a.Velocita:0} up {a.transform.position.y - start.y:0.0} along {Vector3.Dot(a.transform.position - start, axis):0} pitch {-Mathf.DeltaAngle(0, a.transform.eulerAngles.x):0.0} bank {Mathf.DeltaAngle(0, a.transform.eulerAngles.z):0.0} stick {a.AsseV:0.00} pot {a.Potenza:0.00} gear {a.LandingGearState} on {a.CollisionName} wheels {Contact(a.wheelFront)}/{Contact(a.wheelLeft)}/{Contact(a.wheelRight)}");
+            HoldFire();
+            Step();
+        }
+        foreach (var k in held.ToList()) Key(k, false);
+        if (a.Stato == eAereoState.INVOLO) Lever(0.8f);
+    }
+
+    static string Contact(WheelCollider? w) => w is null ? "-" : w.GetGroundHit(out var hit) && hit.collider is { } c ? $"{c.name}({c.transform.parent?.name}) y{hit.point.y:0.00} r{w.radius:0.0}" : $"air r{w.radius:0.0}";
+
+    /// <summary>The rudder keys, tapped towards the centre line when the nose or the track strays from it.</summary>
+    void CentreLine(Aircraft a, Vector3 start, Vector3 axis)
+    {
+        var off = Vector3.Dot(a.transform.position - start, Vector3.Cross(Vector3.up, axis));
+        var error = Vector3.SignedAngle(axis, new Vector3(a.transform.forward.x, 0f, a.transform.forward.z), Vector3.up) + off * 0.5f;
+        // Held for a share of each tenth of a second that grows with the error: a full boot of nose wheel
+        // steering at walking pace would turn the aircraft over.
+        float share = Mathf.Clamp01((MathF.Abs(error) - 0.3f) / 5f);
+        bool on = (Time.time % 0.1f) / 0.1f < share;
+        Key(KeyCode.LeftArrow, on && error > 0f);
+        Key(KeyCode.RightArrow, on && error < 0f);
+    }
+
+    static void Lever(float power)
+    {
+        if (Object.FindObjectOfType<UIElement_AircraftInput_Slider_Throttle>() is { } lever) lever.Value = power;
+        else InputManager.ActiveInputManager!.Potenza = power;
+    }
+
+    /// <summary>The longest runway surface of a placed airport, with its length.</summary>
+    static (Transform Surface, float Length) LongestRunway(string ident)
+    {
+        var airport = Nav.InstantiatedElements.Find(g => g && g.name == ident) ?? GameObject.Find(ident) ?? throw new InvalidOperationException(ident + " is not placed");
+        var best = airport.GetComponentsInChildren<BoxCollider>().Where(b => b.name == "runway")
+            .Select(b => (Surface: b.transform, Length: b.size.z * b.transform.lossyScale.z))
+            .OrderByDescending(r => r.Length).FirstOrDefault();
+        return best.Surface is null ? throw new InvalidOperationException(ident + " has no runway") : best;
+    }
+
+    /// <summary>
+    /// On a 3 degree glide path 2 km short of the touch-down point, in calm air, the gear lowered by its key and the flaps set; the stick (the arrow keys) holds
+    /// the path and the throttle the approach speed to the touch-down; then throttle closed, the brake key held and the rudder keys
+    /// on the centre line until the aircraft stands on the runway.
+    /// </summary>
+    public void RunwayLanding(string ident)
+    {
+        var a = Plane;
+        var (surface, length) = LongestRunway(ident);
+        var axis = new Vector3(surface.forward.x, 0f, surface.forward.z).normalized;
+        var box = surface.GetComponent<BoxCollider>()!;
+        // The touch-down point, read again each step: the world window may shift under the aircraft.
+        Vector3 Aim()
+        {
+            var threshold = surface.position - axis * (length / 2f);
+            return new Vector3(threshold.x, box.bounds.max.y, threshold.z) + axis * MathF.Min(300f, length * 0.2f);
+        }
+        float slope = Mathf.Tan(3f * Mathf.Deg2Rad);
+        // Fast enough to hold the nose low: the tail clears the runway at touch-down.
+        float speed = 90f;
+        void Place()
+        {
+            a.SetPosition(Aim() - axis * 2000f + Vector3.up * (2000f * slope));
+            a.transform.rotation = Quaternion.LookRotation(axis, Vector3.up) * Quaternion.Euler(-2f, 0f, 0f);
+            if (a.GetComponent<Rigidbody>() is { } body) { body.velocity = axis * speed; body.angularVelocity = Vector3.zero; }
+            a.Velocita = speed;
+        }
+        // Placed, the window let settle round it, and placed again on the path.
+        Place();
+        Step();
+        Place();
+        Trace.Add($"runway {surface.parent?.name} of {ident}: {length:0} m, heading {Quaternion.LookRotation(axis).eulerAngles.y:0}, aim {Aim()}, approach {speed:0} m/s");
+        a.wind = Vector3.zero;
+        a.rafficaStrength = 0f;
+        // Out of combat mode by its key, where the flight controls are; then the gear by its key: it is down and locked long before the runway.
+        if (Level.CombactMode.Value)
+        {
+            input.Tap(KeyCode.Tab);
+            Step();
+            Step();
+        }
+        if (a.LandingGearState != eGearState.DOWN) input.Tap(KeyCode.G);
+        InputManager.ActiveInputManager!.Flaps = 40f;
+        float power = 0.35f;
+        Lever(power);
+        InputManager.ActiveInputManager!.Potenza = power;
+
+        float lastY = float.NaN;
+        for (float t = 0f; t < 60f && a.Stato == eAereoState.INVOLO && Master.GameState == eGameState.PLAYING; t += 0.02f)
+        {
+            var aim = Aim();
+            float along = Vector3.Dot(aim - a.transform.position, axis);
+            float path = aim.y + MathF.Max(along, -40f) * slope;
+            float y = a.transform.position.y;
+            float climb = float.IsNaN(lastY) ? 0f : (y - lastY) / 0.02f;
+            lastY = y;
+            float wantClimb = Mathf.Clamp(0.5f * (path - y), -3f, 3f) - speed * slope;
+            float stick = Mathf.Clamp(0.3f * (wantClimb - climb), -1f, 1f);
+            float phase = (t % 0.1f) / 0.1f;
+            Key(KeyCode.DownArrow, stick > phase);
+            Key(KeyCode.UpArrow, -stick > phase);
+            // The roll keys hold the centre line: a drift towards it of a tenth of the distance off, by a bank of a few degrees.
+            var right = Vector3.Cross(Vector3.up, axis);
+            float side = Vector3.Dot(a.transform.position - aim, right);
+            float drift = Vector3.Dot(a.GetComponent<Rigidbody>()?.velocity ?? Vector3.zero, right);
+            float wantBank = Mathf.Clamp(2f * (Mathf.Clamp(-0.1f * side, -3f, 3f) - drift), -10f, 10f);
+            float bank = -Mathf.DeltaAngle(0f, a.transform.eulerAngles.z);
+            float roll = Mathf.Clamp((wantBank - bank) / 10f, -1f, 1f);
+            Key(KeyCode.RightArrow, roll > phase);
+            Key(KeyCode.LeftArrow, -roll > phase);
+            power = Mathf.Clamp(power + 0.02f * 0.05f * (speed - a.Velocita), 0.05f, 1f);
+            Lever(Mathf.Clamp(power + 0.05f * (speed - a.Velocita), 0.05f, 1f));
+            if (((int)(t * 50)) % 10 == 0) Trace.Add($"{t:0.0} along {along:0} side {Vector3.Dot(a.transform.position - aim, Vector3.Cross(Vector3.up, axis)):0.0} dy {y - path:0.0} climb {climb:0.0}/{wantClimb:0.0} v {a.Velocita:0} pot {a.Potenza:0.00} pitch {-Mathf.DeltaAngle(0, a.transform.eulerAngles.x):0.0} bank {bank:0.0}/{wantBank:0.0}");
+            HoldFire();
+            Step();
+        }
+        foreach (var k in held.ToList()) Key(k, false);
+
+        // The roll-out: idle, the brake key held, the rudder on the centre line, until it stands still on the runway.
+        Lever(0f);
+        Key(KeyCode.B, true);
+        for (float t = 0f; t < 90f && a.Stato is (eAereoState.ATTERRAGGIO or eAereoState.ATERRA) && Master.GameState == eGameState.PLAYING; t += 0.02f)
+        {
+            var aim = Aim();
+            CentreLine(a, new Vector3(aim.x, a.transform.position.y, aim.z), axis);
+            // The stick forward keeps the wheels on the runway until the wing stops lifting.
+            Key(KeyCode.UpArrow, a.Velocita > 0.8f * a.StallSpeed);
+            if (((int)(t * 50)) % 25 == 0) Trace.Add($"rollout {t:0.0} {a.Stato} v {a.Velocita:0} yaw {Vector3.SignedAngle(axis, new Vector3(a.transform.forward.x, 0f, a.transform.forward.z), Vector3.up):0.0} steer {a.AsseH:0.0} along {Vector3.Dot(a.transform.position - aim, axis):0} of {length:0} side {Vector3.Dot(a.transform.position - aim, Vector3.Cross(Vector3.up, axis)):0.0} brake {a.AirBrake:0.00}");
+            HoldFire();
+            Step();
+        }
+        foreach (var k in held.ToList()) Key(k, false);
     }
 
     readonly HashSet<KeyCode> held = [];

@@ -362,6 +362,84 @@ public class TutorialTests : CockpitFlight
         Assert.Equal(1, PlayerPrefs.GetInt("MissionCompleted03", 0));
     }
 
+    /// <summary>Hops the aircraft towards a scene point a kilometre at a time, the world following, until within the distance.</summary>
+    static void TowardPoint(Func<Vector3> target, float within)
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            var p = Plane.transform.position;
+            var to = target();
+            var flat = new Vector3(to.x - p.x, 0f, to.z - p.z);
+            if (flat.magnitude < within) return;
+            Plane.SetPosition(p + flat.normalized * Mathf.Min(1000f, flat.magnitude - within * 0.5f));
+            Plane.transform.rotation = Quaternion.LookRotation(flat.normalized, Vector3.up);
+            Frames(3);
+        }
+        throw new InvalidOperationException("the point was never reached");
+    }
+
+    /// <summary>The landing tutorials' common part: the messages read, the approach flown in, the throttle back by X, the gear down by G, the last messages read.</summary>
+    void FlyToTheLandingStep(Func<Vector3> destination, float flyToDistance)
+    {
+        UntilStep(2, 30f);
+        TowardPoint(destination, flyToDistance * 0.8f);
+        UntilStep(3, 10f);
+        Sim.Press(KeyCode.X);
+        RunUntil(() => Level.CurrentStepIndex == 4, 10f, 0.02f);
+        Sim.Release(KeyCode.X);
+        Assert.Equal(4, Level.CurrentStepIndex);
+        Assert.True(Plane.Potenza < LevelStep_ThrottleLow.Threshold);
+        RunUntil(() => false, 2.5f, 0.02f);
+        Tap(KeyCode.G);
+        RunUntil(() => Level.CurrentStepIndex == 5, 10f, 0.02f);
+        Assert.Equal(eGearState.DOWN, Plane.LandingGearState);
+        UntilStep(7, 40f);
+        Assert.Equal(Localization.Get(Level is Level_Tutorial03 ? "msg_tutorial3h" : "msg_tutorial4h"), Level.CurrentStep!.Message);
+    }
+
+    [Fact]
+    public void Tutorial03_flown_to_a_stop_on_a_KJFK_runway_counts_one_airbase_landing_and_wins()
+    {
+        StartTutorial("Mission03");
+        FlyToTheLandingStep(() => TNavigator.ActiveNavigator!.InstantiatedElements.Find(g => g && g.name == "KJFK") is { } placed ? placed.transform.position : TNavigator.ActiveNavigator!.WorldPositionFromCoords(40.6437f, -73.7822f), 16000f);
+        int before = PlayerPrefs.GetInt("LANDAIRBASE", 0);
+
+        // The approach on stick and throttle, the roll-out on the brake key to a stop on the runway.
+        ScenarioLegFlyer.Trace.Clear();
+        new ScenarioLegFlyer(Sim).RunwayLanding("KJFK");
+        Assert.True(Plane.Stato == eAereoState.ATTERRATOBASE, $"{Plane.Stato} on {Plane.CollisionName}\n" + string.Join("\n", ScenarioLegFlyer.Trace.Take(1).Concat(ScenarioLegFlyer.Trace.TakeLast(30))));
+        Assert.Equal("KJFK", Plane.AtterratoIn);
+        Assert.Null(Level.CurrentStep);
+        Assert.Equal(before + 1, PlayerPrefs.GetInt("LANDAIRBASE", 0));
+        RunUntil(() => Master.GameState == eGameState.WIN, 5f, 0.02f);
+        Assert.Equal(eGameState.WIN, Master.GameState);
+        Assert.Equal(before + 1, PlayerPrefs.GetInt("LANDAIRBASE", 0));
+        Assert.Equal(1, PlayerPrefs.GetInt("MissionCompleted03", 0));
+        RunUntil(() => Gui.Gameover!.activeSelf, 5f, 0.05f);
+        Assert.Equal(Localization.Get("msg_tutorial3OK"), Gui.Gameover!.GetComponent<ZarEndMission>()!.LblDebriefingMessageText!.text);
+    }
+
+    [Fact]
+    public void Tutorial04_flown_onto_the_carrier_wires_counts_one_carrier_landing_and_wins()
+    {
+        StartTutorial("Mission04");
+        FlyToTheLandingStep(() => Level.ActiveCarrier!.transform.position, 12000f);
+        int before = PlayerPrefs.GetInt("LANDCARRIER", 0);
+
+        // The glide path on stick and throttle, the hook down, onto the wires.
+        new ScenarioLegFlyer(Sim).CarrierLanding();
+        RunUntil(() => Level.CurrentStep is null || Master.GameState != eGameState.PLAYING, 15f, 0.02f);
+        Assert.True(Plane.Agganciato || Plane.Stato is eAereoState.APPONTATO or eAereoState.LANCIOPRONTO, $"{Plane.Stato} on {Plane.CollisionName}");
+        Assert.Null(Level.CurrentStep);
+        Assert.Equal(before + 1, PlayerPrefs.GetInt("LANDCARRIER", 0));
+        RunUntil(() => Master.GameState == eGameState.WIN, 10f, 0.02f);
+        Assert.Equal(eGameState.WIN, Master.GameState);
+        Assert.Equal(before + 1, PlayerPrefs.GetInt("LANDCARRIER", 0));
+        Assert.Equal(1, PlayerPrefs.GetInt("MissionCompleted04", 0));
+        RunUntil(() => Gui.Gameover!.activeSelf, 5f, 0.05f);
+        Assert.Equal(Localization.Get("msg_tutorial4OK"), Gui.Gameover!.GetComponent<ZarEndMission>()!.LblDebriefingMessageText!.text);
+    }
+
     [Fact]
     public void A_tutorial_lost_in_the_sea_after_the_launch_reports_its_debriefing_and_no_completion()
     {
