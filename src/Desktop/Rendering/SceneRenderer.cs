@@ -585,7 +585,11 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         var info = ShaderTable.Lookup(shader.name);
         var program = ProgramFor(info.Program, item.Material);
         Apply(program, item.Material);
-        SetBlend(info.Blend, cull: !info.Transparent);
+        var blend = info.Blend;
+        // PERF: a sea without a mask and with an opaque colour writes alpha 1, where blending changes nothing
+        // but makes the rasteriser read back half the screen.
+        if (blend == BlendKind.Masked && !HasTexture(item.Material, ControlId) && ColorAlpha(item.Material, info.Program) >= 1f) blend = BlendKind.Opaque;
+        SetBlend(blend, cull: !info.Transparent);
         Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
         DrawCalls++;
         Vertices += item.Mesh.VertexCount; Triangles += item.Mesh.TriangleCount;
@@ -601,6 +605,15 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         material.Properties.Vectors.TryGetValue(SpecColorId, out var v) ? v.w
         : Shader.Globals.Vectors.TryGetValue(SpecColorId, out var g) ? g.w
         : ShaderTable.CommonDefaults.TryGetValue("_SpecColor", out var d) ? d[3] : 0f;
+
+    /// <summary>The "_Color" alpha a program (by its base name) reads for a material: its own, the global one or the default.</summary>
+    static float ColorAlpha(Material material, string program)
+    {
+        if (material.Properties.Vectors.TryGetValue(Material.ColorId, out var v)) return v.w;
+        if (Shader.Globals.Vectors.TryGetValue(Material.ColorId, out var g)) return g.w;
+        if (ShaderTable.ProgramDefaults.TryGetValue(program, out var own) && own.TryGetValue("_Color", out var d)) return d[3];
+        return ShaderTable.CommonDefaults.TryGetValue("_Color", out var c) ? c[3] : 1f;
+    }
 
     static bool HasTexture(Material material, int id) => (material.Properties.GetTexture(id) ?? Shader.Globals.GetTexture(id)) is not null;
 
