@@ -288,8 +288,12 @@ internal static class ShaderSources
                 float sun = max(dot(d, _LightDir0), 0.0);
                 float size = _SunSize > 0.0 ? _SunSize : 0.04;
                 // Below 0.97 the glow adds less than a thousandth and the disc nothing.
+                // The 200th power by squaring (128 + 64 + 8): a software rasteriser runs this branch for every pixel.
+                float s8 = sun * sun; s8 *= s8; s8 *= s8;
+                float s64 = s8 * s8; s64 *= s64; s64 *= s64;
+                float s200 = s64 * s64 * s64 * s8;
                 if (sun > min(0.97, 1.0 - size * 0.02))
-                    c += _LightColor0.rgb * (smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, sun) * 2.0 + pow(sun, 200.0) * 0.4);
+                    c += _LightColor0.rgb * (smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, sun) * 2.0 + s200 * 0.4);
             }
         #endif
             fragColor = vec4(c, 1.0);
