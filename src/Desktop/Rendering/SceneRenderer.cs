@@ -505,7 +505,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (!visible) return;
         if (replacement is null) WillRender(renderer);
         var subs = gpu.Mesh(mesh);
-        var materials = renderer.sharedMaterials;
+        var materials = renderer.SharedMaterialsView;
         if (subs.Length == 0 || materials.Length == 0) return;
         var transform = ToNumerics(m);
         float distance = Vector3.Distance(camPos, world.center);
