@@ -215,7 +215,12 @@ public static class DesktopHost
         return exitCode;
     }
 
-    /// <summary>Averages printed every 120 frames when BRAZENWINGS_FRAME_STATS is set: where a frame's time goes.</summary>
+    /// <summary>
+    /// Averages printed every 120 frames when BRAZENWINGS_FRAME_STATS is set: where a frame's time goes, the time
+    /// per drawing stage and material, allocation and collections. With BRAZENWINGS_FRAME_STATS=2 and Mesa's
+    /// LP_NUM_THREADS=0 every stage waits for the rasteriser, which then runs on this thread: each stage is
+    /// charged the CPU time of its own fill, whatever else loads the machine.
+    /// </summary>
     sealed class FrameStats
     {
         int frames;
