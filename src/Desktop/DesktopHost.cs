@@ -130,6 +130,8 @@ public static class DesktopHost
             bool focused = true;
             bool paused = false;
             var stats = Environment.GetEnvironmentVariable("BRAZENWINGS_FRAME_STATS") is { Length: > 0 } ? new FrameStats() : null;
+            if (stats is not null) renderer.Profile = [];
+            renderer.ProfileFill = Environment.GetEnvironmentVariable("BRAZENWINGS_FRAME_STATS") == "2";
             var clock = Stopwatch.StartNew();
             double last = 0;
             for (int frame = 1; ; frame++)
@@ -177,8 +179,11 @@ public static class DesktopHost
                 EngineLoop.Step(frame == 1 || options.Screenshot is not null ? 1f / 60f : dt);
                 if (stats is not null) stats.StepSeconds += Stopwatch.GetElapsedTime(stepStart).TotalSeconds;
                 Rlgl.DrawRenderBatchActive();
+                long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 foreach (var m in modules) Guard(m, "Draw", m.Draw);
                 Rlgl.DrawRenderBatchActive();
+                if (renderer.ProfileFill) GlFlush.Finish();
+                if (stats is not null) stats.ModuleSeconds += Stopwatch.GetElapsedTime(drawStart).TotalSeconds;
 
                 if (options.Frames is { } last_ && frame >= last_)
                 {
@@ -186,7 +191,9 @@ public static class DesktopHost
                     Raylib.EndDrawing();
                     break;
                 }
+                long swapStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                if (stats is not null) stats.SwapSeconds += Stopwatch.GetElapsedTime(swapStart).TotalSeconds;
             }
             if (exitCode == 0) exitCode = Application.ExitCode;
         }
@@ -208,12 +215,19 @@ public static class DesktopHost
         return exitCode;
     }
 
-    /// <summary>Averages printed every 120 frames when BRAZENWINGS_FRAME_STATS is set: where a frame's time goes.</summary>
+    /// <summary>
+    /// Averages printed every 120 frames when BRAZENWINGS_FRAME_STATS is set: where a frame's time goes, the time
+    /// per drawing stage and material, allocation and collections. With BRAZENWINGS_FRAME_STATS=2 and Mesa's
+    /// LP_NUM_THREADS=0 every stage waits for the rasteriser, which then runs on this thread: each stage is
+    /// charged the CPU time of its own fill, whatever else loads the machine.
+    /// </summary>
     sealed class FrameStats
     {
         int frames;
         double frameSeconds;
-        internal double StepSeconds;
+        internal double StepSeconds, ModuleSeconds, SwapSeconds;
+        int gcs = GC.CollectionCount(0);
+        long allocated = GC.GetTotalAllocatedBytes();
 
         internal void Frame(float dt, SceneRenderer renderer)
         {
@@ -222,8 +236,20 @@ public static class DesktopHost
             if (frames < 120) return;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"frame {frameSeconds * 1000 / frames:F2} ms, engine step {StepSeconds * 1000 / frames:F2} ms (of it drawing {renderer.RenderSeconds * 1000 / frames:F2} ms), {renderer.DrawCalls / frames} draws, {renderer.Vertices / frames} vertices, {renderer.Triangles / frames} triangles"));
+            int nowGcs = GC.CollectionCount(0);
+            long nowAllocated = GC.GetTotalAllocatedBytes();
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"  overlay {ModuleSeconds * 1000 / frames:F2} ms, swap {SwapSeconds * 1000 / frames:F2} ms, {(nowAllocated - allocated) / frames / 1024} KiB allocated a frame, {nowGcs - gcs} gen-0 collections"));
+            gcs = nowGcs;
+            allocated = nowAllocated;
+            if (renderer.Profile is { } profile)
+            {
+                foreach (var (stage, seconds) in profile.OrderByDescending(p => p.Value).Take(12))
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"    {seconds * 1000 / frames,7:F2} ms  {stage}"));
+                profile.Clear();
+            }
             frames = 0;
-            frameSeconds = StepSeconds = renderer.RenderSeconds = 0;
+            frameSeconds = StepSeconds = ModuleSeconds = SwapSeconds = renderer.RenderSeconds = 0;
             renderer.DrawCalls = 0;
             renderer.Vertices = renderer.Triangles = 0;
         }

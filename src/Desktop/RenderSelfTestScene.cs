@@ -163,6 +163,48 @@ internal static class RenderSelfTestScene
             var screen = Read(null, Screen.width, Screen.height).GetPixel32(Screen.width / 2, Screen.height / 2);
             Check(Near(screen, 140, 140, 140, 12), $"the screen shows the darkened picture ({screen})");
 
+            // The sea and the sky are drawn by the program made for what their materials have.
+            quad.SetActive(false);
+            mirror.SetActive(false);
+            probe.backgroundColor = Color.green;
+            var sea = new GameObject("Probe Sea") { layer = ProbeLayer };
+            sea.transform.position = new Vector3(0f, 0f, 5f);
+            sea.AddComponent<MeshFilter>().sharedMesh = Meshes.Quad(12f, 12f);
+            var water = new Material(Shader.Find("FX/Water")) { color = Color.red };
+            water.SetColor("_DeepColor", Color.blue);
+            water.SetColor("_HorizonColor", Color.black);
+            sea.AddComponent<MeshRenderer>().sharedMaterial = water;
+            Color32 SeaSeen()
+            {
+                probe.Render();
+                return Read(probe.targetTexture, 64, 64).GetPixel32(32, 32);
+            }
+            var shallow = SeaSeen();
+            Check(shallow.r > 40 && shallow.b < 20 && shallow.g < 20, $"a sea without a deep-water map shows its own colour ({shallow})");
+            water.SetTexture("_WaterMap", Texture2D.whiteTexture);
+            var deepSea = SeaSeen();
+            Check(deepSea.b > 40 && deepSea.r < 20, $"a sea over deep water shows the deep colour ({deepSea})");
+            water.SetTexture("_WaterMap", null);
+            water.SetTexture("_Control", Texture2D.blackTexture);
+            var masked = SeaSeen();
+            Check(Near(masked, 0, 255, 0), $"where its mask is black the sea lets what lies under it show ({masked})");
+            water.SetTexture("_Control", null);
+            water.color = new Color(1f, 0f, 0f, 0.5f);
+            var halfSea = SeaSeen();
+            Check(halfSea.g > 100 && halfSea.g < 160 && halfSea.r > 20, $"a half transparent sea blends with what lies under it ({halfSea})");
+            sea.SetActive(false);
+            var panorama = new Texture2D(4, 4, TextureFormat.RGBA32, false);
+            panorama.SetPixels(Enumerable.Repeat(new Color(0f, 1f, 0f, 1f), 16).ToArray());
+            panorama.Apply();
+            var savedSky = RenderSettings.skybox;
+            RenderSettings.skybox = new Material(Shader.Find("Skybox/Panoramic")) { mainTexture = panorama };
+            probe.clearFlags = CameraClearFlags.Skybox;
+            probe.backgroundColor = Color.red;
+            probe.Render();
+            var skySeen = Read(probe.targetTexture, 64, 64).GetPixel32(32, 32);
+            Check(skySeen.g > 180 && skySeen.r < 60, $"a sky with a panorama shows the panorama ({skySeen})");
+            RenderSettings.skybox = savedSky;
+
             Console.WriteLine(failures.Count == 0 ? "render self-test: all checks hold" : $"render self-test: {failures.Count} checks failed");
             Application.Quit(failures.Count == 0 ? 0 : 1);
         }

@@ -16,6 +16,8 @@ internal sealed unsafe class UIPainter : IDesktopModule
     {
         public RlTexture texture;
         public int version = int.MinValue;
+        // Per row from the top: whether a bilinear sample there can see a texel that is not fully transparent.
+        public bool[]? rowsSeen;
     }
 
     readonly Dictionary<EngineTexture2D, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
@@ -51,16 +53,88 @@ internal sealed unsafe class UIPainter : IDesktopModule
             Rlgl.SetTexture(tex);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(Byte(c.color.r), Byte(c.color.g), Byte(c.color.b), Byte(c.color.a));
-            // Counter-clockwise as the batch expects: top-left, bottom-left, bottom-right, top-right.
-            Rlgl.TexCoord2f(c.u0, c.v0); Rlgl.Vertex2f(c.p0.x, c.p0.y);
-            Rlgl.TexCoord2f(c.u0, c.v1); Rlgl.Vertex2f(c.p3.x, c.p3.y);
-            Rlgl.TexCoord2f(c.u1, c.v1); Rlgl.Vertex2f(c.p2.x, c.p2.y);
-            Rlgl.TexCoord2f(c.u1, c.v0); Rlgl.Vertex2f(c.p1.x, c.p1.y);
+            if (c.glyphs is null && c.texture is not null && textures[c.texture].rowsSeen is { } rows && IsLargeParallelogram(c))
+                QuadBands(c, rows);
+            else
+                Quad(c, 0f, 1f);
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         if (scissor is not null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>The part of a quad between t0 and t1 of the way from its v0 edge to its v1 edge.</summary>
+    static void Quad(in UIDrawCommand c, float t0, float t1)
+    {
+        var a0 = Lerp(c.p0, c.p3, t0); var a1 = Lerp(c.p0, c.p3, t1);
+        var b0 = Lerp(c.p1, c.p2, t0); var b1 = Lerp(c.p1, c.p2, t1);
+        float va = c.v0 + (c.v1 - c.v0) * t0, vb = c.v0 + (c.v1 - c.v0) * t1;
+        Rlgl.CheckRenderBatchLimit(4);
+        // Counter-clockwise as the batch expects: top-left, bottom-left, bottom-right, top-right.
+        Rlgl.TexCoord2f(c.u0, va); Rlgl.Vertex2f(a0.x, a0.y);
+        Rlgl.TexCoord2f(c.u0, vb); Rlgl.Vertex2f(a1.x, a1.y);
+        Rlgl.TexCoord2f(c.u1, vb); Rlgl.Vertex2f(b1.x, b1.y);
+        Rlgl.TexCoord2f(c.u1, va); Rlgl.Vertex2f(b0.x, b0.y);
+    }
+
+    static Vector2 Lerp(Vector2 a, Vector2 b, float t) => t == 0f ? a : t == 1f ? b : a + (b - a) * t;
+
+    /// <summary>
+    /// Big enough to be worth splitting, and affine: texture coordinates then interpolate the same over
+    /// any part of it as over the whole, so the parts draw the very pixels the whole would.
+    /// </summary>
+    static bool IsLargeParallelogram(in UIDrawCommand c)
+    {
+        var e1 = c.p1 - c.p0; var e2 = c.p3 - c.p0;
+        float area = MathF.Abs(e1.x * e2.y - e1.y * e2.x);
+        if (area < 16384f) return false;
+        var skew = c.p0 + c.p2 - c.p1 - c.p3;
+        return MathF.Abs(skew.x) + MathF.Abs(skew.y) < 0.01f
+            && c.v0 is >= 0f and <= 1f && c.v1 is >= 0f and <= 1f && c.v0 != c.v1;
+    }
+
+    /// <summary>
+    /// PERF: a mostly transparent texture on a big quad (the pitch ladder's rungs) is drawn only in the bands of
+    /// rows a sample can see something in; the rest would blend fully transparent texels, which changes nothing.
+    /// </summary>
+    static void QuadBands(in UIDrawCommand c, bool[] rows)
+    {
+        int h = rows.Length;
+        float vMin = MathF.Min(c.v0, c.v1), vMax = MathF.Max(c.v0, c.v1);
+        int first = Math.Max(0, (int)MathF.Floor(vMin * h)), last = Math.Min(h - 1, (int)MathF.Ceiling(vMax * h) - 1);
+        int r = first;
+        while (r <= last)
+        {
+            if (!rows[r]) { r++; continue; }
+            int end = r;
+            while (end + 1 <= last && rows[end + 1]) end++;
+            float va = Math.Max(vMin, r / (float)h), vb = Math.Min(vMax, (end + 1) / (float)h);
+            float t0 = (va - c.v0) / (c.v1 - c.v0), t1 = (vb - c.v0) / (c.v1 - c.v0);
+            if (r == first) t0 = c.v0 <= c.v1 ? 0f : 1f;
+            if (end == last) t1 = c.v0 <= c.v1 ? 1f : 0f;
+            Quad(c, MathF.Min(t0, t1), MathF.Max(t0, t1));
+            r = end + 1;
+        }
+    }
+
+    /// <summary>Rows (from the top) where a bilinear sample may reach a texel that is not fully transparent.</summary>
+    static bool[] RowsSeen(Color32[] pixels, int w, int h, bool repeat)
+    {
+        var occupied = new bool[h];
+        for (int y = 0; y < h; y++)
+        {
+            int row = (h - 1 - y) * w;
+            for (int x = 0; x < w; x++)
+                if (pixels[row + x].a != 0) { occupied[y] = true; break; }
+        }
+        var seen = new bool[h];
+        for (int y = 0; y < h; y++)
+        {
+            int above = y > 0 ? y - 1 : repeat ? h - 1 : 0, below = y < h - 1 ? y + 1 : repeat ? 0 : h - 1;
+            seen[y] = occupied[above] || occupied[y] || occupied[below];
+        }
+        return seen;
     }
 
     public void Stop()
@@ -127,6 +201,7 @@ internal sealed unsafe class UIPainter : IDesktopModule
             u.texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(u.texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        u.rowsSeen = RowsSeen(pixels, w, h, t.wrapMode == TextureWrapMode.Repeat);
         u.version = t.Version;
         return u.texture.Id;
     }

@@ -58,7 +58,7 @@ internal sealed class AutoBatcher
             if (renderer is not MeshRenderer r || !r.IsDrawable) continue;
             var root = r.transform.root;
             if (ReferenceEquals(root, r.transform)) continue;
-            var materials = r.sharedMaterials;
+            var materials = r.SharedMaterialsView;
             if (materials.Length != 1 || materials[0] is not { } material || !opaque(material)) continue;
             if (r.Mesh is not { } mesh || mesh.subMeshCount != 1 || mesh.vertexCount == 0 || mesh.vertexCount > MaxPartVertices) continue;
             if (hasRenderScripts(r.gameObject)) continue;

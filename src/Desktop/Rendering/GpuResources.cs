@@ -116,13 +116,15 @@ internal sealed unsafe class GpuResources : IDisposable
         var uv2 = mesh.Uv2Raw;
         var col = mesh.ColorsRaw;
         var result = new RlMesh[mesh.subMeshCount];
+        // PERF: a tile's new mesh is uploaded in the frame after a shift; an array lookup instead of a hash per index.
+        var remap = new int[pos.Length];
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
             var indices = mesh.SubmeshRaw(s);
-            var remap = new Dictionary<int, int>();
+            Array.Fill(remap, -1);
             var used = new List<int>();
             foreach (var i in indices)
-                if (!remap.ContainsKey(i)) { remap[i] = used.Count; used.Add(i); }
+                if (remap[i] < 0) { remap[i] = used.Count; used.Add(i); }
             bool indexed = used.Count <= 65535;
             var order = indexed ? used : indices.ToList();
             int n = order.Count;

@@ -71,7 +71,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         {
             var (defines, fragment) = ShaderTable.Source(name);
             var vs = ShaderSources.Header + defines + ShaderSources.MeshVertex;
-            var fs = ShaderSources.Header + defines + ShaderSources.Common + fragment;
+            var fs = ShaderSources.Header + defines + ShaderSources.Common + "\n" + fragment;
             var program = new GpuProgram(name, vs, fs);
             programs[name] = program;
             inputs[program] = Describe(program);
@@ -90,7 +90,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     static ProgramInputs Describe(GpuProgram program)
     {
         var result = new ProgramInputs();
-        ShaderTable.ProgramDefaults.TryGetValue(program.Name, out var own);
+        int plus = program.Name.IndexOf('+');
+        ShaderTable.ProgramDefaults.TryGetValue(plus < 0 ? program.Name : program.Name[..plus], out var own);
         foreach (var (name, type, loc) in program.Uniforms)
         {
             float[]? def = own is not null && own.TryGetValue(name, out var d) ? d : ShaderTable.CommonDefaults.GetValueOrDefault(name);
@@ -109,6 +110,38 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     /// <summary>Vertices and triangles of the meshes drawn since the counters were last read.</summary>
     internal long Vertices, Triangles;
     internal double RenderSeconds;
+    /// <summary>When set (frame stats on), seconds spent per stage and per program since last read.</summary>
+    internal Dictionary<string, double>? Profile;
+
+    /// <summary>Frame stats at level 2: every stage waits for the GPU, so a software rasteriser's fill is charged where it is spent.</summary>
+    internal bool ProfileFill;
+
+    void Mark(string stage, long since)
+    {
+        if (Profile is null) return;
+        if (ProfileFill)
+        {
+            // Charged in this thread's CPU time (with LP_NUM_THREADS=0 the rasteriser runs here): other load does not count.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Finish();
+            double now = GlFlush.ThreadSeconds();
+            Profile[stage] = Profile.GetValueOrDefault(stage) + now - lastThreadSeconds;
+            lastThreadSeconds = now;
+            return;
+        }
+        Profile[stage] = Profile.GetValueOrDefault(stage) + System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalSeconds;
+    }
+
+    double lastThreadSeconds;
+
+    /// <summary>Starts a stage of the fill profile.</summary>
+    void MarkStart()
+    {
+        if (!ProfileFill) return;
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Finish();
+        lastThreadSeconds = GlFlush.ThreadSeconds();
+    }
 
     internal void RenderFrame()
     {
@@ -122,6 +155,8 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         gpu.NextFrame();
         Rlgl.DrawRenderBatchActive();
         screenViewport = (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        MarkStart();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindWillRenderScripts();
         batcher.Update(Renderer.Live(), m => !ShaderTable.Lookup(m.shader.name).Transparent, go => willRender.ContainsKey(go));
         var cameras = Camera.InDrawOrder();
@@ -130,10 +165,18 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
         }
+        Mark("prepare", t0);
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var c in cameras.Where(c => c.targetTexture is not null)) RenderCamera(c, c.ReplacementShader);
+        Mark("target cameras", t0);
         // Let the rasteriser work on the target textures while the screen cameras are issued.
         GlFlush.Flush();
-        foreach (var c in cameras.Where(c => c.targetTexture is null)) RenderCamera(c, c.ReplacementShader);
+        foreach (var c in cameras.Where(c => c.targetTexture is null))
+        {
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            RenderCamera(c, c.ReplacementShader);
+            if (Profile is not null) Mark("camera " + c.name, t0);
+        }
     }
 
     public void RenderCamera(Camera camera, Shader? replacementShader)
@@ -314,6 +357,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     // Per camera being drawn; a stack because a script may render another camera from inside a render.
     List<DrawItem> opaque = [];
     List<(float distance, int queue, Action draw)> blended = [];
+    readonly Dictionary<Action, string> blendedLabels = new(ReferenceEqualityComparer.Instance);
     readonly Stack<(List<DrawItem>, List<(float, int, Action)>)> spareLists = new();
 
     void DrawScene(Camera camera)
@@ -335,6 +379,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     void DrawSceneLists(Camera camera, Vector4[] planes, int mask)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindWillRenderScripts();
 
 
@@ -395,17 +440,36 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
         // Opaque: by queue, then nearest first so that early depth rejection saves fill.
         opaque.Sort(CompareOpaque);
-        foreach (var item in opaque) DrawMeshItem(item);
+        Mark("gather", t0);
+        foreach (var item in opaque)
+        {
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            DrawMeshItem(item);
+            if (Profile is not null) Mark("opaque " + item.Material.shader.name + " " + item.Material.name, t0);
+        }
 
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (replacement is null) DrawProjectors();
+        Mark("projectors", t0);
 
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // PERF: the sky after the opaque things, at the far plane, so that only the pixels left open are shaded.
         if (camera.clearFlags == CameraClearFlags.Skybox && replacement is null) DrawSky(RenderSettings.skybox ?? defaultSky);
+        Mark("sky", t0);
 
+        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Blended: by queue, then farthest first.
         blended.Sort((a, b) => a.queue != b.queue ? a.queue.CompareTo(b.queue) : b.distance.CompareTo(a.distance));
-        foreach (var (_, _, draw) in blended) draw();
+        foreach (var (_, _, draw) in blended)
+        {
+            if (Profile is null) { draw(); continue; }
+            MarkStart();
+            t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            draw();
+            Mark("blended " + blendedLabels.GetValueOrDefault(draw, "text"), t0);
+        }
         Rlgl.DrawRenderBatchActive();
+        blendedLabels.Clear();
     }
 
     /// <summary>
@@ -441,7 +505,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         if (!visible) return;
         if (replacement is null) WillRender(renderer);
         var subs = gpu.Mesh(mesh);
-        var materials = renderer.sharedMaterials;
+        var materials = renderer.SharedMaterialsView;
         if (subs.Length == 0 || materials.Length == 0) return;
         var transform = ToNumerics(m);
         float distance = Vector3.Distance(camPos, world.center);
@@ -455,7 +519,9 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
             if (info.Transparent && replacement is null)
             {
                 var item = new DrawItem(sub, material, transform, distance, material.renderQueue + i, renderer, world);
-                blended.Add((distance, material.renderQueue, () => DrawMeshItem(item)));
+                Action drawIt = () => DrawMeshItem(item);
+                if (Profile is not null) blendedLabels[drawIt] = material.shader.name + " " + material.name;
+                blended.Add((distance, material.renderQueue, drawIt));
             }
             else opaque.Add(new DrawItem(sub, material, transform, BoxDistance(world), material.renderQueue + i, renderer, world));
         }
@@ -509,6 +575,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
         renderer.isVisible = visible;
         if (!visible) return;
         var q = renderer.sharedMaterial?.renderQueue ?? 3000;
+        if (Profile is not null) blendedLabels[draw] = renderer.GetType().Name + " " + renderer.sharedMaterial?.name;
         blended.Add((Vector3.Distance(camPos, b.center), Math.Max(q, 2501), draw));
     }
 
@@ -516,12 +583,68 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     {
         var shader = replacement ?? item.Material.shader;
         var info = ShaderTable.Lookup(shader.name);
-        var program = programs.GetValueOrDefault(info.Program) ?? programs["lit"];
+        var program = ProgramFor(info.Program, item.Material);
         Apply(program, item.Material);
-        SetBlend(info.Blend, cull: !info.Transparent);
+        var blend = info.Blend;
+        // PERF: a sea without a mask and with an opaque colour writes alpha 1, where blending changes nothing
+        // but makes the rasteriser read back half the screen.
+        if (blend == BlendKind.Masked && !HasTexture(item.Material, ControlId) && ColorAlpha(item.Material, info.Program) >= 1f) blend = BlendKind.Opaque;
+        SetBlend(blend, cull: !info.Transparent);
         Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
         DrawCalls++;
         Vertices += item.Mesh.VertexCount; Triangles += item.Mesh.TriangleCount;
+    }
+
+    static readonly int BumpMapId = Shader.PropertyToID("_BumpMap"), WaterMapId = Shader.PropertyToID("_WaterMap"),
+        ControlId = Shader.PropertyToID("_Control"), MainTexId = Shader.PropertyToID("_MainTex");
+    readonly Dictionary<(string, int), GpuProgram> variants = [];
+
+    static readonly int SpecColorId = Shader.PropertyToID("_SpecColor");
+
+    static float SpecularAlpha(Material material) =>
+        material.Properties.Vectors.TryGetValue(SpecColorId, out var v) ? v.w
+        : Shader.Globals.Vectors.TryGetValue(SpecColorId, out var g) ? g.w
+        : ShaderTable.CommonDefaults.TryGetValue("_SpecColor", out var d) ? d[3] : 0f;
+
+    /// <summary>The "_Color" alpha a program (by its base name) reads for a material: its own, the global one or the default.</summary>
+    static float ColorAlpha(Material material, string program)
+    {
+        if (material.Properties.Vectors.TryGetValue(Material.ColorId, out var v)) return v.w;
+        if (Shader.Globals.Vectors.TryGetValue(Material.ColorId, out var g)) return g.w;
+        if (ShaderTable.ProgramDefaults.TryGetValue(program, out var own) && own.TryGetValue("_Color", out var d)) return d[3];
+        return ShaderTable.CommonDefaults.TryGetValue("_Color", out var c) ? c[3] : 1f;
+    }
+
+    static bool HasTexture(Material material, int id) => (material.Properties.GetTexture(id) ?? Shader.Globals.GetTexture(id)) is not null;
+
+    /// <summary>
+    /// The program to draw a material with: the sea and the sky are compiled per set of textures the
+    /// material has (a few variants, made on first use), the others as they are.
+    /// </summary>
+    GpuProgram ProgramFor(string name, Material material)
+    {
+        int flags = 0;
+        if (name == "water")
+            flags = (HasTexture(material, BumpMapId) ? 1 : 0) | (HasTexture(material, WaterMapId) ? 2 : 0)
+                | (HasTexture(material, ControlId) ? 4 : 0) | (material.IsKeywordEnabled("WATER_REFLECTIVE") ? 8 : 0);
+        else if (name == "sky")
+            flags = HasTexture(material, MainTexId) ? 16 : 0;
+        else if (name.StartsWith("lit", StringComparison.Ordinal) || name.StartsWith("unlit", StringComparison.Ordinal))
+            flags = (HasTexture(material, MainTexId) ? 16 : 0) | (name.StartsWith("lit", StringComparison.Ordinal) && SpecularAlpha(material) > 0f ? 32 : 0);
+        if (flags == 0) return programs.GetValueOrDefault(name) ?? programs["lit"];
+        if (variants.TryGetValue((name, flags), out var made)) return made;
+        var full = name;
+        if ((flags & 1) != 0) full += "+HAS_BUMPMAP";
+        if ((flags & 2) != 0) full += "+HAS_WATERMAP";
+        if ((flags & 4) != 0) full += "+HAS_CONTROL";
+        if ((flags & 8) != 0) full += "+REFLECTIVE";
+        if ((flags & 16) != 0) full += "+HAS_MAINTEX";
+        if ((flags & 32) != 0) full += "+SPECULAR";
+        var (defines, fragment) = ShaderTable.Source(full);
+        var program = new GpuProgram(full, ShaderSources.Header + defines + ShaderSources.MeshVertex, ShaderSources.Header + defines + ShaderSources.Common + "\n" + fragment);
+        inputs[program] = Describe(program);
+        variants[(name, flags)] = program;
+        return program;
     }
 
     // The blend and cull state last set by SetBlend; -1 when other code may have changed it.
@@ -567,7 +690,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
 
     void DrawSky(Material sky)
     {
-        var program = programs["sky"];
+        var program = ProgramFor("sky", sky);
         Apply(program, sky);
         Rlgl.DisableColorBlend();
         Rlgl.EnableDepthTest();
@@ -1099,6 +1222,7 @@ internal sealed unsafe class SceneRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         foreach (var p in programs.Values) p.Dispose();
+        foreach (var p in variants.Values) p.Dispose();
         batch.Dispose();
         copy.Dispose();
         blur.Dispose();
@@ -1118,6 +1242,31 @@ internal static partial class GlFlush
 
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlushNative();
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinishNative();
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU seconds of the calling thread (0 where unknown).</summary>
+    internal static double ThreadSeconds()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux()) return 0;
+        return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+    }
+
+    /// <summary>glFinish: for profiling only, it stalls until every queued draw is rasterised.</summary>
+    internal static void Finish()
+    {
+        if (missing || !OperatingSystem.IsLinux()) return;
+        try { GlFinishNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { missing = true; }
+    }
 
     internal static void Flush()
     {

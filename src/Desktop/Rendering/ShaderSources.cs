@@ -73,9 +73,12 @@ internal static class ShaderSources
 
         float fogFactor(float d)
         {
-            if (_FogParams.x < 1.5) return clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001), 0.0, 1.0);
-            if (_FogParams.x > 2.5) { float e = _FogDensity * d; return clamp(exp(-e * e), 0.0, 1.0); }
-            return clamp(exp(-_FogDensity * d), 0.0, 1.0);
+            // PERF: one exponential for both exponential modes; every side of a branch costs a software rasteriser.
+            float e = _FogDensity * d;
+            if (_FogParams.x > 2.5) e = e * e;
+            float f = exp(-e);
+            if (_FogParams.x < 1.5) f = (_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001);
+            return clamp(f, 0.0, 1.0);
         }
 
         vec3 applyFog(vec3 c)
@@ -89,15 +92,18 @@ internal static class ShaderSources
 
     /// <summary>Diffuse family: lit or unlit, optional detail texture, vertex colour, alpha, self-illumination.</summary>
     internal const string StandardFragment = """
+        #ifdef HAS_MAINTEX
         uniform sampler2D _MainTex;
-        uniform float _HasMainTex;
         uniform vec4 _MainTex_ST;
+        #endif
         uniform vec4 _Color;
         uniform vec4 _TintColor;
         uniform float _IFactor;
         uniform float _Cutoff;
+        #ifdef SPECULAR
         uniform vec4 _SpecColor;
         uniform float _Shininess;
+        #endif
         #ifdef DETAIL
         uniform sampler2D _Detail;
         uniform vec4 _Detail_ST;
@@ -105,8 +111,12 @@ internal static class ShaderSources
         void main()
         {
             // PERF: vertex-coloured models have no texture; a filtered sample of plain white is dear on a software rasteriser.
+            // The texture, and the highlight below, are variants of the program: both sides of a branch would run.
+        #ifdef HAS_MAINTEX
+            vec4 tex = texture(_MainTex, st(vUv, _MainTex_ST));
+        #else
             vec4 tex = vec4(1.0);
-            if (_HasMainTex > 0.5) tex = texture(_MainTex, st(vUv, _MainTex_ST));
+        #endif
             vec4 c = tex * _Color * _TintColor;
         #ifdef DETAIL
             c.rgb *= texture(_Detail, st(vUv, _Detail_ST)).rgb * 2.0;
@@ -119,13 +129,14 @@ internal static class ShaderSources
         #endif
         #ifdef LIT
             vec3 rgb = c.rgb * lighting(vNormal) + c.rgb * _IFactor * tex.a;
-            if (_SpecColor.a > 0.0)
+        #ifdef SPECULAR
             {
                 // Blinn highlight of the main sun, for materials that ask for one (painted metal, glass).
                 vec3 n = normalize(vNormal);
                 vec3 h = normalize(_LightDir0 + normalize(_CameraPos - vWorld));
                 rgb += _LightColor0.rgb * _SpecColor.rgb * pow(max(dot(n, h), 0.0), max(_Shininess, 0.01) * 128.0) * tex.a;
             }
+        #endif
         #else
             vec3 rgb = c.rgb;
         #endif
@@ -171,29 +182,38 @@ internal static class ShaderSources
     /// deep) and, with WATER_REFLECTIVE, the planar reflection "_ReflectionTex"; "_Control" red masks the surface.
     /// </summary>
     internal const string WaterFragment = """
+        #ifdef HAS_BUMPMAP
         uniform sampler2D _BumpMap;
-        uniform float _HasBumpMap;
+        #endif
+        #ifdef HAS_WATERMAP
         uniform sampler2D _WaterMap;
-        uniform float _HasWaterMap;
         uniform vec4 _WaterMap_ST;
+        #endif
+        #ifdef REFLECTIVE
         uniform sampler2D _ReflectionTex;
+        #endif
+        #ifdef HAS_CONTROL
         uniform sampler2D _Control;
-        uniform float _HasControl;
         uniform vec4 _Control_ST;
+        #endif
         uniform float _WaveScale;
         uniform vec4 _WaveOffset;
         uniform vec4 _Color;
         uniform vec4 _HorizonColor;
         uniform vec4 _DeepColor;
-        uniform float _Reflective;
 
         // PERF: the sea covers half the screen; every instruction here counts on a software rasteriser.
+        // What a material has or lacks is a variant of the program, not a branch: a software rasteriser
+        // runs both sides of a branch on a uniform and samples textures nobody uses.
         vec2 waveSlope(vec2 uv)
         {
-            if (_HasBumpMap > 0.5) return texture(_BumpMap, uv).rg * 2.0 - 1.0;
+        #ifdef HAS_BUMPMAP
+            return texture(_BumpMap, uv).rg * 2.0 - 1.0;
+        #else
             // No normal map: two crossing swells, enough to catch the light.
             vec2 p = uv * 6.2831853;
             return vec2(cos(p.x * 3.0 + p.y * 1.3), cos(p.y * 2.7 - p.x * 0.9)) * 0.5;
+        #endif
         }
 
         void main()
@@ -212,14 +232,17 @@ internal static class ShaderSources
             float fresnel = facing * facing;
             fresnel *= fresnel;
             // Without a deep-water map the sea is shallow everywhere, without a mask it is sea everywhere.
-            float deep = _HasWaterMap > 0.5 ? texture(_WaterMap, st(vUv, _WaterMap_ST)).r : 0.0;
+        #ifdef HAS_WATERMAP
+            float deep = texture(_WaterMap, st(vUv, _WaterMap_ST)).r;
+        #else
+            float deep = 0.0;
+        #endif
             vec3 base = mix(_Color.rgb, _DeepColor.rgb, deep);
             vec3 sky = _HorizonColor.rgb;
-            if (_Reflective > 0.5)
-            {
-                vec2 screen = vClip.xy / vClip.w * 0.5 + 0.5;
-                sky = texture(_ReflectionTex, screen + slope * 0.01).rgb;
-            }
+        #ifdef REFLECTIVE
+            vec2 screen = vClip.xy / vClip.w * 0.5 + 0.5;
+            sky = texture(_ReflectionTex, screen + slope * 0.01).rgb;
+        #endif
             // The sky in the water at most half and half: at grazing angles a full mirror of a dawn horizon reads as sand.
             // The water's own colour takes only part of the sun's tint, so a low orange sun does not turn it brown.
             vec3 c = mix(base * (0.5 + 0.5 * lighting(n)), sky, 0.1 + fresnel * 0.45);
@@ -227,7 +250,11 @@ internal static class ShaderSources
             float glint = max(dot(n, normalize(_LightDir0 + toEye)), 0.0);
             glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint; glint *= glint;
             c += _LightColor0.rgb * glint * 0.8;
-            float mask = _HasControl > 0.5 ? texture(_Control, st(vUv, _Control_ST)).r : 1.0;
+        #ifdef HAS_CONTROL
+            float mask = texture(_Control, st(vUv, _Control_ST)).r;
+        #else
+            float mask = 1.0;
+        #endif
             fragColor = vec4(applyFog(c), mask * _Color.a);
         }
         """;
@@ -237,21 +264,22 @@ internal static class ShaderSources
         uniform vec4 _SkyTint;
         uniform vec4 _HorizonColor;
         uniform vec4 _GroundColor;
+        #ifdef HAS_MAINTEX
         uniform sampler2D _MainTex;
-        uniform float _HasMainTex;
         uniform vec4 _Tint;
+        #endif
         uniform float _SunSize;
         void main()
         {
             vec3 d = normalize(vWorld - _CameraPos);
             vec3 c;
-            if (_HasMainTex > 0.5)
+        #ifdef HAS_MAINTEX
             {
                 float u = atan(d.x, d.z) / 6.2831853 + 0.5;
                 float v = asin(clamp(d.y, -1.0, 1.0)) / 3.14159265 + 0.5;
                 c = texture(_MainTex, vec2(u, v)).rgb * _Tint.rgb * 2.0;
             }
-            else
+        #else
             {
                 // PERF: one power for the gradient above or below the horizon, and the sun's terms only near the sun.
                 float up = d.y;
@@ -260,9 +288,14 @@ internal static class ShaderSources
                 float sun = max(dot(d, _LightDir0), 0.0);
                 float size = _SunSize > 0.0 ? _SunSize : 0.04;
                 // Below 0.97 the glow adds less than a thousandth and the disc nothing.
+                // The 200th power by squaring (128 + 64 + 8): a software rasteriser runs this branch for every pixel.
+                float s8 = sun * sun; s8 *= s8; s8 *= s8;
+                float s64 = s8 * s8; s64 *= s64; s64 *= s64;
+                float s200 = s64 * s64 * s64 * s8;
                 if (sun > min(0.97, 1.0 - size * 0.02))
-                    c += _LightColor0.rgb * (smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, sun) * 2.0 + pow(sun, 200.0) * 0.4);
+                    c += _LightColor0.rgb * (smoothstep(1.0 - size * 0.02, 1.0 - size * 0.015, sun) * 2.0 + s200 * 0.4);
             }
+        #endif
             fragColor = vec4(c, 1.0);
         }
         """;

@@ -98,8 +98,20 @@ internal static class ShaderTable
         return Default;
     }
 
-    /// <summary>Defines and fragment source of each mesh program.</summary>
-    internal static (string defines, string fragment) Source(string program) => program switch
+    /// <summary>
+    /// Defines and fragment source of each mesh program; a variant "name+FLAG+FLAG" is the program with
+    /// those flags defined (what its material has: "HAS_BUMPMAP", "REFLECTIVE"...).
+    /// </summary>
+    internal static (string defines, string fragment) Source(string program)
+    {
+        int plus = program.IndexOf('+');
+        if (plus < 0) return BaseSource(program);
+        var (defines, fragment) = BaseSource(program[..plus]);
+        foreach (var flag in program[(plus + 1)..].Split('+', StringSplitOptions.RemoveEmptyEntries)) defines += "#define " + flag + "\n";
+        return (defines, fragment);
+    }
+
+    static (string defines, string fragment) BaseSource(string program) => program switch
     {
         "lit" => ("#define LIT\n", ShaderSources.StandardFragment),
         "lit_detail" => ("#define LIT\n#define DETAIL\n", ShaderSources.StandardFragment),

@@ -35,6 +35,9 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>The shared materials themselves, for the renderer's gathering each frame: read, never change.</summary>
+    internal Material?[] SharedMaterialsView => shared;
+
     public Material?[] sharedMaterials
     {
         get => (Material?[])shared.Clone();
