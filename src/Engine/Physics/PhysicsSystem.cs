@@ -20,6 +20,7 @@ internal static class PhysicsSystem
     static readonly List<Joint> joints = new();
     static readonly List<Joint> s_JointSnapshot = new();
     static readonly List<WheelCollider> wheels = new();
+    static readonly List<TerrainCollider> terrains = new();
     static int nextOrder;
     static bool dirty = true;
     static bool syncing;
@@ -77,6 +78,7 @@ internal static class PhysicsSystem
         EnsureHooked();
         colliders.Add(collider);
         if (collider is WheelCollider wheel) wheels.Add(wheel);
+        if (collider is TerrainCollider terrain) terrains.Add(terrain);
         dirty = true;
         return ++nextOrder;
     }
@@ -91,9 +93,29 @@ internal static class PhysicsSystem
 
     internal static void MarkDirty() => dirty = true;
 
+    // Transforms moved by scripts since the last sync, while nothing else changed. PERF: a query after a script
+    // moved a missile or the camera syncs only what sits under those transforms, not every body and collider:
+    // each fighter's altitude ray followed a move and walked the whole world.
+    static readonly HashSet<Transform> moved = new();
+    static readonly List<Rigidbody> movedBodies = new();
+    static readonly List<Collider> movedColliders = new();
+    const int MaxMoved = 128;
+
+    internal static void PoseMoved(Transform t)
+    {
+        if (dirty) return;
+        if (moved.Count >= MaxMoved)
+        {
+            dirty = true;
+            return;
+        }
+        moved.Add(t);
+    }
+
     internal static void SyncIfDirty()
     {
-        if (dirty && !syncing) Sync();
+        if (syncing) return;
+        if (dirty || (moved.Count > 0 && !SyncMoved())) Sync();
     }
 
     internal static IEnumerable<Collider> CollidersOf(Rigidbody body)
@@ -125,6 +147,8 @@ internal static class PhysicsSystem
         colliders.Clear();
         joints.Clear();
         wheels.Clear();
+        terrains.Clear();
+        moved.Clear();
         triggerPairs = new(new PairKey());
         contactPairs = new(new PairKey());
         spareTriggerPairs = null;
@@ -147,6 +171,7 @@ internal static class PhysicsSystem
         try
         {
             dirty = false;
+            moved.Clear();
             var w = World;
             for (var i = bodies.Count - 1; i >= 0; i--)
             {
@@ -171,6 +196,7 @@ internal static class PhysicsSystem
                     w.Forget(c);
                     colliders.RemoveAt(i);
                     if (c is WheelCollider wheel) wheels.Remove(wheel);
+                    if (c is TerrainCollider terrain) terrains.Remove(terrain);
                     continue;
                 }
                 if (!c.WantsShapes)
@@ -230,6 +256,99 @@ internal static class PhysicsSystem
         {
             syncing = false;
         }
+    }
+
+    /// <summary>
+    /// The sync of a few moved transforms: what a whole sync would do to the bodies and colliders under them, when
+    /// they keep their bodies and shapes. False, having changed nothing, when a whole sync is needed.
+    /// </summary>
+    static bool SyncMoved()
+    {
+        movedBodies.Clear();
+        movedColliders.Clear();
+        try
+        {
+            foreach (var t in moved)
+            {
+                if (!Alive(t) || !Alive(t.gameObject)) return false;
+                if (!GatherMoved(t)) return false;
+            }
+            // New terrain heights are read by a whole sync.
+            foreach (var terrain in terrains)
+                if (terrain.HeightsStale || terrain.heightsDirty) return false;
+            foreach (var r in movedBodies)
+                if (!Alive(r) || r.gameObject.activeInHierarchy != (r.body is not null)) return false;
+            foreach (var c in movedColliders)
+            {
+                if (!Alive(c) || c is TerrainCollider) return false;
+                if (!c.WantsShapes)
+                {
+                    if (c.attached) return false;
+                    continue;
+                }
+                var target = c.FindBody();
+                if (target is not null && target.body is null) target = null;
+                if (!c.attached || !ReferenceEquals(c.attachedBody, target) || c.shapeDirty) return false;
+            }
+
+            syncing = true;
+            try
+            {
+                moved.Clear();
+                var w = World;
+                // The order of a whole sync: colliders from the last made, then bodies in the order made.
+                movedColliders.Sort((a, b) => b.order.CompareTo(a.order));
+                foreach (var c in movedColliders)
+                {
+                    if (!c.WantsShapes) continue;
+                    var target = c.attachedBody;
+                    var layer = c.gameObject.layer;
+                    if (layer != c.builtLayer)
+                    {
+                        c.builtLayer = layer;
+                        foreach (var tag in c.tags) tag.Layer = layer;
+                    }
+                    if (!PoseUnchanged(c, target)) Repose(w, c, target);
+                }
+                foreach (var r in bodies)
+                    if (r.body is not null && r.massDirty) RebuildBody(w, r);
+                movedBodies.Sort((a, b) => a.order.CompareTo(b.order));
+                foreach (var r in movedBodies)
+                {
+                    if (r.body is null) continue;
+                    var t = r.transform;
+                    var pos = t.position;
+                    var rot = t.rotation;
+                    if (r.seen && Same(pos, r.seenPosition) && Same(rot, r.seenRotation)) continue;
+                    Teleport(r, pos, rot);
+                }
+            }
+            finally
+            {
+                syncing = false;
+            }
+            return true;
+        }
+        finally
+        {
+            movedBodies.Clear();
+            movedColliders.Clear();
+        }
+    }
+
+    /// <summary>The registered bodies and colliders on a transform and under it; false when there are too many.</summary>
+    static bool GatherMoved(Transform t)
+    {
+        foreach (var part in t.gameObject.m_Components)
+        {
+            // Not registered (order 0): a whole sync would not see it either.
+            if (part is Rigidbody { order: > 0 } r) movedBodies.Add(r);
+            else if (part is Collider { order: > 0 } c) movedColliders.Add(c);
+        }
+        if (movedBodies.Count + movedColliders.Count > MaxMoved) return false;
+        foreach (var child in t.m_Children)
+            if (!GatherMoved(child)) return false;
+        return true;
     }
 
     static void CreateBody(PhysicsWorld w, Rigidbody r)
