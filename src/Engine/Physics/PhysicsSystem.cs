@@ -96,7 +96,7 @@ internal static class PhysicsSystem
     // Transforms moved by scripts since the last sync, while nothing else changed. PERF: a query after a script
     // moved a missile or the camera syncs only what sits under those transforms, not every body and collider:
     // each fighter's altitude ray followed a move and walked the whole world.
-    static readonly HashSet<Transform> moved = new();
+    static readonly HashSet<Transform> moved = new(ReferenceEqualityComparer.Instance);
     static readonly List<Rigidbody> movedBodies = new();
     static readonly List<Collider> movedColliders = new();
     const int MaxMoved = 128;

@@ -318,9 +318,19 @@ public sealed class ParticleSystem : Component
         Advance(deltaTime * main.simulationSpeed);
     }
 
+    static readonly List<ParticleSystem> tickList = [];
+
     internal static void TickAll(float deltaTime)
     {
-        foreach (var ps in RenderRegistry<ParticleSystem>.Live()) ps.Tick(deltaTime);
+        var live = RenderRegistry<ParticleSystem>.Live(tickList);
+        try
+        {
+            foreach (var ps in live) ps.Tick(deltaTime);
+        }
+        finally
+        {
+            live.Clear();
+        }
     }
 
     void Advance(float dt)
