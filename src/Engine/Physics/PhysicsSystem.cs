@@ -521,7 +521,27 @@ internal static class PhysicsSystem
     {
         var body = r.body!;
         r.massDirty = false;
-        var own = new List<Collider>();
+        var own = rebuildOwn;
+        var scratch = rebuildScratch;
+        var all = rebuildAll;
+        try
+        {
+            Rebuild(w, r, body, own, scratch, all);
+        }
+        finally
+        {
+            own.Clear();
+            scratch.Clear();
+            all.Clear();
+        }
+    }
+
+    // PERF: a body whose moving parts carry colliders is rebuilt every step; its working lists are kept.
+    static readonly List<Collider> rebuildOwn = new();
+    static readonly List<RigidBodyShape> rebuildScratch = new(), rebuildAll = new();
+
+    static void Rebuild(PhysicsWorld w, Rigidbody r, RigidBody body, List<Collider> own, List<RigidBodyShape> scratch, List<RigidBodyShape> all)
+    {
         foreach (var c in colliders)
         {
             if (!c.attached || !ReferenceEquals(c.attachedBody, r) || c.wide) continue;
@@ -538,7 +558,6 @@ internal static class PhysicsSystem
         // First pass in the object's frame for the volume centroid, then the real shapes around the centre of mass.
         var volume = 0f;
         var weighted = JVector.Zero;
-        var scratch = new List<RigidBodyShape>();
         foreach (var c in own)
         {
             if (c.isTrigger) continue;
@@ -557,7 +576,6 @@ internal static class PhysicsSystem
 
         var inertia = JSymmetricMatrix.Zero;
         var solidVolume = 0f;
-        var all = new List<RigidBodyShape>();
         foreach (var c in own)
         {
             c.BuildShapes(c.shapes, c.builtScale, c.builtPosition.J() - centre, JMatrix.CreateFromQuaternion(c.builtRotation.J()));
