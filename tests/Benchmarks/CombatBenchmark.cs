@@ -72,6 +72,10 @@ public class CombatBenchmark
             b.Launch("");
         }
         EngineLoop.Step(Frame);
+        // The build's garbage is collected here, not in the middle of the measured frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [Benchmark]

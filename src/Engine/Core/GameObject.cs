@@ -49,8 +49,36 @@ public sealed class GameObject : Object
     public string tag
     {
         get => m_Tag;
-        set => m_Tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+        set
+        {
+            var tag = string.IsNullOrEmpty(value) ? Untagged : value;
+            if (tag == m_Tag) return;
+            DropTag();
+            m_Tag = tag;
+            if (m_Destroyed || tag == Untagged) return;
+            if (!s_Tagged.TryGetValue(tag, out var list)) s_Tagged[tag] = list = new List<GameObject>();
+            // Creation order is the scene's order, the order a search by tag answers in.
+            var at = list.Count;
+            while (at > 0 && list[at - 1].m_InstanceID > m_InstanceID) at--;
+            list.Insert(at, this);
+        }
     }
+
+    const string Untagged = "Untagged";
+
+    // PERF: the tagged objects by tag, so that a search by tag (the radar's, every frame) reads its few objects
+    // instead of walking the whole scene.
+    static readonly Dictionary<string, List<GameObject>> s_Tagged = new();
+
+    /// <summary>Leaves the index of tagged objects; the engine calls it when the object is destroyed.</summary>
+    internal void DropTag()
+    {
+        if (m_Tag == Untagged || !s_Tagged.TryGetValue(m_Tag, out var list)) return;
+        list.Remove(this);
+        if (list.Count == 0) s_Tagged.Remove(m_Tag);
+    }
+
+    internal static void ClearTags() => s_Tagged.Clear();
 
     public bool CompareTag(string tag) => m_Tag == tag;
 
@@ -336,6 +364,13 @@ public sealed class GameObject : Object
 
     public static GameObject? FindGameObjectWithTag(string tag)
     {
+        if (tag != Untagged)
+        {
+            if (!s_Tagged.TryGetValue(tag, out var tagged)) return null;
+            foreach (var go in tagged)
+                if (go.m_RegistryIndex >= 0 && go.m_ActiveInHierarchy && !go.m_Destroyed) return go;
+            return null;
+        }
         var registry = SceneGraph.GameObjects;
         for (var i = 0; i < registry.Count; i++)
         {
@@ -348,6 +383,13 @@ public sealed class GameObject : Object
     public static GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
+        if (tag != Untagged)
+        {
+            if (!s_Tagged.TryGetValue(tag, out var tagged)) return [];
+            foreach (var go in tagged)
+                if (go.m_RegistryIndex >= 0 && go.m_ActiveInHierarchy && !go.m_Destroyed) list.Add(go);
+            return [.. list];
+        }
         var registry = SceneGraph.GameObjects;
         for (var i = 0; i < registry.Count; i++)
         {

@@ -363,38 +363,73 @@ internal static class Messages
     {
         if (go.m_Destroyed || !go.m_ActiveInHierarchy) return false;
         var received = false;
-        foreach (var c in go.m_Components.ToArray())
+        // A receiver may add or remove components: walk a copy. PERF: the copies are kept for the next message
+        // (contacts and triggers send several a step), one per nesting level.
+        var spare = spareComponents ??= new Stack<List<Component>>();
+        var components = spare.TryPop(out var list) ? list : new List<Component>();
+        components.AddRange(go.m_Components);
+        try
         {
-            if (c is not MonoBehaviour b || c.m_Destroyed) continue;
-            var target = Choose(BehaviourInfo.Methods(b.GetType(), method), value, hasValue);
-            if (target is null) continue;
-            received = true;
-            try
+            foreach (var c in components)
             {
-                target.Invoke(b, target.GetParameters().Length == 1 ? [value] : null);
+                if (c is not MonoBehaviour b || c.m_Destroyed) continue;
+                var target = Choose(ReceiversOf(b.GetType(), method), value, hasValue);
+                if (target is null) continue;
+                received = true;
+                try
+                {
+                    if (target.Parameter is null) target.Method.Invoke(b, null);
+                    else
+                    {
+                        // The call copies its arguments before it runs, so one array serves every call.
+                        var args = oneArgument ??= new object?[1];
+                        args[0] = value;
+                        try { target.Method.Invoke(b, args); }
+                        finally { args[0] = null; }
+                    }
+                }
+                catch (TargetInvocationException e)
+                {
+                    Debug.LogException(e.InnerException ?? e, b);
+                }
+                catch (ArgumentException e)
+                {
+                    Debug.LogError($"Failed to call function {method} of class {b.GetType().Name}: {e.Message}", b);
+                }
             }
-            catch (TargetInvocationException e)
-            {
-                Debug.LogException(e.InnerException ?? e, b);
-            }
-            catch (ArgumentException e)
-            {
-                Debug.LogError($"Failed to call function {method} of class {b.GetType().Name}: {e.Message}", b);
-            }
+        }
+        finally
+        {
+            components.Clear();
+            spare.Push(components);
         }
         return received;
     }
 
-    static MethodInfo? Choose(MethodInfo[] candidates, object? value, bool hasValue)
-    {
-        MethodInfo? zero = null;
-        MethodInfo? one = null;
-        foreach (var m in candidates)
+    [ThreadStatic] static Stack<List<Component>>? spareComponents;
+    [ThreadStatic] static object?[]? oneArgument;
+
+    sealed record Receiver(MethodInfo Method, Type? Parameter);
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Receiver[]> Receivers = new();
+
+    // PERF: a method's parameters are read once per class and name, not at every message.
+    static Receiver[] ReceiversOf(Type type, string method) => Receivers.GetOrAdd((type, method), static key =>
+        Array.ConvertAll(BehaviourInfo.Methods(key.Item1, key.Item2), m =>
         {
             var ps = m.GetParameters();
-            if (ps.Length == 0) zero ??= m;
-            else if (value is null ? !ps[0].ParameterType.IsValueType || Nullable.GetUnderlyingType(ps[0].ParameterType) is not null
-                                    : ps[0].ParameterType.IsInstanceOfType(value))
+            return new Receiver(m, ps.Length == 0 ? null : ps[0].ParameterType);
+        }));
+
+    static Receiver? Choose(Receiver[] candidates, object? value, bool hasValue)
+    {
+        Receiver? zero = null;
+        Receiver? one = null;
+        foreach (var m in candidates)
+        {
+            var p = m.Parameter;
+            if (p is null) zero ??= m;
+            else if (value is null ? !p.IsValueType || Nullable.GetUnderlyingType(p) is not null : p.IsInstanceOfType(value))
                 one ??= m;
         }
         // With an argument prefer the one-parameter form; a parameterless receiver still hears the message.

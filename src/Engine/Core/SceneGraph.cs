@@ -345,6 +345,7 @@ internal static class SceneGraph
             }
             g.m_ActiveInHierarchy = false;
             g.m_Destroyed = true;
+            g.DropTag();
             GameObjects.Remove(g);
         }
         root.m_Transform.m_Parent?.m_Children.Remove(root.m_Transform);
@@ -380,6 +381,7 @@ internal static class SceneGraph
         for (var i = 0; i < GameObjects.Count; i++)
             if (GameObjects[i] is { } go && !go.m_Destroyed) DestroyGameObject(go);
         GameObjects.Clear();
+        GameObject.ClearTags();
         Components.Clear();
         PendingStart.Clear();
         FixedUpdates.Clear();

@@ -358,6 +358,9 @@ public class TerrainCollider : Collider
         }
     }
 
+    /// <summary>Whether the terrain data holds heights the collider has not read yet.</summary>
+    internal bool HeightsStale => m_Data is not null && m_Data.HeightsVersion != builtVersion;
+
     internal void RefreshFromData()
     {
         if (m_Data is null || m_Data.HeightsVersion == builtVersion) return;

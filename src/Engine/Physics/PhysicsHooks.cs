@@ -12,6 +12,6 @@ internal static class PhysicsHooks
         EngineLoop.PhysicsStep += step;
         EngineLoop.ResetHooks += reset;
         // A pose set by code must reach the bodies before the next query, not only at the next step.
-        Transform.PoseChangedByUser += _ => PhysicsSystem.MarkDirty();
+        Transform.PoseChangedByUser += PhysicsSystem.PoseMoved;
     }
 }

@@ -20,6 +20,7 @@ internal static class PhysicsSystem
     static readonly List<Joint> joints = new();
     static readonly List<Joint> s_JointSnapshot = new();
     static readonly List<WheelCollider> wheels = new();
+    static readonly List<TerrainCollider> terrains = new();
     static int nextOrder;
     static bool dirty = true;
     static bool syncing;
@@ -31,6 +32,12 @@ internal static class PhysicsSystem
     // Pairs overlapping or touching at the end of the last step, keyed by the lower creation order first.
     static Dictionary<(Collider, Collider), bool> triggerPairs = new(new PairKey());
     static Dictionary<(Collider, Collider), ContactRecord> contactPairs = new(new PairKey());
+    // PERF: the pass before last's sets, cleared and filled again, so that a step allocates no collections.
+    static Dictionary<(Collider, Collider), bool>? spareTriggerPairs;
+    static Dictionary<(Collider, Collider), ContactRecord>? spareContactPairs;
+    static readonly Stack<ContactRecord> spareRecords = new();
+    static readonly Stack<PairLists> spareLists = new();
+    static int contactDepth;
 
     internal static PhysicsWorld World
     {
@@ -71,6 +78,7 @@ internal static class PhysicsSystem
         EnsureHooked();
         colliders.Add(collider);
         if (collider is WheelCollider wheel) wheels.Add(wheel);
+        if (collider is TerrainCollider terrain) terrains.Add(terrain);
         dirty = true;
         return ++nextOrder;
     }
@@ -85,9 +93,29 @@ internal static class PhysicsSystem
 
     internal static void MarkDirty() => dirty = true;
 
+    // Transforms moved by scripts since the last sync, while nothing else changed. PERF: a query after a script
+    // moved a missile or the camera syncs only what sits under those transforms, not every body and collider:
+    // each fighter's altitude ray followed a move and walked the whole world.
+    static readonly HashSet<Transform> moved = new(ReferenceEqualityComparer.Instance);
+    static readonly List<Rigidbody> movedBodies = new();
+    static readonly List<Collider> movedColliders = new();
+    const int MaxMoved = 128;
+
+    internal static void PoseMoved(Transform t)
+    {
+        if (dirty) return;
+        if (moved.Count >= MaxMoved)
+        {
+            dirty = true;
+            return;
+        }
+        moved.Add(t);
+    }
+
     internal static void SyncIfDirty()
     {
-        if (dirty && !syncing) Sync();
+        if (syncing) return;
+        if (dirty || (moved.Count > 0 && !SyncMoved())) Sync();
     }
 
     internal static IEnumerable<Collider> CollidersOf(Rigidbody body)
@@ -119,8 +147,14 @@ internal static class PhysicsSystem
         colliders.Clear();
         joints.Clear();
         wheels.Clear();
+        terrains.Clear();
+        moved.Clear();
         triggerPairs = new(new PairKey());
         contactPairs = new(new PairKey());
+        spareTriggerPairs = null;
+        spareContactPairs = null;
+        spareRecords.Clear();
+        sensed.Clear();
         gravity = new Vector3(0, -9.81f, 0);
         queriesHitTriggers = true;
         dirty = true;
@@ -137,6 +171,7 @@ internal static class PhysicsSystem
         try
         {
             dirty = false;
+            moved.Clear();
             var w = World;
             for (var i = bodies.Count - 1; i >= 0; i--)
             {
@@ -161,6 +196,7 @@ internal static class PhysicsSystem
                     w.Forget(c);
                     colliders.RemoveAt(i);
                     if (c is WheelCollider wheel) wheels.Remove(wheel);
+                    if (c is TerrainCollider terrain) terrains.Remove(terrain);
                     continue;
                 }
                 if (!c.WantsShapes)
@@ -220,6 +256,99 @@ internal static class PhysicsSystem
         {
             syncing = false;
         }
+    }
+
+    /// <summary>
+    /// The sync of a few moved transforms: what a whole sync would do to the bodies and colliders under them, when
+    /// they keep their bodies and shapes. False, having changed nothing, when a whole sync is needed.
+    /// </summary>
+    static bool SyncMoved()
+    {
+        movedBodies.Clear();
+        movedColliders.Clear();
+        try
+        {
+            foreach (var t in moved)
+            {
+                if (!Alive(t) || !Alive(t.gameObject)) return false;
+                if (!GatherMoved(t)) return false;
+            }
+            // New terrain heights are read by a whole sync.
+            foreach (var terrain in terrains)
+                if (terrain.HeightsStale || terrain.heightsDirty) return false;
+            foreach (var r in movedBodies)
+                if (!Alive(r) || r.gameObject.activeInHierarchy != (r.body is not null)) return false;
+            foreach (var c in movedColliders)
+            {
+                if (!Alive(c) || c is TerrainCollider) return false;
+                if (!c.WantsShapes)
+                {
+                    if (c.attached) return false;
+                    continue;
+                }
+                var target = c.FindBody();
+                if (target is not null && target.body is null) target = null;
+                if (!c.attached || !ReferenceEquals(c.attachedBody, target) || c.shapeDirty) return false;
+            }
+
+            syncing = true;
+            try
+            {
+                moved.Clear();
+                var w = World;
+                // The order of a whole sync: colliders from the last made, then bodies in the order made.
+                movedColliders.Sort((a, b) => b.order.CompareTo(a.order));
+                foreach (var c in movedColliders)
+                {
+                    if (!c.WantsShapes) continue;
+                    var target = c.attachedBody;
+                    var layer = c.gameObject.layer;
+                    if (layer != c.builtLayer)
+                    {
+                        c.builtLayer = layer;
+                        foreach (var tag in c.tags) tag.Layer = layer;
+                    }
+                    if (!PoseUnchanged(c, target)) Repose(w, c, target);
+                }
+                foreach (var r in bodies)
+                    if (r.body is not null && r.massDirty) RebuildBody(w, r);
+                movedBodies.Sort((a, b) => a.order.CompareTo(b.order));
+                foreach (var r in movedBodies)
+                {
+                    if (r.body is null) continue;
+                    var t = r.transform;
+                    var pos = t.position;
+                    var rot = t.rotation;
+                    if (r.seen && Same(pos, r.seenPosition) && Same(rot, r.seenRotation)) continue;
+                    Teleport(r, pos, rot);
+                }
+            }
+            finally
+            {
+                syncing = false;
+            }
+            return true;
+        }
+        finally
+        {
+            movedBodies.Clear();
+            movedColliders.Clear();
+        }
+    }
+
+    /// <summary>The registered bodies and colliders on a transform and under it; false when there are too many.</summary>
+    static bool GatherMoved(Transform t)
+    {
+        foreach (var part in t.gameObject.m_Components)
+        {
+            // Not registered (order 0): a whole sync would not see it either.
+            if (part is Rigidbody { order: > 0 } r) movedBodies.Add(r);
+            else if (part is Collider { order: > 0 } c) movedColliders.Add(c);
+        }
+        if (movedBodies.Count + movedColliders.Count > MaxMoved) return false;
+        foreach (var child in t.m_Children)
+            if (!GatherMoved(child)) return false;
+        return true;
     }
 
     static void CreateBody(PhysicsWorld w, Rigidbody r)
@@ -392,7 +521,27 @@ internal static class PhysicsSystem
     {
         var body = r.body!;
         r.massDirty = false;
-        var own = new List<Collider>();
+        var own = rebuildOwn;
+        var scratch = rebuildScratch;
+        var all = rebuildAll;
+        try
+        {
+            Rebuild(w, r, body, own, scratch, all);
+        }
+        finally
+        {
+            own.Clear();
+            scratch.Clear();
+            all.Clear();
+        }
+    }
+
+    // PERF: a body whose moving parts carry colliders is rebuilt every step; its working lists are kept.
+    static readonly List<Collider> rebuildOwn = new();
+    static readonly List<RigidBodyShape> rebuildScratch = new(), rebuildAll = new();
+
+    static void Rebuild(PhysicsWorld w, Rigidbody r, RigidBody body, List<Collider> own, List<RigidBodyShape> scratch, List<RigidBodyShape> all)
+    {
         foreach (var c in colliders)
         {
             if (!c.attached || !ReferenceEquals(c.attachedBody, r) || c.wide) continue;
@@ -409,7 +558,6 @@ internal static class PhysicsSystem
         // First pass in the object's frame for the volume centroid, then the real shapes around the centre of mass.
         var volume = 0f;
         var weighted = JVector.Zero;
-        var scratch = new List<RigidBodyShape>();
         foreach (var c in own)
         {
             if (c.isTrigger) continue;
@@ -428,7 +576,6 @@ internal static class PhysicsSystem
 
         var inertia = JSymmetricMatrix.Zero;
         var solidVolume = 0f;
-        var all = new List<RigidBodyShape>();
         foreach (var c in own)
         {
             c.BuildShapes(c.shapes, c.builtScale, c.builtPosition.J() - centre, JMatrix.CreateFromQuaternion(c.builtRotation.J()));
@@ -699,7 +846,10 @@ internal static class PhysicsSystem
 
     static void FindTriggers(PhysicsWorld w)
     {
-        var now = new Dictionary<(Collider, Collider), bool>(new PairKey());
+        var now = spareTriggerPairs ?? new Dictionary<(Collider, Collider), bool>(new PairKey());
+        spareTriggerPairs = null;
+        now.Clear();
+        sensedReady = false;
         foreach (var t in colliders)
         {
             if (!t.attached || !t.isTrigger || t.tags.Count == 0) continue;
@@ -731,11 +881,24 @@ internal static class PhysicsSystem
                     Sweep(w, t, mb.Orientation, from, to, now);
             }
         }
-        Diff(triggerPairs, now, out var enters, out var stays, out var exits);
+        var lists = TakeLists();
+        Diff(triggerPairs, now, lists);
+        // Only the keys of the last pass are needed now, and those are in the lists.
+        var previous = triggerPairs;
         triggerPairs = now;
-        foreach (var (a, b) in exits) SendTrigger("OnTriggerExit", a, b);
-        foreach (var (a, b) in enters) SendTrigger("OnTriggerEnter", a, b);
-        foreach (var (a, b) in stays) SendTrigger("OnTriggerStay", a, b);
+        previous.Clear();
+        spareTriggerPairs = previous;
+        sensed.Clear();
+        try
+        {
+            foreach (var (a, b) in lists.Exits) SendTrigger("OnTriggerExit", a, b);
+            foreach (var (a, b) in lists.Enters) SendTrigger("OnTriggerEnter", a, b);
+            foreach (var (a, b) in lists.Stays) SendTrigger("OnTriggerStay", a, b);
+        }
+        finally
+        {
+            GiveBack(lists);
+        }
     }
 
     /// <summary>A trigger box wider than this, on a layer that meets no terrain, stays out of the broad phase.</summary>
@@ -775,12 +938,16 @@ internal static class PhysicsSystem
     {
         var orientation = t.transform.rotation.J();
         var position = t.transform.position.J();
+        if (!sensedReady) GatherSensed();
         foreach (var shape in t.shapes)
         {
             var box = Box(shape, orientation, position);
-            foreach (var o in colliders)
+            // PERF: every wide trigger against every collider was the cost of a crowded sky: the colliders it may
+            // meet are gathered once a pass with the box around all their shapes, and most are left at that box.
+            foreach (var s in sensed)
             {
-                if (ReferenceEquals(o, t) || !o.attached || o.wide || o.shapes.Count == 0 || !w.Layers.Collides(t.builtLayer, o.builtLayer)) continue;
+                var o = s.Collider;
+                if (JBoundingBox.Disjoint(box, s.Box) || ReferenceEquals(o, t) || !w.Layers.Collides(t.builtLayer, o.builtLayer)) continue;
                 if (t.attachedBody is null && o.attachedBody is null) continue;
                 foreach (var other in o.shapes)
                 {
@@ -790,6 +957,25 @@ internal static class PhysicsSystem
                     break;
                 }
             }
+        }
+    }
+
+    readonly record struct Sensed(Collider Collider, JBoundingBox Box);
+
+    // The colliders a wide trigger may meet this pass, in creation order, each with the box around its shapes.
+    static readonly List<Sensed> sensed = new();
+    static bool sensedReady;
+
+    static void GatherSensed()
+    {
+        sensedReady = true;
+        sensed.Clear();
+        foreach (var o in colliders)
+        {
+            if (!o.attached || o.wide || o.shapes.Count == 0) continue;
+            var box = o.shapes[0].WorldBoundingBox;
+            for (var i = 1; i < o.shapes.Count; i++) box = JBoundingBox.CreateMerged(box, o.shapes[i].WorldBoundingBox);
+            sensed.Add(new Sensed(o, box));
         }
     }
 
@@ -806,6 +992,22 @@ internal static class PhysicsSystem
 
     const float MinSweptTravel = 1e-3f;
 
+    // PERF: the sweep's filters are made once; the pass in hand is read from these fields, not captured.
+    static PhysicsWorld? sweepWorld;
+    static Collider? sweepTrigger;
+    static RigidBodyShape? sweepShape;
+    static Dictionary<(Collider, Collider), bool>? sweepInto;
+
+    static readonly DynamicTree.SweepCastFilterPre sweepPre = proxy =>
+        proxy is RigidBodyShape s && sweepWorld!.TagOf(s) is { Owner: Collider o } && !ReferenceEquals(o, sweepTrigger);
+
+    static readonly DynamicTree.SweepCastFilterPost sweepPost = result =>
+    {
+        if (result.Entity is RigidBodyShape s && sweepWorld!.TagOf(s) is { Owner: Collider o } && Senses(sweepWorld, sweepTrigger!, o, sweepShape!, s))
+            sweepInto![Key(sweepTrigger!, o)] = true;
+        return false; // keep sweeping: every collider on the path counts
+    };
+
     static void Sweep(PhysicsWorld w, Collider t, JQuaternion orientation, Vector3 from, Vector3 to,
         Dictionary<(Collider, Collider), bool> now)
     {
@@ -813,18 +1015,25 @@ internal static class PhysicsSystem
         var distance = direction.magnitude;
         var unit = (direction / distance).J();
         var start = from.J();
-        foreach (var shape in t.shapes)
+        sweepWorld = w;
+        sweepTrigger = t;
+        sweepInto = now;
+        try
         {
-            // Shapes sit in the body's frame, so each is swept from the body's start pose.
-            w.World.DynamicTree.SweepCast(shape, orientation, start, unit, distance,
-                proxy => proxy is RigidBodyShape s && w.TagOf(s) is { Owner: Collider o } && !ReferenceEquals(o, t),
-                result =>
-                {
-                    if (result.Entity is RigidBodyShape s && w.TagOf(s) is { Owner: Collider o } && Senses(w, t, o, shape, s))
-                        now[Key(t, o)] = true;
-                    return false; // keep sweeping: every collider on the path counts
-                },
-                out _, out _, out _, out _, out _);
+            foreach (var shape in t.shapes)
+            {
+                sweepShape = shape;
+                // Shapes sit in the body's frame, so each is swept from the body's start pose.
+                w.World.DynamicTree.SweepCast(shape, orientation, start, unit, distance, sweepPre, sweepPost,
+                    out _, out _, out _, out _, out _);
+            }
+        }
+        finally
+        {
+            sweepWorld = null;
+            sweepTrigger = null;
+            sweepShape = null;
+            sweepInto = null;
         }
     }
 
@@ -848,7 +1057,11 @@ internal static class PhysicsSystem
 
     static void FindContacts(PhysicsWorld w)
     {
-        var now = new Dictionary<(Collider, Collider), ContactRecord>(new PairKey());
+        // A step run from inside a contact message (never in the game) keeps to fresh sets.
+        var outer = contactDepth == 0;
+        var now = (outer ? spareContactPairs : null) ?? new Dictionary<(Collider, Collider), ContactRecord>(new PairKey());
+        if (outer) spareContactPairs = null;
+        now.Clear();
         seenArbiters.Clear();
         foreach (var r in bodies)
         {
@@ -866,7 +1079,7 @@ internal static class PhysicsSystem
                 var flip = !ReferenceEquals(key.Item1, c1);
                 if (!now.TryGetValue(key, out var record))
                 {
-                    record = new ContactRecord();
+                    record = outer && spareRecords.TryPop(out var spare) ? spare : new ContactRecord();
                     var v1 = (arbiter.Body1.Tag as Rigidbody)?.stepStartVelocity ?? Vector3.zero;
                     var v2 = (arbiter.Body2.Tag as Rigidbody)?.stepStartVelocity ?? Vector3.zero;
                     record.RelativeVelocity = flip ? v2 - v1 : v1 - v2;
@@ -875,12 +1088,34 @@ internal static class PhysicsSystem
                 AddPoints(record, ref data, arbiter.Body1, flip);
             }
         }
-        Diff(contactPairs, now, out var enters, out var stays, out var exits);
+        var lists = TakeLists();
+        Diff(contactPairs, now, lists);
         var previous = contactPairs;
         contactPairs = now;
-        foreach (var pair in exits) SendCollision("OnCollisionExit", pair, previous[pair]);
-        foreach (var pair in enters) SendCollision("OnCollisionEnter", pair, now[pair]);
-        foreach (var pair in stays) SendCollision("OnCollisionStay", pair, now[pair]);
+        contactDepth++;
+        try
+        {
+            foreach (var pair in lists.Exits) SendCollision("OnCollisionExit", pair, previous[pair]);
+            foreach (var pair in lists.Enters) SendCollision("OnCollisionEnter", pair, now[pair]);
+            foreach (var pair in lists.Stays) SendCollision("OnCollisionStay", pair, now[pair]);
+        }
+        finally
+        {
+            contactDepth--;
+            GiveBack(lists);
+        }
+        // The records were copied into the messages: they and their set serve the next step.
+        if (outer)
+        {
+            foreach (var record in previous.Values)
+            {
+                record.Points.Clear();
+                record.Impulse = record.RelativeVelocity = Vector3.zero;
+                spareRecords.Push(record);
+            }
+            previous.Clear();
+            spareContactPairs = previous;
+        }
     }
 
     // PERF: by id, not by walking the body's shapes: a terrain body holds thousands of triangles.
@@ -933,20 +1168,33 @@ internal static class PhysicsSystem
 
     static (Collider, Collider) Key(Collider a, Collider b) => a.order <= b.order ? (a, b) : (b, a);
 
-    static void Diff<T>(Dictionary<(Collider, Collider), T> before, Dictionary<(Collider, Collider), T> now,
-        out List<(Collider, Collider)> enters, out List<(Collider, Collider)> stays, out List<(Collider, Collider)> exits)
+    sealed class PairLists
     {
-        enters = new();
-        stays = new();
-        exits = new();
-        foreach (var pair in now.Keys) (before.ContainsKey(pair) ? stays : enters).Add(pair);
+        public readonly List<(Collider, Collider)> Enters = new(), Stays = new(), Exits = new();
+    }
+
+    // A message may run a pass of its own (a script stepping the world), so each pass takes its own lists.
+    static PairLists TakeLists() => spareLists.TryPop(out var lists) ? lists : new PairLists();
+
+    static void GiveBack(PairLists lists)
+    {
+        lists.Enters.Clear();
+        lists.Stays.Clear();
+        lists.Exits.Clear();
+        spareLists.Push(lists);
+    }
+
+    static readonly Comparison<(Collider, Collider)> byOrder = (x, y) =>
+        x.Item1.order != y.Item1.order ? x.Item1.order.CompareTo(y.Item1.order) : x.Item2.order.CompareTo(y.Item2.order);
+
+    static void Diff<T>(Dictionary<(Collider, Collider), T> before, Dictionary<(Collider, Collider), T> now, PairLists into)
+    {
+        foreach (var pair in now.Keys) (before.ContainsKey(pair) ? into.Stays : into.Enters).Add(pair);
         foreach (var pair in before.Keys)
-            if (!now.ContainsKey(pair)) exits.Add(pair);
-        Comparison<(Collider, Collider)> byOrder = (x, y) =>
-            x.Item1.order != y.Item1.order ? x.Item1.order.CompareTo(y.Item1.order) : x.Item2.order.CompareTo(y.Item2.order);
-        enters.Sort(byOrder);
-        stays.Sort(byOrder);
-        exits.Sort(byOrder);
+            if (!now.ContainsKey(pair)) into.Exits.Add(pair);
+        into.Enters.Sort(byOrder);
+        into.Stays.Sort(byOrder);
+        into.Exits.Sort(byOrder);
     }
 
     /// <summary>Calls the message on every script of the collider's object and, when different, of its body's object.</summary>

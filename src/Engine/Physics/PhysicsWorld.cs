@@ -84,6 +84,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
     Func<ShapeTag, bool>? queryExtra;
+    // PERF: the ray's filter is made once and reads the caller's from this field; a lambda per ray was garbage.
+    Func<ShapeTag, bool>? rayExtra;
+    readonly Func<ShapeTag, bool> rayFilter;
     JVector rayOrigin, rayDirection, rayBestNormal;
     float rayBest;
     RigidBodyShape? rayBestShape;
@@ -116,6 +119,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         rayPost = result => result.Normal != JVector.Zero;
         sweepPre = proxy => Accept(proxy);
         sweepPost = _ => true;
+        rayFilter = tag => tag.Field is null && (rayExtra is null || rayExtra(tag));
     }
 
     public World World { get; }
@@ -401,7 +405,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         queryExtra = extra;
         var found = false;
         // Jitter's tree walk, with terrain triangles left out: the grid walk below is exact and cheaper.
-        queryExtra = tag => tag.Field is null && (extra is null || extra(tag));
+        rayExtra = extra;
+        queryExtra = rayFilter;
         rayOrigin = origin;
         rayDirection = d;
         rayBest = limit;
@@ -421,6 +426,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
         rayBestShape = null;
         queryExtra = null;
+        rayExtra = null;
         foreach (var field in fields)
         {
             if (!field.Enabled || (mask & (1 << field.Layer)) == 0) continue;

@@ -61,6 +61,10 @@ public class WheelCollider : Collider
         // The wheel senses by ray only.
     }
 
+    // PERF: one filter for every wheel's ray, reading the wheel's body from here; a lambda per wheel and step was garbage.
+    static Rigidbody? s_RayBody;
+    static readonly Func<ShapeTag, bool> s_NotOwnBody = tag => tag.Owner is Collider c && !ReferenceEquals(c.attachedBody, s_RayBody);
+
     internal void Simulate(float dt)
     {
         grounded = false;
@@ -82,8 +86,10 @@ public class WheelCollider : Collider
         var mask = 0;
         for (var i = 0; i < 32; i++)
             if (w.Layers.Collides(layer, i)) mask |= 1 << i;
-        if (!w.RayCast(top.J(), (-up).J(), reach, mask, false, out var ray,
-                tag => tag.Owner is Collider c && !ReferenceEquals(c.attachedBody, body)))
+        s_RayBody = body;
+        var onGround = w.RayCast(top.J(), (-up).J(), reach, mask, false, out var ray, s_NotOwnBody);
+        s_RayBody = null;
+        if (!onGround)
         {
             SpinFree(dt);
             return;

@@ -25,6 +25,18 @@ internal static class RenderRegistry<T> where T : Component
             return [.. Items];
         }
     }
+
+    /// <summary>The live items into a list the caller keeps: a walk every frame that allocates nothing.</summary>
+    internal static List<T> Live(List<T> into)
+    {
+        lock (Items)
+        {
+            Items.RemoveAll(i => i == null || i.gameObject == null);
+            into.Clear();
+            into.AddRange(Items);
+            return into;
+        }
+    }
 }
 
 /// <summary>

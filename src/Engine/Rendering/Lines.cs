@@ -117,7 +117,10 @@ public sealed class TrailRenderer : Renderer
     internal void Tick(float deltaTime)
     {
         clock += deltaTime;
-        while (trail.Count > 0 && clock - trail[0].born > time) trail.RemoveAt(0);
+        // PERF: the aged points go in one cut; removing them one at a time from the front shifted the rest each time.
+        var aged = 0;
+        while (aged < trail.Count && clock - trail[aged].born > time) aged++;
+        trail.RemoveRange(0, aged);
         if (!emitting || !IsDrawable) return;
         var p = transform.position;
         if (trail.Count == 0 || (trail[^1].point - p).sqrMagnitude >= minVertexDistance * minVertexDistance)
@@ -126,9 +129,19 @@ public sealed class TrailRenderer : Renderer
             trail[^1] = (p, trail[^1].born);
     }
 
+    static readonly List<TrailRenderer> tickList = [];
+
     internal static void TickAll(float deltaTime)
     {
-        foreach (var t in RenderRegistry<TrailRenderer>.Live()) t.Tick(deltaTime);
+        var live = RenderRegistry<TrailRenderer>.Live(tickList);
+        try
+        {
+            foreach (var t in live) t.Tick(deltaTime);
+        }
+        finally
+        {
+            live.Clear();
+        }
     }
 
     /// <summary>Newest point first: width and colour run from start (at the object) to end (oldest).</summary>

@@ -318,24 +318,37 @@ public sealed class ParticleSystem : Component
         Advance(deltaTime * main.simulationSpeed);
     }
 
+    static readonly List<ParticleSystem> tickList = [];
+
     internal static void TickAll(float deltaTime)
     {
-        foreach (var ps in RenderRegistry<ParticleSystem>.Live()) ps.Tick(deltaTime);
+        var live = RenderRegistry<ParticleSystem>.Live(tickList);
+        try
+        {
+            foreach (var ps in live) ps.Tick(deltaTime);
+        }
+        finally
+        {
+            live.Clear();
+        }
     }
 
     void Advance(float dt)
     {
         if (dt <= 0f) return;
         var gravity = new Vector3(0f, -9.81f, 0f);
-        for (int i = particles.Count - 1; i >= 0; i--)
+        // PERF: the living are packed forward in order in one walk; removing each dead one shifted the rest.
+        int kept = 0;
+        for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
             p.remainingLifetime -= dt;
-            if (p.remainingLifetime <= 0f) { particles.RemoveAt(i); continue; }
+            if (p.remainingLifetime <= 0f) continue;
             p.velocity += gravity * (main.gravityModifier.constant * dt);
             p.position += p.velocity * dt;
-            particles[i] = p;
+            particles[kept++] = p;
         }
+        particles.RemoveRange(kept, particles.Count - kept);
 
         if (playing && emitting)
         {

@@ -59,8 +59,12 @@ public static class UILayout
         var w = target.GetComponent<UIWidget>();
         if (w is not null)
         {
-            var c = w.worldCorners;
-            return new Vector4(MathF.Min(c[0].x, c[2].x), MathF.Min(c[0].y, c[2].y), MathF.Max(c[0].x, c[2].x), MathF.Max(c[0].y, c[2].y));
+            // Two opposite corners, as worldCorners gives them, without its array: anchors are laid out every frame.
+            var m = RootMatrix(w.transform);
+            var d = w.drawingDimensions;
+            var c0 = m.Apply(d.x, d.y);
+            var c2 = m.Apply(d.z, d.w);
+            return new Vector4(MathF.Min(c0.x, c2.x), MathF.Min(c0.y, c2.y), MathF.Max(c0.x, c2.x), MathF.Max(c0.y, c2.y));
         }
         var p = target.GetComponent<UIPanel>();
         if (p is not null)

@@ -181,13 +181,23 @@ public class InputManager : MonoBehaviour, IAircraftPilotInput
                 Component<IReplayCameraZoom>(level.CameraGroup)?.SetZoom(value);
                 return;
             }
+            // PERF: set every frame by the camera controls, so the cameras are gathered into a kept list.
             if (FlightLinks.Alive(level.CameraGroup) is { } group)
-                foreach (var cam in group.GetComponentsInChildren<Camera>(true))
-                    cam.fieldOfView = 60f + 35f * value;
-            foreach (var go in new[] { level.CockpitCamera, level.InnerCockpitCamera })
-                if (FlightLinks.Alive(go)?.GetComponent<Camera>() is { } cam)
-                    cam.fieldOfView = 60f + 25f * value;
+            {
+                group.GetComponentsInChildren(true, zoomCameras);
+                foreach (var cam in zoomCameras) cam.fieldOfView = 60f + 35f * value;
+                zoomCameras.Clear();
+            }
+            CockpitZoom(level.CockpitCamera, value);
+            CockpitZoom(level.InnerCockpitCamera, value);
         }
+    }
+
+    static readonly List<Camera> zoomCameras = new();
+
+    static void CockpitZoom(GameObject? go, float value)
+    {
+        if (FlightLinks.Alive(go)?.GetComponent<Camera>() is { } cam) cam.fieldOfView = 60f + 25f * value;
     }
 
     public bool IsAnimatingFlaps => StatoLandingGear.Value is eGearState.TODOWN or eGearState.TOUP;

@@ -114,6 +114,40 @@ public class FindTests : EngineTest
     }
 
     [Fact]
+    public void Find_by_tag_keeps_creation_order_through_retagging_destruction_and_children()
+    {
+        var objects = Enumerable.Range(0, 5).Select(i => new GameObject("t" + i)).ToArray();
+        // Tagged out of creation order: the answers still come in creation order.
+        objects[3].tag = "Missile";
+        objects[1].tag = "Missile";
+        objects[4].tag = "Missile";
+        Assert.Equal(["t1", "t3", "t4"], GameObject.FindGameObjectsWithTag("Missile").Select(g => g.name));
+        Assert.Same(objects[1], GameObject.FindGameObjectWithTag("Missile"));
+
+        objects[1].tag = "Other";
+        Assert.Same(objects[3], GameObject.FindGameObjectWithTag("Missile"));
+        Assert.Same(objects[1], GameObject.FindGameObjectWithTag("Other"));
+        objects[1].tag = "";
+        Assert.Null(GameObject.FindGameObjectWithTag("Other"));
+        Assert.Empty(GameObject.FindGameObjectsWithTag("Other"));
+        Assert.Equal(["t0", "t1", "t2"], GameObject.FindGameObjectsWithTag("Untagged").Select(g => g.name));
+
+        // A tagged child goes with its destroyed parent; a destroyed object given a tag is never found.
+        objects[3].transform.SetParent(objects[0].transform);
+        Object.DestroyImmediate(objects[0]);
+        Assert.Equal(["t4"], GameObject.FindGameObjectsWithTag("Missile").Select(g => g.name));
+        objects[0].tag = "Missile";
+        Assert.Equal(["t4"], GameObject.FindGameObjectsWithTag("Missile").Select(g => g.name));
+
+        // Inactive ones are skipped and found again when active.
+        objects[4].SetActive(false);
+        Assert.Null(GameObject.FindGameObjectWithTag("Missile"));
+        objects[4].SetActive(true);
+        var copy = Object.Instantiate(objects[4]);
+        Assert.Equal([objects[4], copy], GameObject.FindGameObjectsWithTag("Missile"));
+    }
+
+    [Fact]
     public void Component_queries_in_children_and_parents()
     {
         var root = new GameObject("root");

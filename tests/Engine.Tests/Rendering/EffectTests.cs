@@ -95,6 +95,27 @@ public class ParticleTests : EngineTest
     }
 
     [Fact]
+    public void Dying_particles_leave_the_living_in_their_order_and_moving_on()
+    {
+        var ps = MakeSystem(p => p.main.gravityModifier = 0f);
+        ps.Play();
+        // Lives mixed so that the dead sit at the start, in the middle and at the end.
+        float[] lives = [0.01f, 5f, 0.01f, 0.01f, 6f, 7f, 0.01f];
+        var set = lives.Select((life, i) => new Particle
+        {
+            position = new Vector3(i, 0f, 0f), velocity = new Vector3(0f, 1f, 0f), startLifetime = life, remainingLifetime = life,
+        }).ToArray();
+        ps.SetParticles(set, set.Length);
+        EngineLoop.RunFrames(1, 0.02f);
+
+        var left = new Particle[lives.Length];
+        var n = ps.GetParticles(left);
+        Assert.Equal([1f, 4f, 5f], left.Take(n).Select(p => p.position.x));
+        Assert.All(left.Take(n), p => Assert.Equal(0.02f, p.position.y, 4));
+        Assert.Equal([4.98f, 5.98f, 6.98f], left.Take(n).Select(p => MathF.Round(p.remainingLifetime, 2)));
+    }
+
+    [Fact]
     public void Rate_over_time_emits_rate_times_seconds_and_stop_lets_live_particles_finish()
     {
         var ps = MakeSystem(p =>
