@@ -242,15 +242,7 @@ internal static class PhysicsSystem
             foreach (var r in bodies)
                 if (r.body is not null && r.massDirty) RebuildBody(w, r);
 
-            foreach (var r in bodies)
-            {
-                if (r.body is null) continue;
-                var t = r.transform;
-                var pos = t.position;
-                var rot = t.rotation;
-                if (r.seen && Same(pos, r.seenPosition) && Same(rot, r.seenRotation)) continue;
-                Teleport(r, pos, rot);
-            }
+            foreach (var r in bodies) TeleportIfMoved(r);
         }
         finally
         {
@@ -313,15 +305,7 @@ internal static class PhysicsSystem
                 foreach (var r in bodies)
                     if (r.body is not null && r.massDirty) RebuildBody(w, r);
                 movedBodies.Sort((a, b) => a.order.CompareTo(b.order));
-                foreach (var r in movedBodies)
-                {
-                    if (r.body is null) continue;
-                    var t = r.transform;
-                    var pos = t.position;
-                    var rot = t.rotation;
-                    if (r.seen && Same(pos, r.seenPosition) && Same(rot, r.seenRotation)) continue;
-                    Teleport(r, pos, rot);
-                }
+                foreach (var r in movedBodies) TeleportIfMoved(r);
             }
             finally
             {
@@ -627,6 +611,17 @@ internal static class PhysicsSystem
         r.seenRotation = t.rotation;
         r.seen = true;
         if (!r.isKinematic && !r.sleepRequested) body.SetActivationState(true);
+    }
+
+    /// <summary>A body whose transform a script moved since the last sync goes where the transform now is.</summary>
+    static void TeleportIfMoved(Rigidbody r)
+    {
+        if (r.body is null) return;
+        var t = r.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        if (r.seen && Same(pos, r.seenPosition) && Same(rot, r.seenRotation)) return;
+        Teleport(r, pos, rot);
     }
 
     static void Teleport(Rigidbody r, Vector3 pos, Quaternion rot)
