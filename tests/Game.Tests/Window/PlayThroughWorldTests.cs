@@ -84,6 +84,16 @@ public class PlayThroughWorldTests
         game.Checkpoint("polar");
     }
 
+    [WindowFact]
+    public void Over_the_Alps_far_from_any_sea_the_horizon_beyond_the_terrain_shows_no_sea()
+    {
+        using var game = PlayThrough.Launch("alps", "--scene freeflight-day --at 45.83,6.86,90");
+        game.WaitFor("flight", l => l.Str("state") == "PLAYING" && l.Num("frame") > 60, "the flight is drawn over the Alps");
+        game.Checkpoint("alps");
+        game.WaitFor("flight", l => l.Num("frame") > 200, "later");
+        game.Checkpoint("alps-later");
+    }
+
     static string[] Strings(JsonElement line, string field) => [.. line.GetProperty(field).EnumerateArray().Select(e => e.GetString() ?? "")];
     static int[] Ints(JsonElement line, string field) => [.. line.GetProperty(field).EnumerateArray().Select(e => e.GetInt32())];
     static double[] Nums(JsonElement line, string field) => [.. line.GetProperty(field).EnumerateArray().Select(e => e.GetDouble())];
