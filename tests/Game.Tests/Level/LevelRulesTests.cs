@@ -383,7 +383,8 @@ public class SeaHorizonTests : FlightHarness
     [InlineData(6000f, 1)]
     public void The_sea_reaches_the_horizon_inside_the_far_plane_in_every_view(float altitude, int view)
     {
-        UseLevel("TestHorizon", altitude, 200f, 0.7f);
+        // Over open sea: far inland the ring draws haze instead (SeaInSightTests).
+        UseLevel("TestHorizon", altitude, 200f, 0.7f, at: OpenSea);
         LoadFlight();
         Level.SetView(view);
         Fly(0.5f, 0.02f);

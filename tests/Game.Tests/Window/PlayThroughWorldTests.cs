@@ -62,6 +62,7 @@ public class PlayThroughWorldTests
         using var game = PlayThrough.Launch("honolulu-coast", "--scene freeflight-day --at 21.27,-157.93,0,700");
         var line = game.WaitFor("flight", l => l.Str("state") == "PLAYING" && l.Num("frame") > 60, "the flight is drawn");
         Assert.True(line.Num("ground") < -100, "out over the sea");
+        Assert.True(line.Bool("sea"), "the sea is drawn by the coast");
         var (land, sea) = LandAndSea(game.Checkpoint("coast"));
         Assert.True(land > 0.05 && sea > 0.05, $"land {land:P1} and sea {sea:P1} of the lower picture");
     }
@@ -82,6 +83,17 @@ public class PlayThroughWorldTests
         var later = game.WaitFor("flight", l => l.Num("frame") > polar.Num("frame") + 60, "flying on over the ice");
         Assert.Equal(JsonValueKind.Array, later.GetProperty("polar").ValueKind);
         game.Checkpoint("polar");
+    }
+
+    [WindowFact]
+    public void Over_the_Alps_far_from_any_sea_the_horizon_beyond_the_terrain_is_haze_not_water()
+    {
+        // Mont Blanc, heading east over the high Alps, 1500 m above the ground.
+        using var game = PlayThrough.Launch("alps", "--scene freeflight-day --at 45.83,6.86,90");
+        var line = game.WaitFor("flight", l => l.Str("state") == "PLAYING" && l.Num("frame") > 60, "the flight is drawn over the Alps");
+        Assert.True(line.Num("ground") > 1500, $"over the mountains: {line.GetRawText()}");
+        Assert.False(line.Bool("sea"), "no sea drawn far inland");
+        AssertHazeBelowSky(game.Checkpoint("alps"));
     }
 
     static string[] Strings(JsonElement line, string field) => [.. line.GetProperty(field).EnumerateArray().Select(e => e.GetString() ?? "")];
@@ -109,6 +121,44 @@ public class PlayThroughWorldTests
             }
         return (land / (double)all, sea / (double)all);
     }
+
+    /// <summary>
+    /// Right of the aircraft, from the sky down to the first even band: the sky lightens towards the horizon and
+    /// the haze there is its lightest part, in most columns. Water at the horizon shows as a darker, bluer band
+    /// under the sky, a gap below the terrain's far edge as a darker one fading into it.
+    /// </summary>
+    static void AssertHazeBelowSky(string file)
+    {
+        var image = Load(file);
+        // Rows counted from the bottom: from the sky's last steep part down to the lower quarter.
+        int top = image.height * 65 / 100, bottom = image.height / 4, run = image.height / 30;
+        int columns = 0, haze = 0;
+        var report = new List<string>();
+        for (int x = image.width * 70 / 100; x < image.width * 92 / 100; x += 8)
+        {
+            columns++;
+            float lightest = 0f;
+            Color? dip = null;
+            for (int y = top; y - run > bottom; y--)
+            {
+                var c = image.GetPixel(x, y);
+                bool even = true;
+                for (int k = 1; k <= run && even; k++) even = Close(image.GetPixel(x, y - k), c);
+                if (even)
+                {
+                    if (dip is null && Luma(c) >= lightest - 3f / 255f) haze++;
+                    else if (report.Count < 5) report.Add($"x {x} row {image.height - y}: {dip ?? c} under sky of luma {lightest:F3}");
+                    break;
+                }
+                if (Luma(c) < lightest - 4f / 255f) dip ??= c;
+                lightest = MathF.Max(lightest, Luma(c));
+            }
+        }
+        Assert.True(haze >= columns * 0.6, $"haze below the sky in {haze} of {columns} columns of {file}; " + string.Join("; ", report));
+    }
+
+    static bool Close(Color a, Color b) => MathF.Abs(a.r - b.r) <= 3f / 255f && MathF.Abs(a.g - b.g) <= 3f / 255f && MathF.Abs(a.b - b.b) <= 3f / 255f;
+    static float Luma(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
 
     /// <summary>Brightness and contrast of the picture's sides, where the pause pane shows only its backdrop.</summary>
     static (double mean, double spread) Brightness(string file)
