@@ -65,6 +65,8 @@ public class PackagedScenarioLegTests : ScenarioHarness
         { "Mission10", 0 },
         // Strike on Pensacola: an air start and the landing at a naval air station.
         { "Live", 0 },
+        // Strike on Anchorage: the take-off from a runway turned to 90 degrees and the landing back there.
+        { "Live", 5 },
         // Strike on Hamilton: an air start, five targets, no landing.
         { "Live", 1 },
         // Honolulu under attack: a catapult start, two targets downtown, the carrier landing.

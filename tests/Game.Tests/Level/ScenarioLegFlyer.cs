@@ -106,7 +106,13 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         if (placed is null)
         {
             Route(Destination(id), 3000f);
-            placed = Nav.InstantiatedElements.Find(g => g && g.name == id);
+            // The tile under the target may still be rebuilding in its stages after the last hop.
+            for (float t = 0f; t < 10f && (placed = Nav.InstantiatedElements.Find(g => g && g.name == id)) is null; t += 0.02f)
+            {
+                HoldFire();
+                Plane.SetPosition(Plane.transform.position);
+                Step();
+            }
         }
         var target = placed?.GetComponentInChildren<DestroyableTarget>() ?? throw new InvalidOperationException(id + " is not placed");
         foreach (var part in target.DestroyableElements)
