@@ -58,6 +58,8 @@ public class PackagedScenarioLegTests : ScenarioHarness
     public static TheoryData<string, int> Flights() => new()
     {
         { "Mission06", 0 },
+        // Training 7: from Eglin on a runway turned to 120 degrees, three targets, and back.
+        { "Mission07", 0 },
         // Training 8: an air start, an intercept, the landing at Naples.
         { "Mission08", 0 },
         // Training 9: from Verona and back, five targets on the way.
