@@ -86,8 +86,12 @@ public class WheelCollider : Collider
         var mask = 0;
         for (var i = 0; i < 32; i++)
             if (w.Layers.Collides(layer, i)) mask |= 1 << i;
+        // A ray never sees a box it starts inside, so a wheel whose top has sunk into the runway (a bottomed-out
+        // strut pitching on the roll) would lose the ground it stands in. The ray starts a whole wheel's reach
+        // higher; a surface met above the top is the strut fully compressed.
+        var lift = reach;
         s_RayBody = body;
-        var onGround = w.RayCast(top.J(), (-up).J(), reach, mask, false, out var ray, s_NotOwnBody);
+        var onGround = w.RayCast((top + up * lift).J(), (-up).J(), lift + reach, mask, false, out var ray, s_NotOwnBody);
         s_RayBody = null;
         if (!onGround)
         {
@@ -98,7 +102,7 @@ public class WheelCollider : Collider
         var ground = (Collider)ray.Owner;
         var point = ray.Point.V();
         var normal = ray.Normal.V();
-        compression = Math.Clamp(reach - ray.Distance, 0, m_SuspensionDistance);
+        compression = Math.Clamp(reach - (ray.Distance - lift), 0, m_SuspensionDistance);
         grounded = true;
 
         var wheelsOnBody = 0;

@@ -47,6 +47,59 @@ public class WheelAndJointTests : PhysicsFixture
         Assert.True(body.velocity.magnitude < 0.01f);
     }
 
+    // The wheel tops start a few centimetres inside a runway slab turned to the runway's heading, as a
+    // main gear strut bottomed out by the nose pitching up on the roll leaves them.
+    [Theory]
+    [InlineData(0f, 0.03f)]
+    [InlineData(46f, 0.03f)]
+    [InlineData(90f, 0.03f)]
+    [InlineData(120f, 0.03f)]
+    [InlineData(120f, 0.25f)]
+    public void A_wheel_sunk_into_a_turned_runway_still_stands_on_it_and_springs_back(float heading, float sunk)
+    {
+        var runway = Box("runway", new Vector3(0, -0.5f, 0), new Vector3(45, 1, 3000), dynamic: false);
+        runway.transform.rotation = Quaternion.Euler(0, heading, 0);
+        var cart = new GameObject("cart");
+        // The body's own box rides 1 m above the wheel tops, clear of the slab.
+        cart.transform.position = new Vector3(3, -sunk, 5);
+        cart.transform.rotation = Quaternion.Euler(0, heading, 0);
+        var hull = cart.AddComponent<BoxCollider>();
+        hull.center = new Vector3(0, 1, 0);
+        hull.size = new Vector3(2, 0.4f, 2);
+        var body = cart.AddComponent<Rigidbody>();
+        body.mass = 400;
+        body.centerOfMass = Vector3.zero;
+        var wheels = new List<WheelCollider>();
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var w = new GameObject("wheel");
+            w.transform.SetParent(cart.transform, false);
+            w.transform.localPosition = new Vector3(x, 0, z);
+            var wheel = w.AddComponent<WheelCollider>();
+            wheel.radius = 0.2f;
+            wheel.suspensionDistance = 0.3f;
+            wheel.suspensionSpring = new JointSpring { spring = 20000, damper = 3000, targetPosition = 0 };
+            wheels.Add(wheel);
+        }
+
+        Engine.Physics.Simulate(Dt);
+        foreach (var wheel in wheels)
+        {
+            Assert.True(wheel.GetGroundHit(out var hit), $"wheel at {wheel.transform.position} lost the runway");
+            Assert.Equal("runway", hit.collider.name);
+            Assert.Equal(0, hit.point.y, 3);
+            Assert.Equal(1, hit.normal.y, 3);
+        }
+        // Back out on its springs to rest at m g / k: 100 kg x 9.81 / 20000 = 0.049 m down the 0.3 m travel.
+        Run(4);
+        foreach (var wheel in wheels)
+        {
+            Assert.True(wheel.isGrounded);
+            Assert.Equal(0.5f - 100 * 9.81f / 20000, wheel.transform.position.y, 2);
+        }
+        Assert.True(body.velocity.magnitude < 0.01f, $"still moving {body.velocity}");
+    }
+
     [Fact]
     public void Motor_torque_drives_the_cart_and_brakes_stop_it()
     {

@@ -58,6 +58,8 @@ public class PackagedScenarioLegTests : ScenarioHarness
     public static TheoryData<string, int> Flights() => new()
     {
         { "Mission06", 0 },
+        // Training 7: from Eglin on a runway turned to 120 degrees, three targets, and back.
+        { "Mission07", 0 },
         // Training 8: an air start, an intercept, the landing at Naples.
         { "Mission08", 0 },
         // Training 9: from Verona and back, five targets on the way.
@@ -65,6 +67,8 @@ public class PackagedScenarioLegTests : ScenarioHarness
         { "Mission10", 0 },
         // Strike on Pensacola: an air start and the landing at a naval air station.
         { "Live", 0 },
+        // Strike on Anchorage: the take-off from a runway turned to 90 degrees and the landing back there.
+        { "Live", 5 },
         // Strike on Hamilton: an air start, five targets, no landing.
         { "Live", 1 },
         // Honolulu under attack: a catapult start, two targets downtown, the carrier landing.

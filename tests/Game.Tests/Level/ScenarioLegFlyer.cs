@@ -75,6 +75,13 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         throw new InvalidOperationException("nowhere called " + id);
     }
 
+    /// <summary>The highest of the terrain, the sea and a placed airport's ground slab, which may stand above the terrain it flattens.</summary>
+    static float Surface(Vector3 at)
+    {
+        float ground = MathF.Max(Nav.GroundHeight(at.x, at.z), 0f);
+        return Physics.Raycast(new Vector3(at.x, 9000f, at.z), Vector3.down, out var hit, 10000f, 1 << 15) ? MathF.Max(ground, hit.point.y) : ground;
+    }
+
     /// <summary>Hops towards a point a tile at a time, each hop held long enough for the tiles ahead to build, until within the given distance.</summary>
     static void Route((float Lat, float Lon) to, float within)
     {
@@ -86,15 +93,16 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
             if (d.magnitude < within) return;
             var next = at + d.normalized * MathF.Min(HopM, d.magnitude - within * 0.5f);
             float ceiling = 80f / MathF.Max(Plane.StealthFactor, 0.8f);
-            next.y = MathF.Max(Nav.GroundHeight(next.x, next.z), 0f) + ceiling;
+            next.y = Surface(next) + ceiling;
             Plane.transform.rotation = Quaternion.LookRotation(d.normalized, Vector3.up);
             for (float t = 0f; t < 1.2f; t += 0.02f)
             {
                 HoldFire();
                 Plane.SetPosition(next);
                 Step();
-                // The window may have shifted under the aircraft: hold where it now is.
+                // The window may have shifted under the aircraft: hold where it now is, above what has been built under it since.
                 next = Plane.transform.position;
+                next.y = MathF.Max(next.y, Surface(next) + ceiling);
             }
         }
         throw new InvalidOperationException("the route did not arrive");
@@ -106,7 +114,13 @@ public sealed class ScenarioLegFlyer(InputSimulator input)
         if (placed is null)
         {
             Route(Destination(id), 3000f);
-            placed = Nav.InstantiatedElements.Find(g => g && g.name == id);
+            // The tile under the target may still be rebuilding in its stages after the last hop.
+            for (float t = 0f; t < 10f && (placed = Nav.InstantiatedElements.Find(g => g && g.name == id)) is null; t += 0.02f)
+            {
+                HoldFire();
+                Plane.SetPosition(Plane.transform.position);
+                Step();
+            }
         }
         var target = placed?.GetComponentInChildren<DestroyableTarget>() ?? throw new InvalidOperationException(id + " is not placed");
         foreach (var part in target.DestroyableElements)
