@@ -145,7 +145,32 @@ internal sealed class PlayThrough : IDisposable
     {
         var (x, y) = WaitForButton(button);
         Xdo("mousemove", "--window", Window(), x.ToString(), y.ToString());
-        Xdo("click", "1");
+        var hold = FrameHold();
+        Thread.Sleep(hold);
+        // Held across a frame: a press and release that both land between two frames of a loaded window are lost.
+        Xdo("mousedown", "1");
+        Thread.Sleep(hold);
+        Xdo("mouseup", "1");
+    }
+
+    /// <summary>
+    /// How long to hold a mouse state so that the game draws a frame with it: twice the frame time the trace's
+    /// last lines show, 80 to 400 ms (shorter than any long press).
+    /// </summary>
+    int FrameHold()
+    {
+        Read();
+        JsonElement? newest = null;
+        for (int i = lines.Count - 1; i >= 0; i--)
+        {
+            var l = lines[i];
+            if (!l.TryGetProperty("frame", out _) || !l.TryGetProperty("t", out _)) continue;
+            if (newest is null) { newest = l; continue; }
+            double frames = newest.Value.Num("frame") - l.Num("frame"), seconds = newest.Value.Num("t") - l.Num("t");
+            if (frames < 3 || seconds <= 0) continue;
+            return (int)Math.Clamp(2000 * seconds / frames, 80, 400);
+        }
+        return 150;
     }
 
     /// <summary>Window position of a clickable button, from the newest "buttons" line that lists it.</summary>
@@ -176,16 +201,19 @@ internal sealed class PlayThrough : IDisposable
     internal void Drag((int X, int Y) from, (int X, int Y) to, int steps = 10)
     {
         var w = Window();
+        var hold = FrameHold();
         Xdo("mousemove", "--window", w, from.X.ToString(CultureInfo.InvariantCulture), from.Y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
+        Thread.Sleep(hold);
+        // The press is held where it began for a frame or two, so that it grabs what lies under it there.
         Xdo("mousedown", "1");
+        Thread.Sleep(hold);
         for (int i = 1; i <= steps; i++)
         {
             int x = from.X + (to.X - from.X) * i / steps, y = from.Y + (to.Y - from.Y) * i / steps;
             Xdo("mousemove", "--window", w, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(50);
+            Thread.Sleep(Math.Max(50, hold / 2));
         }
-        Thread.Sleep(100);
+        Thread.Sleep(hold);
         Xdo("mouseup", "1");
     }
 
