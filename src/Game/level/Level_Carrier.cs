@@ -45,6 +45,7 @@ public class Level_Carrier : Level_FreeFlight
             return;
         }
         carrierGroup = Instantiate(template, new Vector3(StartX, 0f, StartZ), Quaternion.identity);
+        KeepWithWorld(carrierGroup);
         var carrier = Carrier.Of(carrierGroup);
         if (carrier is null)
         {
