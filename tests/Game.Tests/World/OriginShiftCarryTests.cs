@@ -179,8 +179,28 @@ public class OriginShiftCarryTests : FlightHarness
         Assert.NotEmpty(level.Placed);
         var anchors = level.Placed.Where(p => p).Select(p => (p.name, anchor: new Anchor(p.transform).Take())).ToList();
 
+        // The corner a ship sails for, as a place on the Earth.
+        var ships = level.Placed.Where(p => p).SelectMany(p => p.GetComponentsInChildren<Battleship>()).ToList();
+        Assert.NotEmpty(ships);
+        Vector2 Corner(Battleship s) =>
+            Nav.CoordsFromWorldPosition(s.transform.parent is { } parent ? parent.TransformPoint(s.nextPosition) : s.nextPosition);
+        var cornersBefore = ships.Select(Corner).ToList();
+
         Nav.Move(0, 1);
         foreach (var (name, anchor) in anchors) anchor.Held(0f, name);
+        for (int i = 0; i < ships.Count; i++)
+            Assert.True(Vector2.Distance(cornersBefore[i], Corner(ships[i])) < 0.0001f, $"{ships[i].name} now sails for {Corner(ships[i])}, not {cornersBefore[i]}");
+
+        // The ground elements stay, and the ship sails on round its own square (10 m/s), not back to one the old origin left.
+        Fly(2f, 0.02f);
+        var ground = level.Range.Where(r => !r.IsAir).Select(r => r.Code).ToHashSet();
+        var checkedGround = 0;
+        foreach (var (name, anchor) in anchors.Where(a => ground.Contains(a.name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9'))))
+        {
+            anchor.Held(25f, name + " two seconds on");
+            checkedGround++;
+        }
+        Assert.True(checkedGround >= 5, "ground elements checked: " + checkedGround);
     }
 
     static void AssertVector(Vector3 expected, Vector3 actual, float tolerance) =>
