@@ -108,7 +108,14 @@ public class OriginShiftCarryTests : FlightHarness
         var anchor = new Anchor(ship).Take();
 
         Nav.Move(0, 1);
-        Fly(0.5f, 0.02f);
+        // Riding the ship, the aircraft's measured motion is the ship's: no jump of a tile's width the HUD or the chase camera would show.
+        var fastest = 0f;
+        for (var t = 0f; t < 0.5f; t += 0.02f)
+        {
+            EngineLoop.Step(0.02f);
+            fastest = MathF.Max(fastest, Plane.Velocity.magnitude);
+        }
+        Assert.InRange(fastest, 10f, 20f);
         anchor.Held(8f, "half a second after the shift");
         Assert.Equal(eAereoState.LANCIOPRONTO, Plane.Stato);
         Assert.Same(ship, Plane.transform.parent);
