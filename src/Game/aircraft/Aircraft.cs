@@ -591,4 +591,7 @@ public partial class Aircraft : AircraftBase
         transform.position += offset;
         lastPosition += offset;
     }
+
+    /// <summary>The world shifted and the aircraft's parent (a deck) carried it along: only its last position follows.</summary>
+    public void CarriedBy(Vector3 offset) => lastPosition += offset;
 }

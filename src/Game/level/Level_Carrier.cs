@@ -2,8 +2,9 @@ namespace Brazenwings.Game;
 
 /// <summary>
 /// A free flight from the aircraft's own carrier: the carrier group of the aircraft table is placed at the
-/// start point, steaming north. On the catapult (<see cref="Approach"/> off) the first step puts the
-/// aircraft there; on the approach it starts on the glide path behind the ship in the landing configuration.
+/// start point, steaming north, and kept with the world through its shifts. On the catapult (<see cref="Approach"/>
+/// off) the first step puts the aircraft there; on the approach it starts on the glide path behind the ship in the
+/// landing configuration.
 /// An aircraft without a carrier flies an air start instead, as a scenario does.
 /// </summary>
 public class Level_Carrier : Level_FreeFlight
@@ -45,6 +46,7 @@ public class Level_Carrier : Level_FreeFlight
             return;
         }
         carrierGroup = Instantiate(template, new Vector3(StartX, 0f, StartZ), Quaternion.identity);
+        KeepWithWorld(carrierGroup);
         var carrier = Carrier.Of(carrierGroup);
         if (carrier is null)
         {

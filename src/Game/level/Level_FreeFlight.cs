@@ -12,6 +12,27 @@ public class Level_FreeFlight : Level
     /// <summary>StartY counts from the ground under the start point (the sea where that lies lower).</summary>
     public bool StartYAboveGround;
 
+    /// <summary>The holder of what the level places itself (a carrier group, a tanker, a range's ground elements).</summary>
+    public const string PlacedName = "LevelPlaced";
+
+    /// <summary>
+    /// Hangs an object the level placed under one holder among the navigator's airborne objects, its world pose kept:
+    /// a shift or a reload moves the holder with the world, so the object keeps its coordinates, what rides on it
+    /// rides along, and a course sailed in its parent's frame (a battleship's square, a carrier's circuit) goes with it.
+    /// Without a navigator it stays where it is.
+    /// </summary>
+    protected void KeepWithWorld(GameObject placed)
+    {
+        if (TNavigator.ActiveNavigator is not { } nav || !nav || nav.Airs is not { } airs || !airs) return;
+        var holder = airs.Find(PlacedName);
+        if (holder is null)
+        {
+            holder = new GameObject(PlacedName).transform;
+            holder.SetParent(airs, false);
+        }
+        placed.transform.SetParent(holder, true);
+    }
+
     /// <summary>Drawn once, before the world loads: the sea, the cloud layers and the runway lights follow it.</summary>
     public override void LoadWeatherSet()
     {

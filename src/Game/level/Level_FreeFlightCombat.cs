@@ -54,6 +54,7 @@ public class Level_FreeFlightCombat : Level_FreeFlight
             var go = Instantiate(template, at, turn);
             go.name = id;
             if (p.IsAir && airs is not null) go.transform.SetParent(airs, true);
+            else KeepWithWorld(go);
             // The first tag is the element's own; the others are numbered after it.
             var tags = go.GetComponentsInChildren<TargetTag>(true);
             for (int i = 0; i < tags.Length; i++) tags[i].Name = i == 0 ? id : id + i;

@@ -24,6 +24,7 @@ public class Level_Tanker : Level_FreeFlight
         }
         var go = Instantiate(template);
         go.transform.position = new Vector3(StartX, go.transform.position.y, StartZ);
+        KeepWithWorld(go);
         tanker = go.GetComponent<E767>();
         if (tanker is null) Debug.LogError("Level: the tanker " + TankerPath + " carries no E767");
     }

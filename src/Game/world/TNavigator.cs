@@ -443,10 +443,15 @@ public partial class TNavigator : MonoBehaviour
         var level = Level.ActiveLevel;
         if (level is not null && level)
         {
-            if (level.ActiveAircraft is { } aircraft && aircraft && aircraft.transform.parent is null)
+            if (level.ActiveAircraft is { } aircraft && aircraft)
             {
-                aircraft.MoveBy(offset);
-                ShiftWorldSpace(aircraft.transform, offset);
+                if (aircraft.transform.parent is null)
+                {
+                    aircraft.MoveBy(offset);
+                    ShiftWorldSpace(aircraft.transform, offset);
+                }
+                // On a deck the ship's group moves it below; its measured speed must not see the jump.
+                else aircraft.CarriedBy(offset);
             }
             if (level.CameraGroup is { } rig && rig)
             {
