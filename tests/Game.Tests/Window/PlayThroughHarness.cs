@@ -145,17 +145,12 @@ internal sealed class PlayThrough : IDisposable
     {
         var (x, y) = WaitForButton(button);
         Xdo("mousemove", "--window", Window(), x.ToString(), y.ToString());
-        var hold = FrameHold();
-        Thread.Sleep(hold);
-        // Held across a frame: a press and release that both land between two frames of a loaded window are lost.
-        Xdo("mousedown", "1");
-        Thread.Sleep(hold);
-        Xdo("mouseup", "1");
+        Xdo("click", "1");
     }
 
     /// <summary>
-    /// How long to hold a mouse state so that the game draws a frame with it: twice the frame time the trace's
-    /// last lines show, 80 to 400 ms (shorter than any long press).
+    /// How long a drag holds a mouse state so that the game draws a frame with it: twice the frame time the
+    /// trace's last lines show, 80 to 400 ms.
     /// </summary>
     int FrameHold()
     {
