@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brazenwings.Content;
 using Brazenwings.Engine.UI;
 
@@ -21,6 +22,9 @@ public abstract class FlightHarness : IDisposable
         // The test's own empty store and binding folder come first: the engine reset reloads the hub's
         // settings from the store current then, and a store another test left behind (the process's
         // shared user folder included) would carry its control mode or throttle device into this flight.
+        // The hub's one-time start seeds the store it meets (weather defaults, the campaign list): it runs
+        // on the process's own store, so the process's first flight test gets an empty store like the rest.
+        RuntimeHelpers.RunClassConstructor(typeof(Master).TypeHandle);
         folder = Path.Combine(Path.GetTempPath(), "bw-level-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         PlayerPrefs.Reset(folder);
