@@ -224,6 +224,7 @@ public partial class Master
         landingPathEnabled = true;
         record = 0;
         serverip = username = "";
+        internalIsThrottleDeviceAttached = false;
         RandomAircraft = RandomAircraftCarrier = "F18";
     }
 
@@ -316,6 +317,8 @@ public partial class Master
         ControlModeSimulation = PlayerPrefs.GetString("ControlModeSimulation", "0") == "1";
         ControlModeFull = PlayerPrefs.GetString("ControlModeFull", "0") == "1";
         LandingPathEnabled = PlayerPrefs.GetString("LandingPathEnabled", "1") == "1";
+        // Read with the other settings so that a fresh start and a reset of the store both restore it.
+        internalIsThrottleDeviceAttached = PlayerPrefs.GetInt("IsThrottleDeviceAttached", 0) == 1;
 
         TrainingLevelReached = PlayerPrefs.GetInt("LevelReached", 6);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brazenwings.Content;
 using Brazenwings.Engine.UI;
 
@@ -18,15 +19,22 @@ public abstract class FlightHarness : IDisposable
 
     protected FlightHarness()
     {
+        // The test's own empty store and binding folder come first: the engine reset reloads the hub's
+        // settings from the store current then, and a store another test left behind (the process's
+        // shared user folder included) would carry its control mode or throttle device into this flight.
+        // The hub's one-time start seeds the store it meets (weather defaults, the campaign list): it runs
+        // on the process's own store, so the process's first flight test gets an empty store like the rest.
+        RuntimeHelpers.RunClassConstructor(typeof(Master).TypeHandle);
+        folder = Path.Combine(Path.GetTempPath(), "bw-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        PlayerPrefs.Reset(folder);
         EngineLoop.Reset();
+        InputMap.StorageFolder = Path.Combine(folder, "input");
         // Weather, gusts and wind are drawn at random: the same draw every run keeps flights repeatable.
         Random.InitState(20261226);
         Debug.ConsoleEnabled = false;
         sink = (type, message, _) => { lock (Logged) Logged.Add((type, message)); };
         Debug.AddSink(sink);
-        folder = Path.Combine(Path.GetTempPath(), "bw-level-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        PlayerPrefs.Reset(folder);
         Screen.SetResolution(1024, 768, false);
         UICamera.inputSource = Pointer;
         IGameDataBackend.Current = new OfflineGameDataBackend();
@@ -51,9 +59,11 @@ public abstract class FlightHarness : IDisposable
     {
         Game.Level.StageReached -= stageSink;
         UICamera.inputSource = null;
+        // Back on the process's own store before the reset, so the hub leaves with that store's settings
+        // and not with this test's.
+        PlayerPrefs.Reset(null);
         EngineLoop.Reset();
         Time.timeScale = 1f;
-        PlayerPrefs.Reset(null);
         Debug.RemoveSink(sink);
         Debug.ConsoleEnabled = true;
         try { Directory.Delete(folder, true); } catch (IOException) { }

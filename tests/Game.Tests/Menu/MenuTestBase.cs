@@ -16,13 +16,14 @@ public abstract class MenuTestBase : IDisposable
 
     protected MenuTestBase()
     {
+        // The throw-away store first: the engine reset reloads the hub's settings from the current store.
+        folder = Path.Combine(Path.GetTempPath(), "bw-menu-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        PlayerPrefs.Reset(folder);
         EngineLoop.Reset();
         Debug.ConsoleEnabled = false;
         sink = (type, message, _) => { lock (Logged) Logged.Add((type, message)); };
         Debug.AddSink(sink);
-        folder = Path.Combine(Path.GetTempPath(), "bw-menu-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        PlayerPrefs.Reset(folder);
         Screen.SetResolution(1024, 768, false);
         UICamera.inputSource = Input;
         Master.ActiveMenu = Master.currentPage = Master.previusPage = "";
@@ -32,8 +33,8 @@ public abstract class MenuTestBase : IDisposable
     public virtual void Dispose()
     {
         UICamera.inputSource = null;
-        EngineLoop.Reset();
         PlayerPrefs.Reset(null);
+        EngineLoop.Reset();
         Debug.RemoveSink(sink);
         Debug.ConsoleEnabled = true;
         try { Directory.Delete(folder, true); } catch (IOException) { }
