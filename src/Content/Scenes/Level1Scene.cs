@@ -202,7 +202,8 @@ public static class Level1Scene
         var view2 = Pane(inGame.transform, "GUIView2", false);
         var instruments = Pane(inGame.transform, "Instruments", true);
         manager.InGame = inGame;
-        manager.guiButtonLaunchButton = ButtonObject(shared.transform, "BtnLaunch", "LAUNCH", new Vector2(0f, -300f), () => { });
+        // Above the panel's page switch, which shares the bottom centre.
+        manager.guiButtonLaunchButton = ButtonObject(shared.transform, "BtnLaunch", "LAUNCH", new Vector2(0f, -175f), () => { });
 
         manager.Start = BuildStartPane(parent);
         manager.Paused = BuildPausePane(parent, manager);
