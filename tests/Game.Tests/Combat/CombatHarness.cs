@@ -16,6 +16,18 @@ public abstract class CombatHarness : FlightHarness
         Assert.Equal(eGameState.PLAYING, Master.GameState);
     }
 
+    /// <summary>One F16 at 3000 m within 10 km of the aircraft, its spot drawn from the seed, flying under "Airs".</summary>
+    protected static GameObject PlaceSeededF16(int seed)
+    {
+        Random.InitState(seed);
+        var start = Plane.transform.position;
+        var at = new Vector3(start.x + Random.Range(-10000, 10000), 3000f, start.z + Random.Range(-10000, 10000));
+        var f16 = Object.Instantiate(Resources.Load<GameObject>("Elements/F16")!, at, Quaternion.identity);
+        f16.name = "F1601";
+        f16.transform.SetParent(Airs, true);
+        return f16;
+    }
+
     protected static GameObject WeaponsObject => Level.Weapons ?? throw new InvalidOperationException("no Weapons");
 
     protected static List<AircraftMissile> Racks() => [.. WeaponsObject.GetComponentsInChildren<AircraftMissile>()];

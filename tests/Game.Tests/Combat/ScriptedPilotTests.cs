@@ -33,12 +33,7 @@ public class ScriptedPilotTests : CombatHarness
         StartFlight(sets.levels[0][0]);
         // The dogfight arena flies in combat mode: the keys fire, switch and release flares.
         Level.SetCombatMode(true);
-        Random.InitState(seed);
-        var start = Plane.transform.position;
-        var at = new Vector3(start.x + Random.Range(-10000, 10000), 3000f, start.z + Random.Range(-10000, 10000));
-        var f16 = Object.Instantiate(Resources.Load<GameObject>("Elements/F16")!, at, Quaternion.identity);
-        f16.name = "F1601";
-        f16.transform.SetParent(Airs, true);
+        var f16 = PlaceSeededF16(seed);
         var enemy = f16.GetComponent<DestroyableTarget>()!;
 
         var pilot = new ScriptedPilot(input, flares);

@@ -17,12 +17,7 @@ public class TuningTests : CombatHarness
         Brazenwings.Engine.UI.UICamera.inputSource = Pointer;
         Brazenwings.Content.Level1Scene.Register();
         StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
-        Random.InitState(seed);
-        var start = Plane.transform.position;
-        var at = new Vector3(start.x + Random.Range(-10000, 10000), 3000f, start.z + Random.Range(-10000, 10000));
-        var f16 = Object.Instantiate(Resources.Load<GameObject>("Elements/F16")!, at, Quaternion.identity);
-        f16.name = "F1601";
-        f16.transform.SetParent(Airs, true);
+        var f16 = PlaceSeededF16(seed);
         RunUntil(() => Master.GameState == eGameState.GAMEOVER || Plane.Stato == eAereoState.ESPLOSO, 300f, Frame);
         return Plane.Stato == eAereoState.ESPLOSO && Level.DestroyedBy.StartsWith("F16", StringComparison.Ordinal);
     }

@@ -7,18 +7,6 @@ namespace Brazenwings.Game.Tests.Level;
 [Collection("Engine")]
 public class CarrierStartTests : FlightHarness
 {
-    static void Start(string scene, string aircraft)
-    {
-        FreeFlightScene.Register();
-        FreeFlightScene.Aircraft = aircraft;
-        try
-        {
-            SceneManager.LoadScene(scene);
-            Fly(1f, 0.02f);
-        }
-        finally { FreeFlightScene.Aircraft = ""; }
-    }
-
     [Fact]
     public void Tutorial_04s_carrier_stands_at_its_own_coordinates_and_its_marker_with_it()
     {

@@ -95,7 +95,20 @@ public abstract class FlightHarness : IDisposable
         Master.SelectedLevelName = name;
     }
 
-    protected static void LoadFlight()
+    /// <summary>Loads one of the desktop start scenes with the given aircraft and flies its first second.</summary>
+    protected static void Start(string scene, string aircraft)
+    {
+        FreeFlightScene.Register();
+        FreeFlightScene.Aircraft = aircraft;
+        try
+        {
+            SceneManager.LoadScene(scene);
+            Fly(1f, 0.02f);
+        }
+        finally { FreeFlightScene.Aircraft = ""; }
+    }
+
+        protected static void LoadFlight()
     {
         SceneManager.LoadScene(Level1Scene.Name);
         EngineLoop.Step(0.02f);

@@ -13,16 +13,9 @@ public class OriginShiftCarryTests : FlightHarness
 {
     static TNavigator Nav => TNavigator.ActiveNavigator!;
 
-    static void Start(string scene, string aircraft)
+    static new void Start(string scene, string aircraft)
     {
-        FreeFlightScene.Register();
-        FreeFlightScene.Aircraft = aircraft;
-        try
-        {
-            SceneManager.LoadScene(scene);
-            Fly(1f, 0.02f);
-        }
-        finally { FreeFlightScene.Aircraft = ""; }
+        FlightHarness.Start(scene, aircraft);
         RunUntil(() => !Nav.Loading, 5f, 0.1f);
     }
 
