@@ -23,23 +23,13 @@ public static class CarrierWindowBenchmark
     public static int Run(string[] args)
     {
         var report = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "bw-carrier-bench.txt");
-        var home = Path.Combine(Path.GetTempPath(), "bw-carrier-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(home);
-        Environment.SetEnvironmentVariable("BRAZENWINGS_HOME", home);
-        SceneManager.RegisterScene(SceneName, () =>
+        return WindowBench.Run("carrier", SceneName, () =>
         {
-            Master.Market = eMarket.WIN;
-            if (Master.Aircrafts.Count == 0) Master.Aircrafts = AircraftItem.CreateTable();
-            Master.Aircraft = "F18";
             Master.cameraView = 0;
             Master.landingPathEnabled = false;
             PlayerPrefs.SetString("LandingPathEnabled", "0");
             Master.SelectedLevelName = LevelTemplates.Carrier;
-            Level1Scene.Build();
-            new GameObject("BenchDriver").AddComponent<CycleDriver>().Report = report;
-        });
-        try { return DesktopHost.Run(new DesktopOptions { Scene = SceneName, Uncapped = true }); }
-        finally { try { Directory.Delete(home, true); } catch (IOException) { } }
+        }, () => new GameObject("BenchDriver").AddComponent<CycleDriver>().Report = report);
     }
 
     sealed class CycleDriver : MonoBehaviour

@@ -20,21 +20,11 @@ public static class DogFightWindowBenchmark
     public static int Run(string[] args)
     {
         var report = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "bw-dogfight-bench.txt");
-        var home = Path.Combine(Path.GetTempPath(), "bw-dogfight-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(home);
-        Environment.SetEnvironmentVariable("BRAZENWINGS_HOME", home);
-        SceneManager.RegisterScene(SceneName, () =>
+        return WindowBench.Run("dogfight", SceneName, () =>
         {
-            Master.Market = eMarket.WIN;
-            if (Master.Aircrafts.Count == 0) Master.Aircrafts = AircraftItem.CreateTable();
-            Master.Aircraft = "F18";
             Master.SelectedLevelName = DogFightLevel.Name;
             Master.SelectedDogFightLevel = 6;
-            Level1Scene.Build();
-            new GameObject("BenchDriver").AddComponent<WaveDriver>().Report = report;
-        });
-        try { return DesktopHost.Run(new DesktopOptions { Scene = SceneName, Uncapped = true }); }
-        finally { try { Directory.Delete(home, true); } catch (IOException) { } }
+        }, () => new GameObject("BenchDriver").AddComponent<WaveDriver>().Report = report);
     }
 
     sealed class WaveDriver : MonoBehaviour
