@@ -25,9 +25,11 @@ public sealed record FighterTuning(string Id, float CruiseMs, float MinMs, float
 /// under so the player can out-turn them), missiles 1/2/2, gun rounds 60/80/100 of 25 damage
 /// (the player's 500 health takes 20 rounds), health 60/60/80 (six to eight gun hits), detection volume
 /// 15 km radius for all three (radars see 60+ km; cut to the dogfight's ±10 km spawn square, whose far
-/// corner is 14.1 km off), lock 3.5/4/4.5 km (short-range missile envelopes inside 5 km).</item>
-/// <item>Enemy missile: top speed 800 m/s (short-range missiles fly Mach 2.5), 15 deg/s turn, 12 s life
-/// (9.6 km, enough for a tail chase from the 4 km lock), armed after 1 s, a 60 m proximity fuze, decoyed within
+/// corner is 14.1 km off), lock 6/8/8 km (the game's longest missile reach: a fighter that locks only inside
+/// 4 km mostly meets a player who turns at it head-on, where it may use only its gun).</item>
+/// <item>Enemy missile: top speed 800 m/s (short-range missiles fly Mach 2.5), 20 deg/s turn (28 g at top
+/// speed; they pull 30-60 g), 16 s life (12.8 km: a tail chase from the 8 km lock of a player fleeing at
+/// 445 m/s), armed after 1 s, a 60 m proximity fuze, decoyed within
 /// 700 m by flares, 400 m blast; it passes through its own launcher (a fighter overtakes its 100 m/s launch).</item>
 /// <item>Helicopter: 40 m/s (light helicopter cruise 60-70 m/s), 300 m over the ground, gun volume 4 km, lock
 /// 2.5 km, 150 rounds every 0.5 s, health 40.</item>
@@ -45,15 +47,15 @@ public static class EnemyTemplates
     public const string MissilePath = "EnemyMissile";
     public const int ShellDamage = 25;
     public const float MissileTopSpeedMs = 800f;
-    public const float MissileTurnDegS = 15f;
-    public const float MissileLifeS = 12f;
+    public const float MissileTurnDegS = 20f;
+    public const float MissileLifeS = 16f;
     public const float ProximityFuzeM = 60f;
 
     public static readonly IReadOnlyList<FighterTuning> Fighters =
     [
-        new("F18", 420f, 120f, 480f, 0.25f, 1, 60, 60, 15000f, 3500f, 80),
-        new("F16", 520f, 120f, 560f, 0.30f, 2, 80, 60, 15000f, 4000f, 100),
-        new("M29", 560f, 120f, 600f, 0.35f, 2, 100, 80, 15000f, 4500f, 120),
+        new("F18", 420f, 120f, 480f, 0.25f, 1, 60, 60, 15000f, 6000f, 80),
+        new("F16", 520f, 120f, 560f, 0.30f, 2, 80, 60, 15000f, 8000f, 100),
+        new("M29", 560f, 120f, 600f, 0.35f, 2, 100, 80, 15000f, 8000f, 120),
     ];
 
     public static readonly StationTuning FlakGun = new(5000f, 3000f, 200, 0.5f);

@@ -16,6 +16,23 @@ public abstract class CombatHarness : FlightHarness
         Assert.Equal(eGameState.PLAYING, Master.GameState);
     }
 
+    /// <summary>
+    /// A fresh engine for one seeded fight: nothing of the last flight carries over, and the random stream
+    /// is the seed's from the scene's load on, so a seed flies the same fight in every process.
+    /// </summary>
+    protected void ResetForFight(int seed)
+    {
+        EngineLoop.Reset();
+        Time.timeScale = 1f;
+        Master.GameState = eGameState.MENU;
+        Master.Paused = false;
+        Master.Market = eMarket.WIN;
+        Screen.SetResolution(1024, 768, false);
+        Brazenwings.Engine.UI.UICamera.inputSource = Pointer;
+        Brazenwings.Content.Level1Scene.Register();
+        Random.InitState(seed);
+    }
+
     /// <summary>One F16 at 3000 m within 10 km of the aircraft, its spot drawn from the seed, flying under "Airs".</summary>
     protected static GameObject PlaceSeededF16(int seed)
     {

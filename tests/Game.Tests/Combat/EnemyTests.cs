@@ -140,6 +140,8 @@ public class EnemyTests : CombatHarness
         var template = Resources.Load<GameObject>("Weapons/EnemyMissile")!;
         var go = Object.Instantiate(template, new Vector3(100f, 1500f, 0f), Quaternion.LookRotation(Vector3.down));
         var m = go.GetComponent<MissileSAM>()!;
+        // Unarmed, it would seek its launch height and curl away from the straight fall this case needs.
+        m.InitialAltitude = -2000f;
         var aim = new GameObject("Aim");
         aim.transform.position = new Vector3(100f, -100f, 0f);
         m.Launch("GUN2", aim, 300f);

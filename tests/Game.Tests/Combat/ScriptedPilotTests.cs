@@ -16,19 +16,11 @@ public class ScriptedPilotTests : CombatHarness
     /// <summary>One fight from the dogfight start; the pilot flies it to the end or five minutes.</summary>
     (Outcome outcome, string how) Fight(int seed, bool flares)
     {
-        // A fresh engine for every seed: nothing of the last flight carries over.
-        EngineLoop.Reset();
-        Time.timeScale = 1f;
-        Master.GameState = eGameState.MENU;
-        Master.Paused = false;
-        Master.Market = eMarket.WIN;
+        ResetForFight(seed);
         Master.IsMobile = false;
         Master.InputKeyboard = true;
-        Screen.SetResolution(1024, 768, false);
-        Brazenwings.Engine.UI.UICamera.inputSource = Pointer;
         var input = InputSimulator.Install();
         InputMap.StorageFolder = bindings;
-        Brazenwings.Content.Level1Scene.Register();
         var sets = MngAircraftWeaponSets.Load(File.ReadAllText(Packaged.Path("Json/F18_weaponset.txt")));
         StartFlight(sets.levels[0][0]);
         // The dogfight arena flies in combat mode: the keys fire, switch and release flares.
@@ -74,8 +66,7 @@ public class ScriptedPilotTests : CombatHarness
     static string Show(List<(int seed, Outcome outcome, string how)> results) =>
         string.Join("\n", results.Select(r => $"seed {r.seed}: {r.outcome} {r.how}"));
 
-    // Not met yet: 5-7 wins of 10 over repeated runs, and the same seed does not fly the same fight in two processes.
-    [Fact(Skip = "5-7 of 10 won so far; the fights are not yet repeatable per seed")]
+    [Fact]
     public void A_pilot_who_turns_shoots_and_releases_flares_downs_one_F16_in_at_least_8_of_10_seeds_within_five_minutes()
     {
         var results = Fights(flares: true);
@@ -84,8 +75,7 @@ public class ScriptedPilotTests : CombatHarness
         Assert.DoesNotContain(results, r => r.outcome == Outcome.Crashed);
     }
 
-    // Not met reliably: 2-3 of 10; a pilot who keeps the F16 on the nose mostly draws its gun, not its missiles.
-    [Fact(Skip = "2-3 of 10 shot down so far; the fights are not yet repeatable per seed")]
+    [Fact]
     public void The_same_pilot_without_flares_is_shot_down_in_at_least_3_of_10_seeds()
     {
         var results = Fights(flares: false);
@@ -108,7 +98,7 @@ public sealed class ScriptedPilot(InputSimulator input, bool flares)
 
     int missilesFired, flareReleases, frames;
     KeyCode? pressed;
-    bool fireHeld, pendingRelease;
+    bool fireHeld, pendingRelease, released;
     float sinceMissile = 10f;
 
     static Game.Level Level => Game.Level.ActiveLevel!;
@@ -137,7 +127,7 @@ public sealed class ScriptedPilot(InputSimulator input, bool flares)
         enemyState = $"health {enemy.GetComponent<DestroyableElement>()!.Health}, rounds {gun.Ammo}, missiles {gun.MissileAmmo}";
         if (frames % 50 != 0) return;
         log.Add($"{frames / 50} s: {d:0} m, {offNose:0} deg off the nose, alt {Plane.Altitude:0}, {Plane.Velocita:0} m/s, {Level.ActiveAircraftWeapon?.name}, "
-            + $"locked {Level.RadarCurrentTarget?.transform.IsChildOf(enemy.transform) == true}, enemy {enemyState}");
+            + $"locked {Level.RadarCurrentTarget?.transform.IsChildOf(enemy.transform) == true}, enemy {enemyState}, hp {Plane.Health}, sam {string.Join("/", Object.FindObjectsOfType<MissileSAM>().Select(m => Vector3.Distance(m.transform.position, Plane.transform.position).ToString("0")))} flares {Level.Flares}");
         if (log.Count > 8) log.RemoveAt(0);
     }
 
@@ -161,16 +151,19 @@ public sealed class ScriptedPilot(InputSimulator input, bool flares)
             steer = (Vector3.forward - (side.sqrMagnitude > 1e-4f ? side.normalized : Vector3.up)).normalized;
         }
 
-        // A button pressed last frame comes up now: the input map sees each press as its own.
+        // A button pressed last frame comes up now and stays up this frame: the input map sees each press as its own.
+        released = false;
         if (pressed is { } up)
         {
             input.Release(up);
             pressed = null;
+            released = true;
         }
         Steer(steer);
         Record(enemy, d, offNose);
-        Shoot(enemy, d, offNose);
+        // Flares first: a weapon change must not hold the button a missile warning needs.
         if (flares) Flares();
+        Shoot(enemy, d, offNose);
     }
 
     void Steer(Vector3 local)
@@ -255,10 +248,10 @@ public sealed class ScriptedPilot(InputSimulator input, bool flares)
         if (threat && Level.ActiveAircraftFlares is AircraftFlares { Armed: true } && Button(KeyCode.Q)) flareReleases++;
     }
 
-    /// <summary>Presses a button for one frame, unless one is still down from the last.</summary>
+    /// <summary>Presses a button for one frame, unless one is down or has just come up.</summary>
     bool Button(KeyCode key)
     {
-        if (pressed is not null) return false;
+        if (pressed is not null || released) return false;
         input.Press(key);
         pressed = key;
         return true;

@@ -7,15 +7,7 @@ public class TuningTests : CombatHarness
     /// <summary>Flies straight and level at the dogfight start until shot down or five minutes pass.</summary>
     bool IdleIsShotDown(int seed)
     {
-        // A fresh engine for every seed: nothing of the last flight carries over.
-        EngineLoop.Reset();
-        Time.timeScale = 1f;
-        Master.GameState = eGameState.MENU;
-        Master.Paused = false;
-        Master.Market = eMarket.WIN;
-        Screen.SetResolution(1024, 768, false);
-        Brazenwings.Engine.UI.UICamera.inputSource = Pointer;
-        Brazenwings.Content.Level1Scene.Register();
+        ResetForFight(seed);
         StartFlight(new MngWeaponSet20("", 0, "", 0, ""));
         var f16 = PlaceSeededF16(seed);
         RunUntil(() => Master.GameState == eGameState.GAMEOVER || Plane.Stato == eAereoState.ESPLOSO, 300f, Frame);
