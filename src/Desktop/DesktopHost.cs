@@ -216,7 +216,8 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// Averages printed every 120 frames when BRAZENWINGS_FRAME_STATS is set: where a frame's time goes, the time
+    /// Averages printed every 120 frames when BRAZENWINGS_FRAME_STATS is set: where a frame's time goes (and the
+    /// longest frame, for the hitches an explosion or a load may cause), the time
     /// per drawing stage and material, allocation and collections. With BRAZENWINGS_FRAME_STATS=2 and Mesa's
     /// LP_NUM_THREADS=0 every stage waits for the rasteriser, which then runs on this thread: each stage is
     /// charged the CPU time of its own fill, whatever else loads the machine.
@@ -224,7 +225,7 @@ public static class DesktopHost
     sealed class FrameStats
     {
         int frames;
-        double frameSeconds;
+        double frameSeconds, longest;
         internal double StepSeconds, ModuleSeconds, SwapSeconds;
         int gcs = GC.CollectionCount(0);
         long allocated = GC.GetTotalAllocatedBytes();
@@ -233,9 +234,10 @@ public static class DesktopHost
         {
             frames++;
             frameSeconds += dt;
+            longest = Math.Max(longest, dt);
             if (frames < 120) return;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frame {frameSeconds * 1000 / frames:F2} ms, engine step {StepSeconds * 1000 / frames:F2} ms (of it drawing {renderer.RenderSeconds * 1000 / frames:F2} ms), {renderer.DrawCalls / frames} draws, {renderer.Vertices / frames} vertices, {renderer.Triangles / frames} triangles"));
+                $"frame {frameSeconds * 1000 / frames:F2} ms (longest {longest * 1000:F1} ms), engine step {StepSeconds * 1000 / frames:F2} ms (of it drawing {renderer.RenderSeconds * 1000 / frames:F2} ms), {renderer.DrawCalls / frames} draws, {renderer.Vertices / frames} vertices, {renderer.Triangles / frames} triangles"));
             int nowGcs = GC.CollectionCount(0);
             long nowAllocated = GC.GetTotalAllocatedBytes();
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -249,7 +251,7 @@ public static class DesktopHost
                 profile.Clear();
             }
             frames = 0;
-            frameSeconds = StepSeconds = ModuleSeconds = SwapSeconds = renderer.RenderSeconds = 0;
+            frameSeconds = longest = StepSeconds = ModuleSeconds = SwapSeconds = renderer.RenderSeconds = 0;
             renderer.DrawCalls = 0;
             renderer.Vertices = renderer.Triangles = 0;
         }

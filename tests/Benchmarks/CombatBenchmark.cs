@@ -12,7 +12,7 @@ namespace Brazenwings.Benchmarks;
 [MemoryDiagnoser]
 // Each iteration flies 25 frames of a freshly built fight: run on, the fight would be over (enemies down or the
 // player shot down) long before the measurement ends, and an empty sky measures nothing.
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 25)]
+[SimpleJob(launchCount: 1, warmupCount: 15, iterationCount: 15, invocationCount: 25)]
 public class CombatBenchmark
 {
     const float Frame = 0.02f;
