@@ -46,6 +46,7 @@ internal static class PhysicsSystem
             EnsureHooked();
             if (world is null)
             {
+                PhysicsWarmUp.Run();
                 world = new PhysicsWorld();
                 world.World.PostSubStep += _ =>
                 {
