@@ -125,6 +125,7 @@ public static class DesktopHost
 
             modules = CreateModules();
             foreach (var m in modules) Guard(m, "Start", m.Start);
+            JitWarmUp.Start(typeof(EngineLoop).Assembly, typeof(Brazenwings.Game.Level).Assembly, typeof(Brazenwings.Content.Level1Scene).Assembly, typeof(Jitter2.World).Assembly);
 
             SceneManager.LoadScene(options.Scene);
             bool focused = true;
