@@ -108,7 +108,7 @@ public abstract class FlightHarness : IDisposable
         finally { FreeFlightScene.Aircraft = ""; }
     }
 
-        protected static void LoadFlight()
+    protected static void LoadFlight()
     {
         SceneManager.LoadScene(Level1Scene.Name);
         EngineLoop.Step(0.02f);
